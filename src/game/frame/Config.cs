@@ -1,0 +1,149 @@
+using System.Numerics;
+using Platform;
+
+namespace StandardAssets;
+
+/// <summary>
+/// Build-time configuration. The game never writes these; a build (or a test) changes a default
+/// by assigning before first use, which is why they are static fields rather than constants.
+/// </summary>
+public static class Config
+{
+    public static class Developer
+    {
+        public static bool uiActive = true;
+    }
+
+    public static class LightSettings
+    {
+        public static Color ambientLight = new(0.5f, 0.5f, 0.5f, 1f);
+        public static AmbientMode ambientMode = AmbientMode.Flat;
+        public static bool searchAllLightsInScene = false;
+        public static Color lightColor = new(1f, 1f, 1f, 1f);
+        public static float shadowStrength = 0.5f;
+        public static float shadowNormalBias = 0f;
+        public static float shadowBias = 0f;
+        public static float shadowNearPlane = 0.1f;
+    }
+
+    public static class QualitySettings
+    {
+        public static int vSyncCount = 0;
+        public static int targetFrameRate = 60;
+        // Kept for reference only: the engine's own physics step stays in force.
+        public static float fixedDeltaTime = 1f / 60f;
+        // Megabytes; Android devices below this run the low-quality path.
+        public static int systemMemorySize = 4500;
+    }
+
+    public static class Settings
+    {
+        public static string gameTitle = "GAME";
+        public static bool multiTouchEnabled = false;
+        // Appended to the persistent data folder, so it carries its own leading slash.
+        public static string saveDataFileName = "/data.dat";
+        // Set by the release build.
+        public static string AFKey = "";
+        public static string? AFAppID = null;
+        public static bool logEvents = true;
+        public static string AMKey = "";
+        public static uint AMSessionTime = 300;
+    }
+
+    public static class GameSettings
+    {
+        public static string startCondition = "TAP TO START";
+        public static bool startConditionActive = true;
+        public static bool coinOn = false;
+        // Seconds of real time between two haptic pulses.
+        public static float hapticTime = 0.05f;
+
+        public static class EndPanel
+        {
+            public static string levelName = "LEVEL";
+            public static string levelNameBonus = "BONUS";
+            public static string endBarTextWin = "COMPLETED";
+            public static string endBarTextLose = "FAILED";
+            public static string endBarTextBonus = "BONUS";
+            public static UIColors levelEndBarColorWin = UIColors.blue;
+            public static UIColors levelEndBarColorLose = UIColors.grey;
+            public static UIColors levelEndBarColorBonus = UIColors.gold;
+        }
+    }
+
+    /// <summary>The preset of one design version; DesignSettings and AnimationSettings copy from it.</summary>
+    public static class DesignVersion
+    {
+        public static Version version = DesignVersion.version;
+        public static UIShapeDesign uiShapeDesign = UIShapeDesign.round;
+        public static UIColorDesign uiColorDesign = UIColorDesign.inner;
+        public static UIDesignOutline uiOutline = UIDesignOutline.white;
+        public static UIFont uiFont = UIFont.Tommy;
+        public static UIEndPanelDesign uiEndPanelDesign = UIEndPanelDesign.without;
+        public static StagePointDesign stagePointDesign = StagePointDesign.round;
+        public static Color transparentColor = Color.HSVToRGB(0.6111111f, 0.75f, 0f);
+        public static bool animationPopupListActive = false;
+        public static AnimationStyle animationStyle = AnimationStyle.PopupUpOnly;
+        public static BackgroundColor backgroundColor = BackgroundColor.linear;
+        public static bool textShadow = false;
+        public static float buttonScaling = 0.875f;
+        public static float sideScaling = 0f;
+        public static bool buttonBackground = true;
+    }
+
+    // The initialisers below read DesignVersion's fields, and reading a static field runs that
+    // type's initialiser first, so DesignVersion is always set up before anything copies from it.
+    public static class DesignSettings
+    {
+        public static UIShapeDesign uiShapeDesign = DesignVersion.uiShapeDesign;
+        public static UIColorDesign uiColorDesign = DesignVersion.uiColorDesign;
+        public static UIDesignOutline uiOutline = DesignVersion.uiOutline;
+        public static Color customUIOutlineColor = Color.HSVToRGB(1f, 1f, 1f);
+        public static UIFont uiFont = DesignVersion.uiFont;
+        public static Color transparentColor = DesignVersion.transparentColor;
+        public static float transparentAlpha = 0.5f;
+        public static UIEndPanelDesign uiEndPanelDesign = DesignVersion.uiEndPanelDesign;
+        public static StagePointDesign stagePointDesign = DesignVersion.stagePointDesign;
+        public static bool ui3DDesign = false;
+        public static Version version = DesignVersion.version;
+        public static BackgroundColor backgroundColor = DesignVersion.backgroundColor;
+        public static bool textShadow = DesignVersion.textShadow;
+        public static Vector2 shadowOffset = new(1.5f, -3f);
+        public static float buttonScaling = DesignVersion.buttonScaling;
+        public static float sideScaling = DesignVersion.sideScaling;
+        public static bool buttonBackground = DesignVersion.buttonBackground;
+
+        public static class Colors
+        {
+            public static Color shadowColor = Color.HSVToRGB(0.6111111f, 1f, 0.5f).WithAlpha(0.375f);
+        }
+    }
+
+    public static class MarketingSettings
+    {
+        public static bool requestStoreReview = false;
+        public static int requestStoreReviewAfterLevel = 5;
+        public static List<string> localNotification = new() { "17:35", "19:35" };
+        // Placeholder: every release build sets its own address.
+        public static string privacyPolicyURL = "https://example.com/privacy";
+        public static bool showPrivacyPolicy = false;
+        public static string privacyPolicyTitle = "Important";
+        public static string privacyPolicyContent = "By choosing OK, I agree with the Terms of Use.";
+        public static string privacyPolicyPositive = "OK";
+        public static string privacyPolicyNeutral = "Terms of Use";
+    }
+
+    public static class AnimationSettings
+    {
+        public static bool animationPopupListActive = DesignVersion.animationPopupListActive;
+        public static AnimationStyle animationStyle = DesignVersion.animationStyle;
+        public static float popupListSpeed = 0.075f;
+        public static float popupSpeed = 7.5f;
+        public static float animationPopupScaleUp = 1.1f;
+        public static float animationPopupScaleDown = 0.875f;
+        public static bool animationFadeInOn = true;
+        public static float fadeInSpeed = 5f;
+        // Alpha per second of real time: one scene cover fade takes 1/3.75 s.
+        public static float fadeSceneSpeed = 3.75f;
+    }
+}

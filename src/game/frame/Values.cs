@@ -1,0 +1,46 @@
+namespace StandardAssets;
+
+/// <summary>Process-wide run-time state; the saved-data file mirrors the persistent part.</summary>
+public static class Values
+{
+    /// <summary>One flag per animal form, Normal through Rhino.</summary>
+    public const int AnimalCount = 11;
+
+    public static bool privacyPolicyAccepted = false;
+    public static int currentLevel = 0;
+    public static int allLevels = 0;
+    // Replaced as a whole when a save is loaded, never resized; level code holds this very reference.
+    public static bool[] animalLearned = new bool[AnimalCount];
+    public static int money = 0;
+    public static bool soundOn = true;
+    public static bool hapticOn = true;
+    public static bool firstStart = true;
+    public static bool hapticAvailable = false;
+    public static float neededTime = 0f;
+    // Null while the level runs, true after a win, false after a loss.
+    public static bool? levelCompleted = null;
+    public static float fillBar = 0f;
+
+    /// <summary>Clears the per-level state when the game scene is torn down.</summary>
+    public static void ResetLevelState()
+    {
+        neededTime = 0f;
+        levelCompleted = null;
+        fillBar = 0f;
+    }
+
+    /// <summary>Back to process-start defaults, with a fresh flag array.</summary>
+    public static void ResetAll()
+    {
+        privacyPolicyAccepted = false;
+        currentLevel = 0;
+        allLevels = 0;
+        animalLearned = new bool[AnimalCount];
+        money = 0;
+        soundOn = true;
+        hapticOn = true;
+        firstStart = true;
+        hapticAvailable = false;
+        ResetLevelState();
+    }
+}
