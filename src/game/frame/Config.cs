@@ -74,7 +74,7 @@ public static class Config
     /// <summary>The preset of one design version; DesignSettings and AnimationSettings copy from it.</summary>
     public static class DesignVersion
     {
-        public static Version version = DesignVersion.version;
+        public static Version version = Version.Koala;
         public static UIShapeDesign uiShapeDesign = UIShapeDesign.round;
         public static UIColorDesign uiColorDesign = UIColorDesign.inner;
         public static UIDesignOutline uiOutline = UIDesignOutline.white;
