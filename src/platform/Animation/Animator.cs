@@ -1,0 +1,302 @@
+namespace Platform;
+
+public enum AnimatorParameterType { Float, Int, Bool, Trigger }
+public enum AnimatorConditionMode { If, IfNot, Greater, Less, Equals, NotEqual }
+
+public sealed class AnimatorParameter
+{
+    public string name = "";
+    public AnimatorParameterType type;
+    public float defaultFloat;
+    public bool defaultBool;
+}
+
+/// <summary>A point of a clip at which a named step of the object's components is called.</summary>
+public sealed class AnimationEvent
+{
+    public float time;        // seconds into the state
+    public string function = "";
+}
+
+public sealed class AnimatorState
+{
+    public string name = "";
+    /// <summary>Clip length in seconds.</summary>
+    public float length = 1f;
+    public bool loop = true;
+    /// <summary>State speed multiplier (times the animator's speed).</summary>
+    public float speed = 1f;
+    /// <summary>Name of the float parameter that multiplies this state's speed, if any.</summary>
+    public string? speedParameter;
+    public List<AnimationEvent> events = new();
+}
+
+public sealed class AnimatorCondition
+{
+    public string parameter = "";
+    public AnimatorConditionMode mode;
+    public float threshold;
+}
+
+public sealed class AnimatorTransition
+{
+    /// <summary>Source state name, or "*" for any state.</summary>
+    public string from = "*";
+    public string to = "";
+    public List<AnimatorCondition> conditions = new();
+    /// <summary>When set, the transition waits until the source reaches exitTime (normalized).</summary>
+    public bool hasExitTime;
+    public float exitTime = 1f;
+    /// <summary>Cross-fade length in seconds (for procedural blending).</summary>
+    public float duration = 0.1f;
+    /// <summary>Any-state transitions may re-enter the state they lead to only when set.</summary>
+    public bool canTransitionToSelf;
+}
+
+/// <summary>States, parameters and transitions of an animated model; shared by every copy.</summary>
+public sealed class AnimatorController : IAsset
+{
+    public string name = "Controller";
+    public List<AnimatorParameter> parameters = new();
+    public List<AnimatorState> states = new();
+    public List<AnimatorTransition> transitions = new();
+    public string defaultState = "";
+
+    public AnimatorController Bool(string n, bool v = false) { parameters.Add(new() { name = n, type = AnimatorParameterType.Bool, defaultBool = v }); return this; }
+    public AnimatorController Trigger(string n) { parameters.Add(new() { name = n, type = AnimatorParameterType.Trigger }); return this; }
+    public AnimatorController Float(string n, float v = 0) { parameters.Add(new() { name = n, type = AnimatorParameterType.Float, defaultFloat = v }); return this; }
+
+    public AnimatorState State(string n, float length, bool loop = true)
+    {
+        var s = new AnimatorState { name = n, length = length, loop = loop };
+        states.Add(s);
+        if (defaultState == "") defaultState = n;
+        return s;
+    }
+
+    public AnimatorTransition Transition(string from, string to, params AnimatorCondition[] conds)
+    {
+        var t = new AnimatorTransition { from = from, to = to };
+        t.conditions.AddRange(conds);
+        transitions.Add(t);
+        return t;
+    }
+
+    public static AnimatorCondition If(string p) => new() { parameter = p, mode = AnimatorConditionMode.If };
+    public static AnimatorCondition IfNot(string p) => new() { parameter = p, mode = AnimatorConditionMode.IfNot };
+    public static AnimatorCondition Greater(string p, float v) => new() { parameter = p, mode = AnimatorConditionMode.Greater, threshold = v };
+    public static AnimatorCondition Less(string p, float v) => new() { parameter = p, mode = AnimatorConditionMode.Less, threshold = v };
+}
+
+/// <summary>
+/// Runs an <see cref="AnimatorController"/>: parameters, the current state and its time,
+/// transitions, and animation events. It moves nothing itself; procedural model poses read
+/// <see cref="currentState"/>, <see cref="stateTime"/> and the cross-fade from it.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? controller;
+    /// <summary>Playback speed multiplier.</summary>
+    public float speed = 1f;
+    /// <summary>Advance with real time instead of scaled time.</summary>
+    public bool unscaledTime;
+
+    float[] floats = Array.Empty<float>();
+    bool[] bools = Array.Empty<bool>();
+    AnimatorController? boundTo;
+
+    public AnimatorState? currentState { get; private set; }
+    public AnimatorState? previousState { get; private set; }
+    /// <summary>Seconds into the current state (keeps growing for looping states).</summary>
+    public float stateTime { get; private set; }
+    public float previousStateTime { get; private set; }
+    /// <summary>Cross-fade weight of the current state, 0..1.</summary>
+    public float blend { get; private set; } = 1f;
+    float blendDuration;
+
+    public string currentStateName => currentState?.name ?? "";
+    /// <summary>Normalized time of the current state (1 = one full clip).</summary>
+    public float normalizedTime => currentState == null || currentState.length <= 0 ? 0 : stateTime / currentState.length;
+
+    protected internal override void Awake() => Bind();
+
+    protected internal override void OnEnable()
+    {
+        if (!Engine.animators.Contains(this)) Engine.animators.Add(this);
+    }
+
+    protected internal override void OnDisable() => Engine.animators.Remove(this);
+    protected internal override void OnDestroy() => Engine.animators.Remove(this);
+
+    void Bind()
+    {
+        if (controller == boundTo) return;
+        boundTo = controller;
+        int n = controller?.parameters.Count ?? 0;
+        floats = new float[n];
+        bools = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = controller!.parameters[i];
+            floats[i] = p.defaultFloat;
+            bools[i] = p.defaultBool;
+        }
+        currentState = controller == null ? null : Find(controller.defaultState);
+        previousState = null;
+        stateTime = 0; blend = 1;
+    }
+
+    int Index(string name)
+    {
+        Bind();
+        var ps = controller?.parameters;
+        if (ps != null) for (int i = 0; i < ps.Count; i++) if (ps[i].name == name) return i;
+        return -1;
+    }
+
+    AnimatorState? Find(string name)
+    {
+        var ss = controller?.states;
+        if (ss != null) for (int i = 0; i < ss.Count; i++) if (ss[i].name == name) return ss[i];
+        return null;
+    }
+
+    // A missing parameter is ignored, as designers expect from a controller without that flag.
+    public void SetBool(string name, bool v) { int i = Index(name); if (i >= 0) bools[i] = v; }
+    public bool GetBool(string name) { int i = Index(name); return i >= 0 && bools[i]; }
+    public void SetTrigger(string name) { int i = Index(name); if (i >= 0) bools[i] = true; }
+    public void ResetTrigger(string name) { int i = Index(name); if (i >= 0) bools[i] = false; }
+    public void SetFloat(string name, float v) { int i = Index(name); if (i >= 0) floats[i] = v; }
+    public float GetFloat(string name) { int i = Index(name); return i >= 0 ? floats[i] : 0f; }
+    public void SetInteger(string name, int v) => SetFloat(name, v);
+    public int GetInteger(string name) => (int)GetFloat(name);
+    public bool HasParameter(string name) => Index(name) >= 0;
+
+    /// <summary>Jumps to a state, at a normalized time of its clip.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    {
+        Bind();
+        var s = Find(stateName);
+        if (s == null) { Log.Warning($"Animator on '{gameObject.name}': no state '{stateName}'."); return; }
+        previousState = null;
+        currentState = s;
+        stateTime = normalizedTime * s.length;
+        blend = 1f;
+    }
+
+    public bool IsInState(string stateName) => currentState != null && currentState.name == stateName;
+
+    internal void Advance(float scaledDt, float unscaledDt)
+    {
+        Bind();
+        if (currentState == null) return;
+        float dt = (unscaledTime ? unscaledDt : scaledDt) * speed * currentState.speed;
+        if (currentState.speedParameter != null) dt *= GetFloat(currentState.speedParameter);
+        if (dt < 0) dt = 0;
+
+        float before = stateTime;
+        stateTime += dt;
+        FireEvents(currentState, before, stateTime);
+        if (!currentState.loop && stateTime > currentState.length) stateTime = currentState.length;
+
+        if (previousState != null)
+        {
+            previousStateTime += dt;
+            blend = blendDuration <= 0 ? 1f : MathF.Min(1f, blend + dt / blendDuration);
+            if (blend >= 1f) previousState = null;
+        }
+        EvaluateTransitions();
+    }
+
+    void FireEvents(AnimatorState s, float from, float to)
+    {
+        var evs = s.events;
+        if (evs.Count == 0 || to <= from) return;
+        float len = s.length > 0 ? s.length : 1f;
+        if (!s.loop)
+        {
+            for (int i = 0; i < evs.Count; i++)
+                if (evs[i].time >= from && evs[i].time < to || (from == 0 && evs[i].time == 0)) Fire(evs[i]);
+            return;
+        }
+        // Walk every loop the step covered, so a long step still fires each event once per loop.
+        int startLoop = (int)MathF.Floor(from / len);
+        int endLoop = (int)MathF.Floor(to / len);
+        for (int loop = startLoop; loop <= endLoop && loop - startLoop < 8; loop++)
+        {
+            float baseT = loop * len;
+            for (int i = 0; i < evs.Count; i++)
+            {
+                float t = baseT + evs[i].time;
+                if (t >= from && t < to) Fire(evs[i]);
+            }
+        }
+    }
+
+    void Fire(AnimationEvent e)
+    {
+        if (!gameObject.SendMessage(e.function))
+            Log.Warning($"Animation event '{e.function}' on '{gameObject.name}' has no receiver.");
+    }
+
+    void EvaluateTransitions()
+    {
+        var ts = controller!.transitions;
+        // At most one transition per frame keeps chains readable.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < ts.Count; i++)
+            {
+                var t = ts[i];
+                bool any = t.from == "*";
+                if (pass == 0 != any) continue;
+                if (!any && t.from != currentState!.name) continue;
+                if (any && !t.canTransitionToSelf && currentState!.name == t.to) continue;
+                if (t.hasExitTime && normalizedTime < t.exitTime) continue;
+                if (!ConditionsHold(t)) continue;
+                ConsumeTriggers(t);
+                var target = Find(t.to);
+                if (target == null) continue;
+                previousState = currentState;
+                previousStateTime = stateTime;
+                currentState = target;
+                stateTime = 0;
+                blendDuration = t.duration;
+                blend = t.duration > 0 ? 0f : 1f;
+                if (blend >= 1f) previousState = null;
+                return;
+            }
+        }
+    }
+
+    bool ConditionsHold(AnimatorTransition t)
+    {
+        for (int i = 0; i < t.conditions.Count; i++)
+        {
+            var c = t.conditions[i];
+            int k = Index(c.parameter);
+            if (k < 0) return false;
+            bool ok = c.mode switch
+            {
+                AnimatorConditionMode.If => bools[k],
+                AnimatorConditionMode.IfNot => !bools[k],
+                AnimatorConditionMode.Greater => floats[k] > c.threshold,
+                AnimatorConditionMode.Less => floats[k] < c.threshold,
+                AnimatorConditionMode.Equals => floats[k] == c.threshold,
+                AnimatorConditionMode.NotEqual => floats[k] != c.threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    void ConsumeTriggers(AnimatorTransition t)
+    {
+        for (int i = 0; i < t.conditions.Count; i++)
+        {
+            int k = Index(t.conditions[i].parameter);
+            if (k >= 0 && controller!.parameters[k].type == AnimatorParameterType.Trigger) bools[k] = false;
+        }
+    }
+}

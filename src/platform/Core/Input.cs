@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Keys the game and its developer tools read.</summary>
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab, LeftShift, RightShift, LeftControl, RightControl,
+    Left, Right, Up, Down, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count
+}
+
+/// <summary>
+/// Input state of the current frame. A backend (or a test) writes the raw state with the
+/// Set* calls before a frame; the loop turns it into down/held/up edges at the frame start.
+/// The pointer position is in screen pixels with the origin at the bottom left, y up.
+/// </summary>
+public static class Input
+{
+    static bool rawPointer, prevPointer;
+    static Vector2 rawPointerPos;
+    static readonly bool[] rawKeys = new bool[(int)Key.Count];
+    static readonly bool[] heldKeys = new bool[(int)Key.Count];
+    static readonly bool[] downKeys = new bool[(int)Key.Count];
+    static readonly bool[] upKeys = new bool[(int)Key.Count];
+    static Vector2 rawStick;
+    // Taps shorter than a frame still count: a press and release between two frames gives down then up.
+    static bool pendingTapDown, pendingTapUp;
+
+    public static bool pointerDown { get; private set; }
+    public static bool pointerHeld { get; private set; }
+    public static bool pointerUp { get; private set; }
+    public static Vector2 pointerPosition { get; private set; }
+    /// <summary>Keyboard/gamepad steering, length at most 1.</summary>
+    public static Vector2 stick { get; private set; }
+
+    public static bool GetKey(Key k) => heldKeys[(int)k];
+    public static bool GetKeyDown(Key k) => downKeys[(int)k];
+    public static bool GetKeyUp(Key k) => upKeys[(int)k];
+
+    // ---- raw state, written by the backend or a test ----
+    public static void SetPointer(bool held, Vector2 screenPosition)
+    {
+        rawPointer = held;
+        rawPointerPos = screenPosition;
+    }
+
+    public static void SetPointerPosition(Vector2 screenPosition) => rawPointerPos = screenPosition;
+
+    /// <summary>A press and release that both happened since the last frame.</summary>
+    public static void Tap(Vector2 screenPosition)
+    {
+        rawPointerPos = screenPosition;
+        pendingTapDown = true;
+    }
+
+    public static void SetKey(Key k, bool held) => rawKeys[(int)k] = held;
+
+    public static void SetStick(Vector2 v)
+    {
+        float l = v.Length();
+        rawStick = l > 1f ? v / l : v;
+    }
+
+    internal static void BeginFrame()
+    {
+        pointerPosition = rawPointerPos;
+        if (pendingTapUp)
+        {
+            pointerDown = false; pointerHeld = false; pointerUp = true; pendingTapUp = false;
+        }
+        else if (pendingTapDown)
+        {
+            pointerDown = true; pointerHeld = true; pointerUp = false;
+            pendingTapDown = false; pendingTapUp = true;
+            prevPointer = false;
+        }
+        else
+        {
+            pointerDown = rawPointer && !prevPointer;
+            pointerUp = !rawPointer && prevPointer;
+            pointerHeld = rawPointer;
+            prevPointer = rawPointer;
+        }
+        for (int i = 0; i < rawKeys.Length; i++)
+        {
+            downKeys[i] = rawKeys[i] && !heldKeys[i];
+            upKeys[i] = !rawKeys[i] && heldKeys[i];
+            heldKeys[i] = rawKeys[i];
+        }
+        stick = rawStick;
+    }
+
+    public static void Reset()
+    {
+        rawPointer = prevPointer = false;
+        pendingTapDown = pendingTapUp = false;
+        rawPointerPos = default;
+        Array.Clear(rawKeys); Array.Clear(heldKeys); Array.Clear(downKeys); Array.Clear(upKeys);
+        rawStick = default;
+        pointerDown = pointerHeld = pointerUp = false;
+        pointerPosition = default;
+        stick = default;
+    }
+}
+
+/// <summary>Size of the game's screen in pixels (the virtual screen the backend letterboxes).</summary>
+public static class Screen
+{
+    public static int width { get; private set; } = 720;
+    public static int height { get; private set; } = 1280;
+    public static float dpi { get; set; } = 96f;
+
+    public static void SetSize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+    }
+}

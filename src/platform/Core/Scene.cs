@@ -1,0 +1,42 @@
+namespace Platform;
+
+/// <summary>
+/// A loaded scene: its root objects and its own physics and navigation worlds.
+/// </summary>
+public sealed class Scene
+{
+    public string name { get; }
+    public int buildIndex { get; }
+    readonly List<GameObject> _roots = new();
+    public IReadOnlyList<GameObject> roots => _roots;
+    public PhysicsWorld physics { get; }
+    public NavWorldSlot navigation { get; }
+    public bool isLoaded { get; internal set; } = true;
+
+    public Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+        physics = new PhysicsWorld(this);
+        navigation = new NavWorldSlot();
+    }
+
+    internal void AddRoot(GameObject g) { if (!_roots.Contains(g)) _roots.Add(g); }
+    internal void RemoveRoot(GameObject g) => _roots.Remove(g);
+    internal int RootIndex(GameObject g) => _roots.IndexOf(g);
+
+    /// <summary>Every object of the scene, depth first (allocates; not for per-frame use).</summary>
+    public List<GameObject> AllObjects()
+    {
+        var list = new List<GameObject>();
+        foreach (var r in _roots) Walk(r.transform, list);
+        return list;
+        static void Walk(Transform t, List<GameObject> l)
+        {
+            l.Add(t.gameObject);
+            for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), l);
+        }
+    }
+
+    public override string ToString() => $"Scene({buildIndex}:{name})";
+}

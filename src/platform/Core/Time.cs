@@ -1,0 +1,41 @@
+namespace Platform;
+
+/// <summary>Frame clock. Written only by the loop; read by everyone.</summary>
+public static class Time
+{
+    /// <summary>Scaled seconds of this frame; inside a physics step it is the step length.</summary>
+    public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDeltaTime;
+    public static float frameDeltaTime { get; internal set; }
+    public static float unscaledDeltaTime { get; internal set; }
+    /// <summary>The engine's own physics step length.</summary>
+    public static float fixedDeltaTime { get; internal set; } = Engine.DefaultFixedStep;
+    public static float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+    static float _timeScale = 1f;
+
+    /// <summary>Scaled seconds since the game started.</summary>
+    public static float time => (float)timeAsDouble;
+    public static double timeAsDouble { get; internal set; }
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
+    public static double unscaledTimeAsDouble { get; internal set; }
+    public static float fixedTime => (float)fixedTimeAsDouble;
+    public static double fixedTimeAsDouble { get; internal set; }
+    public static float realtimeSinceStartup => unscaledTime;
+    public static int frameCount { get; internal set; }
+    public static bool inFixedStep { get; internal set; }
+    /// <summary>Longest frame the simulation accepts; a longer hitch is simulated as this long.</summary>
+    public static float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    internal static void Reset()
+    {
+        frameDeltaTime = unscaledDeltaTime = 0;
+        timeAsDouble = unscaledTimeAsDouble = fixedTimeAsDouble = 0;
+        frameCount = 0;
+        _timeScale = 1f;
+        inFixedStep = false;
+        fixedDeltaTime = Engine.DefaultFixedStep;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Placement of a scene object in its parent's space. World values are cached and
+/// recomputed lazily: a change marks the node and its descendants dirty, so reading
+/// positions every frame costs nothing when nothing moved.
+/// </summary>
+public sealed class Transform
+{
+    public GameObject gameObject { get; }
+    Transform? _parent;
+    readonly List<Transform> _children = new();
+
+    Vector3 _localPosition;
+    Quaternion _localRotation = Quaternion.Identity;
+    Vector3 _localScale = Vector3.One;
+
+    bool _dirty = true;
+    Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    Quaternion _worldRotation = Quaternion.Identity;
+
+    /// <summary>Bumped on every change of this node's world placement; renderers use it to skip unchanged nodes.</summary>
+    public int version { get; private set; }
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> children => _children;
+
+    public Transform root
+    {
+        get { var t = this; while (t._parent != null) t = t._parent; return t; }
+    }
+
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    // ---- local values ----
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Normalized(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => localRotation = MathX.Euler(value);
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        _localPosition = p; _localRotation = Normalized(r); MarkDirty();
+    }
+
+    // ---- world values ----
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(localToWorldMatrix, out var inv); return inv; }
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return _localToWorld.Translation; }
+        set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathX.ToEuler(rotation);
+        set => rotation = MathX.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale
+    {
+        get { var s = _localScale; var p = _parent; while (p != null) { s *= p._localScale; p = p._parent; } return s; }
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        if (_parent == null) { SetLocalPositionAndRotation(p, r); return; }
+        SetLocalPositionAndRotation(_parent.InverseTransformPoint(p), Quaternion.Inverse(_parent.rotation) * r);
+    }
+
+    public Vector3 forward => Vector3.Transform(MathX.Forward, rotation);
+    public Vector3 up => Vector3.Transform(MathX.Up, rotation);
+    public Vector3 right => Vector3.Transform(MathX.Right, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, MathX.Up);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        Vector3 d = worldPoint - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        rotation = MathX.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void Translate(Vector3 worldDelta) => position += worldDelta;
+
+    /// <summary>Rotates about this node's own axes by Euler degrees.</summary>
+    public void Rotate(float x, float y, float z) => localRotation = _localRotation * MathX.Euler(x, y, z);
+
+    public void Rotate(Vector3 axis, float degrees) =>
+        localRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathX.Deg2Rad);
+
+    // ---- hierarchy ----
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Moves this node under <paramref name="newParent"/>; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == _parent) return;
+        for (var p = newParent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant.");
+
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        bool wasActive = gameObject.activeInHierarchy;
+        var oldScene = gameObject.scene;
+        _parent?._children.Remove(this);
+        if (_parent == null) oldScene?.RemoveRoot(gameObject);
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            if (newParent.gameObject.scene != oldScene) gameObject.MoveToScene(newParent.gameObject.scene);
+        }
+        else oldScene?.AddRoot(gameObject);
+
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(ws.X, parentScale.X), SafeDiv(ws.Y, parentScale.Y), SafeDiv(ws.Z, parentScale.Z));
+            _localRotation = newParent == null ? wr : Normalized(Quaternion.Inverse(newParent.rotation) * wr);
+            MarkDirty();
+            _localPosition = newParent == null ? wp : newParent.InverseTransformPoint(wp);
+        }
+        MarkDirty();
+        gameObject.OnHierarchyChanged(wasActive);
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject.scene?.RootIndex(gameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by name; "a/b" walks a path of names.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in cur!._children) if (c.name == part) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+
+    void MarkDirty()
+    {
+        if (_dirty) { version++; return; }
+        _dirty = true;
+        version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = local * _parent.localToWorldMatrix;
+            _worldRotation = Normalized(_parent.rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    static Quaternion Normalized(Quaternion q)
+    {
+        float l = q.LengthSquared();
+        if (l < 1e-12f) return Quaternion.Identity;
+        return MathF.Abs(l - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
+    }
+
+    public override string ToString() => $"Transform({name})";
+}

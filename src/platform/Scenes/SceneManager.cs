@@ -1,0 +1,125 @@
+namespace Platform;
+
+/// <summary>
+/// A scene the game can load by build index: an optional preparation that may run off the
+/// main thread (reading and checking content files) and the build of its objects, which runs
+/// on the main thread when the scene is activated.
+/// </summary>
+public sealed class SceneDefinition
+{
+    public string name = "";
+    public int buildIndex;
+    /// <summary>Off the main thread; reports 0..1 progress; returns data for <see cref="build"/>.</summary>
+    public Func<Action<float>, object?>? prepare;
+    public Action<Scene, object?> build = (_, _) => { };
+}
+
+/// <summary>Progress of a background scene load.</summary>
+public sealed class AsyncOperation
+{
+    internal SceneDefinition def = null!;
+    internal Task<object?>? task;
+    internal volatile float prepareProgress;
+    public bool allowSceneActivation = true;
+    public bool isDone { get; internal set; }
+    /// <summary>0..0.9 while loading; 0.9 while activation is held; 1 when done.</summary>
+    public float progress => isDone ? 1f : task != null && task.IsCompleted ? 0.9f : Math.Min(0.9f, prepareProgress * 0.9f);
+}
+
+/// <summary>Scenes by build index (0 loading, 1 game). Switches happen at the end of a frame.</summary>
+public static class SceneManager
+{
+    static readonly Dictionary<int, SceneDefinition> scenes = new();
+    static int? pendingLoad;
+    static AsyncOperation? pendingAsync;
+
+    public static event Action<Scene>? sceneLoaded;
+
+    public static void Register(SceneDefinition def)
+    {
+        lock (scenes) scenes[def.buildIndex] = def;
+    }
+
+    public static void Register(int buildIndex, string name, Action<Scene> build) =>
+        Register(new SceneDefinition { buildIndex = buildIndex, name = name, build = (s, _) => build(s) });
+
+    public static bool IsRegistered(int buildIndex) { lock (scenes) return scenes.ContainsKey(buildIndex); }
+
+    public static Scene GetActiveScene() => Engine.activeScene;
+    public static int activeSceneIndex => Engine.activeScene.buildIndex;
+
+    /// <summary>Replaces the active scene at the end of this frame.</summary>
+    public static void LoadScene(int buildIndex)
+    {
+        Get(buildIndex);
+        pendingLoad = buildIndex;
+    }
+
+    /// <summary>Replaces the active scene now (start-up, tests).</summary>
+    public static Scene LoadSceneNow(int buildIndex)
+    {
+        var def = Get(buildIndex);
+        object? data = def.prepare?.Invoke(_ => { });
+        return Activate(def, data);
+    }
+
+    /// <summary>Prepares a scene in the background; it replaces the active one once prepared and allowed.</summary>
+    public static AsyncOperation LoadSceneAsync(int buildIndex)
+    {
+        var def = Get(buildIndex);
+        var op = new AsyncOperation { def = def };
+        if (def.prepare != null)
+        {
+            var p = def.prepare;
+            op.task = Task.Run(() => p(v => op.prepareProgress = Math.Clamp(v, 0f, 1f)));
+        }
+        else op.task = Task.FromResult<object?>(null);
+        pendingAsync = op;
+        return op;
+    }
+
+    static SceneDefinition Get(int index)
+    {
+        lock (scenes)
+            if (scenes.TryGetValue(index, out var d)) return d;
+        throw new ArgumentException($"No scene is registered with build index {index}.");
+    }
+
+    internal static void ProcessPending()
+    {
+        if (pendingLoad is int idx)
+        {
+            pendingLoad = null;
+            pendingAsync = null;
+            LoadSceneNow(idx);
+            return;
+        }
+        var op = pendingAsync;
+        if (op == null || op.task == null || !op.task.IsCompleted || !op.allowSceneActivation) return;
+        pendingAsync = null;
+        if (op.task.IsFaulted)
+        {
+            Log.Error($"Loading scene {op.def.buildIndex} failed: {op.task.Exception?.GetBaseException().Message}");
+            throw op.task.Exception!.GetBaseException();
+        }
+        Activate(op.def, op.task.Result);
+        op.isDone = true;
+    }
+
+    static Scene Activate(SceneDefinition def, object? data)
+    {
+        var scene = Engine.BeginSceneSwitch(def.name, def.buildIndex);
+        using (Engine.BeginConstruction(scene)) def.build(scene, data);
+        sceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    internal static void ResetState()
+    {
+        pendingLoad = null;
+        pendingAsync = null;
+    }
+
+    /// <summary>Forgets every registration (tests).</summary>
+    public static void ClearRegistrations() { lock (scenes) scenes.Clear(); }
+}

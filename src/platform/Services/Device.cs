@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+public enum RuntimePlatform { Desktop = 0, Android = 1, IPhone = 2 }
+
+/// <summary>Facts about the machine and the few device services the game uses.</summary>
+public static class Device
+{
+    /// <summary>The desktop counts as neither Android nor iPhone.</summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Desktop;
+
+    /// <summary>System memory in megabytes.</summary>
+    public static int systemMemorySize
+    {
+        get
+        {
+            long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+            return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 4096;
+        }
+    }
+
+    public static string appVersion { get; set; } =
+        typeof(Device).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+
+    /// <summary>Monitor size in pixels (the backend fills it in; headless uses the game's screen).</summary>
+    public static int displayWidth { get; set; } = 720;
+    public static int displayHeight { get; set; } = 1280;
+
+    public static int vibrations { get; private set; }
+
+    /// <summary>Plain vibration: nothing to do on the desktop, counted for tests.</summary>
+    public static void Vibrate() => vibrations++;
+
+    /// <summary>Where opened addresses go (tests replace it); by default the desktop's opener.</summary>
+    public static Action<string> urlOpener = OpenWithDesktop;
+
+    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        urlOpener(uri.AbsoluteUri);
+        return true;
+    }
+
+    static void OpenWithDesktop(string url)
+    {
+        try
+        {
+            // The address goes as one argument, never through a shell.
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            Process.Start(psi)?.Dispose();
+            Log.Info($"Opened {url}");
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {url}: {e.Message}");
+        }
+    }
+}
