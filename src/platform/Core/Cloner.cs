@@ -58,6 +58,7 @@ internal static class Cloner
     {
         var g = new GameObject(src.name, parent);
         g.tag = src.tag;
+        g.isStatic = src.isStatic;
         g.layer = src.layer;
         if (!src.activeSelf) g.SetActive(false);
         var t = g.transform;

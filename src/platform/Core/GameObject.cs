@@ -11,6 +11,8 @@ public sealed class GameObject
 {
     public string name;
     public string tag = "Untagged";
+    /// <summary>Never moves after the level is built: the renderer merges such geometry per material.</summary>
+    public bool isStatic;
     int _layer;
     public Transform transform { get; }
     internal readonly List<Component> components = new(4);
