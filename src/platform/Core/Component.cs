@@ -61,6 +61,8 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     /// <summary>The editor step: run by the content loader after designer values are set.</summary>
     protected internal virtual void OnValidate() { }
+    /// <summary>Runs the editor step (the content loader calls it after setting designer values).</summary>
+    public void RunEditorStep() => OnValidate();
     /// <summary>After a copy of a template: source is the original. Fields the cloner cannot see are copied here.</summary>
     protected internal virtual void OnCloned(Component source, CloneMap map) { }
     internal virtual void OnLayerChanged() { }
