@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using static GlobalSettings;
+
+namespace Game.Content;
+
+// The shapes of the content files. Field names are the designers' names in the files.
+
+/// <summary>The game scene's designer values (levels/game.json).</summary>
+public sealed class GameSettingsData
+{
+    public List<AnimalSpecData> animalSpecs { get; set; } = new();
+    public List<CameraViewData> cameraViews { get; set; } = new();
+    public string targetedColor { get; set; } = "#ff3b30ff";
+    public string warningColor { get; set; } = "#ffb300ff";
+    public string scanColor { get; set; } = "#ffffff80";
+    public bool rotateCollectables { get; set; } = true;
+    public float portalChangeTime { get; set; } = 1f;
+    public int playerHealth { get; set; } = 3;
+    public float jumpHeight { get; set; } = 1.5f;
+    public float joystickDistance { get; set; } = 0.2f;
+    public float cameraSpeed { get; set; } = 5f;
+    public bool cameraShake { get; set; } = true;
+    public float bulletSpeed { get; set; } = 10f;
+    public int bulletPool { get; set; } = 10;
+    public int alertTextPool { get; set; } = 6;
+    public PlayerData player { get; set; } = new();
+    public List<string> levels { get; set; } = new();
+    public string? testLevel { get; set; }
+    public bool spawnTestLevel { get; set; }
+}
+
+public sealed class AnimalSpecData
+{
+    public Animals type { get; set; }
+    public float speed { get; set; }
+}
+
+public sealed class CameraViewData
+{
+    public CameraTypes type { get; set; }
+    public float[] position { get; set; } = new float[3];
+    public float[] rotation { get; set; } = new float[3];
+}
+
+public sealed class PlayerData
+{
+    public float acceleration { get; set; } = 3f;
+    public float agentRadius { get; set; } = 0.35f;
+    public float angularSpeed { get; set; } = 720f;
+    public float agentAcceleration { get; set; } = 40f;
+    public int avoidancePriority { get; set; } = 10;
+    public bool snakeAttack { get; set; } = true;
+    public bool hedgehogAttack { get; set; } = true;
+    public bool turtleBounceBullet { get; set; } = true;
+    public bool bounceWhileWalking { get; set; }
+    public bool elephantSmash { get; set; } = true;
+    public bool rhinoPushEnemy { get; set; } = true;
+    public bool rhinoGetDamage { get; set; }
+    public bool birdFlyOverObstacles { get; set; } = true;
+    public bool birdTouchLaser { get; set; }
+}
+
+/// <summary>One level file.</summary>
+public sealed class LevelData
+{
+    public string name { get; set; } = "";
+    public List<PlacedObject> objects { get; set; } = new();
+    /// <summary>Waypoints (x, z) the autoplay bot walks, in order, ending at the elevator.</summary>
+    public List<float[]> route { get; set; } = new();
+}
+
+/// <summary>An object placed in a level. Which fields matter depends on <see cref="type"/>.</summary>
+public sealed class PlacedObject
+{
+    public string type { get; set; } = "";
+    public string? name { get; set; }
+    public float[] position { get; set; } = new float[3];
+    /// <summary>Turn about the vertical axis, in degrees.</summary>
+    public float yaw { get; set; }
+    // Ground
+    public Grounds layout { get; set; }
+    public float[]? size { get; set; }
+    // Finish
+    public int neededKey { get; set; }
+}
+
+public static class ContentJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = false,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Content;
+
+/// <summary>Particle effects in the game's style.</summary>
+public static class Effects
+{
+    public static ParticleSystem Sparkle(Transform parent, Vector3 localPos, Color color)
+    {
+        var g = Shapes.Node("Sparkle", parent, localPos);
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = 0.3f;
+        p.startLifetime = 0.45f;
+        p.startSpeed = 2.2f;
+        p.startSize = 0.16f;
+        p.startColor = color;
+        p.gravityModifier = 0.4f;
+        p.rateOverTime = 0f;
+        p.bursts.Add(new ParticleBurst { time = 0f, count = 14 });
+        p.shapeRadius = 0.2f;
+        return p;
+    }
+
+    public static ParticleSystem Dust(Transform parent)
+    {
+        var g = Shapes.Node("Dust", parent, new Vector3(0, 0.05f, 0));
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = true;
+        p.startLifetime = 0.5f;
+        p.startSpeed = 0.5f;
+        p.startSize = 0.12f;
+        p.startColor = new Color(1f, 1f, 1f, 0.6f);
+        p.rateOverTime = 10f;
+        p.shapeRadius = 0.2f;
+        return p;
+    }
+}

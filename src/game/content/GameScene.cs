@@ -1,0 +1,148 @@
+using System.Numerics;
+using Platform;
+using StandardAssets;
+using static GlobalSettings;
+
+namespace Game.Content;
+
+/// <summary>Builds the game scene: light, camera, the hub with its level list, the player, the start elevator and the interface.</summary>
+public static class GameScene
+{
+    public const int BuildIndex = 1;
+    public static readonly Vector3 StartElevatorPosition = new(0, 0, -3.2f);
+
+    public static void Build(GameContent content, GameOptions options)
+    {
+        var s = content.settings;
+        RenderSettings.ambientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
+        RenderSettings.ambientMode = AmbientMode.Flat;
+
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = MathX.Euler(52f, -32f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = new Color(1f, 0.96f, 0.88f, 1f);
+        light.intensity = 1f;
+        light.shadows = LightShadows.Soft;
+
+        var camGo = new GameObject("Main Camera");
+        camGo.tag = "MainCamera";
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 55f;
+        cam.backgroundColor = new Color(0.55f, 0.78f, 0.93f, 1f);
+        var mainCamera = camGo.AddComponent<MainCamera>();
+        mainCamera.enabled = false; // the entrance switches it on as the creature steps out
+
+        var hud = GameUi.Build();
+
+        var hubGo = new GameObject("GlobalSettings");
+        var hub = hubGo.AddComponent<GlobalSettings>();
+        var lc = hubGo.AddComponent<LevelController>();
+        hub.levelController = lc;
+        foreach (var (file, level) in content.levels) lc.levels.Add(new LevelTemplate(file, level));
+        if (content.testLevel is { } tl) lc.testLevel = new LevelTemplate(tl.file, tl.level);
+        lc.spawnTestLevel = s.spawnTestLevel && options.levelFile == null;
+
+        foreach (var a in s.animalSpecs) hub.animalSpecs.Add(new AnimalSpecs { type = a.type, speed = a.speed });
+        foreach (var v in s.cameraViews)
+            hub.cameraViews.Add(new CameraViews { type = v.type, position = new Vector3(v.position[0], v.position[1], v.position[2]), rotation = new Vector3(v.rotation[0], v.rotation[1], v.rotation[2]) });
+        Color.TryParseHex(s.targetedColor, out hub.targetedColor);
+        Color.TryParseHex(s.warningColor, out hub.warningColor);
+        Color.TryParseHex(s.scanColor, out hub.scanColor);
+        hub.rotateCollectables = s.rotateCollectables;
+        hub.portalChangeTime = s.portalChangeTime;
+        hub.playerHealth = s.playerHealth;
+        hub.jumpHeight = s.jumpHeight;
+        hub.joystickDistance = s.joystickDistance;
+        hub.cameraSpeed = s.cameraSpeed;
+        hub.cameraShake = s.cameraShake;
+        hub.bulletSpeed = s.bulletSpeed;
+        hub.mainCamera = mainCamera;
+        hub.joystick = hud.joystick;
+        hub.healthBar = hud.healthBar;
+        hub.healthBarFill = hud.fill;
+        hub.healthBarFill2 = hud.fill2;
+        hub.healthBarFill3 = hud.fill3;
+        hub.keyObject = hud.keyObject;
+        hub.keyText = hud.keyText;
+        hub.moneyObject = hud.moneyObject;
+        hub.moneyText = hud.moneyText;
+        hub.enemyTexts.AddRange(hud.alertTexts);
+
+        var bullets = new GameObject("Bullets");
+        for (int i = 0; i < s.bulletPool; i++) hub.bullets.Add(Models.BulletModel(bullets.transform).GetComponent<Bullet>()!);
+
+        var elevator = Models.StartElevator(null, StartElevatorPosition);
+        hub.player = BuildPlayer(s.player, elevator.transform);
+
+        var tap = hubGo.AddComponent<TapToStart>();
+        tap.prompt = hud.startText.gameObject;
+        if (options.autoplay)
+        {
+            var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
+            bot.levelCount = Math.Max(1, lc.levels.Count);
+        }
+    }
+
+    static Player BuildPlayer(PlayerData d, Transform startElevator)
+    {
+        var go = new GameObject("Player");
+        go.tag = "Player";
+        go.transform.position = startElevator.position;
+        var player = go.AddComponent<Player>();
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.radius = d.agentRadius;
+        agent.angularSpeed = d.angularSpeed;
+        agent.acceleration = d.agentAcceleration;
+        agent.avoidancePriority = d.avoidancePriority;
+        agent.enabled = false; // switched on when the creature has walked out
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.4f;
+        capsule.height = 1.1f;
+        capsule.center = new Vector3(0, 0.55f, 0);
+        player.myCollider = capsule;
+        player.startElevator = startElevator;
+        player.acceleration = d.acceleration;
+        player.snakeAttack = d.snakeAttack;
+        player.hedgehogAttack = d.hedgehogAttack;
+        player.turtleBounceBullet = d.turtleBounceBullet;
+        player.bounceWhileWalking = d.bounceWhileWalking;
+        player.elephantSmash = d.elephantSmash;
+        player.rhinoPushEnemy = d.rhinoPushEnemy;
+        player.rhinoGetDamage = d.rhinoGetDamage;
+        player.birdFlyOverObstacles = d.birdFlyOverObstacles;
+        player.birdTouchLaser = d.birdTouchLaser;
+
+        var (model, anim) = Models.CreatureNormal(go.transform);
+        player.animalVariables.Add(new Player.AnimalVariables { type = Animals.Normal, gameObject = model, animator = anim });
+        player.animator = anim;
+        player.activeGameObject = model;
+        player.collectPoint = Shapes.Node("CollectPoint", go.transform, new Vector3(0, 0.5f, 0)).transform;
+        player.healthBarPosition = Shapes.Node("HealthBarPosition", go.transform, new Vector3(0, 1.35f, 0)).transform;
+        player.collectRange = Shapes.Node("CollectRange", go.transform).transform;
+        player.coins = Shapes.Node("Coins", go.transform).transform;
+        player.keys = Shapes.Node("Keys", go.transform).transform;
+
+        player.collectParticle = Effects.Sparkle(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.85f, 0.3f, 1f));
+        player.hurtParticle = Effects.Sparkle(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.35f, 0.3f, 1f));
+        player.moveParticle = Effects.Dust(go.transform);
+        return player;
+    }
+}
+
+/// <summary>The first tap (or Space/Enter, or steering keys) starts play.</summary>
+public sealed class TapToStart : Component
+{
+    public GameObject? prompt;
+
+    protected override void Update()
+    {
+        var hub = GlobalSettings.scr;
+        if (hub == null || hub.isGameStarted) return;
+        bool tap = Input.pointerDown && !EventSystem.IsPointerOverUI();
+        bool key = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.stick.LengthSquared() > 0.04f;
+        if (!tap && !key) return;
+        prompt?.SetActive(false);
+        SA.StartGame();
+    }
+}

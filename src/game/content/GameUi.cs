@@ -1,0 +1,177 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Content;
+
+/// <summary>The game scene's on-screen pieces: joystick, health bar, coin and key counters, labels.</summary>
+public static class GameUi
+{
+    public static readonly Color Ink = new(0.13f, 0.19f, 0.26f, 1f);
+    public static readonly Color Paper = new(1f, 1f, 1f, 0.92f);
+
+    public sealed class Hud
+    {
+        public Canvas canvas = null!;
+        public FloatingJoystick joystick = null!;
+        public GameObject healthBar = null!;
+        public Image fill = null!, fill2 = null!, fill3 = null!;
+        public GameObject keyObject = null!;
+        public Text keyText = null!;
+        public GameObject moneyObject = null!;
+        public Text moneyText = null!;
+        public Text startText = null!;
+        public Text levelText = null!;
+        public List<Text> alertTexts = new();
+    }
+
+    static Canvas? labelCanvas;
+
+    public static Canvas MakeCanvas(string name, int order)
+    {
+        var g = new GameObject(name);
+        var c = g.AddComponent<Canvas>();
+        c.sortingOrder = order;
+        var scaler = g.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(720, 1280);
+        scaler.matchWidthOrHeight = 0.5f;
+        return c;
+    }
+
+    public static RectTransform Rect(GameObject g, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size)
+    {
+        var r = g.GetComponent<RectTransform>() ?? g.AddComponent<RectTransform>();
+        r.anchorMin = anchor;
+        r.anchorMax = anchor;
+        r.pivot = pivot;
+        r.anchoredPosition = pos;
+        r.sizeDelta = size;
+        return r;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Color color, float radius)
+    {
+        var g = new GameObject(name, parent);
+        Rect(g, anchor, pivot, pos, size);
+        var img = g.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, string text, int fontSize, Color color, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var g = new GameObject(name, parent);
+        Rect(g, anchor, pivot, pos, size);
+        var t = g.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = align;
+        t.fontStyle = FontStyle.Bold;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    public static Hud Build()
+    {
+        var hud = new Hud();
+        hud.canvas = MakeCanvas("HUD", 10);
+        var root = hud.canvas.transform;
+        var center = new Vector2(0.5f, 0.5f);
+
+        // Joystick over the whole play area; it shows itself where the finger goes down.
+        var joyGo = new GameObject("Joystick", root);
+        var joyRect = joyGo.AddComponent<RectTransform>();
+        joyRect.anchorMin = Vector2.Zero;
+        joyRect.anchorMax = new Vector2(1, 0.86f);
+        joyRect.sizeDelta = Vector2.Zero;
+        hud.joystick = joyGo.AddComponent<FloatingJoystick>();
+        joyGo.SetActive(false);
+
+        // Health bar: a rounded frame with the trailing fill behind the main fills.
+        var bar = Panel("HealthBar", root, center, center, Vector2.Zero, new Vector2(120, 22), new Color(0.1f, 0.14f, 0.2f, 0.85f), 11);
+        hud.healthBar = bar.gameObject;
+        hud.fill3 = Fill("Trail", bar.transform, new Color(1f, 0.85f, 0.35f, 1f));
+        hud.fill2 = Fill("Under", bar.transform, new Color(0.25f, 0.75f, 0.35f, 1f));
+        hud.fill = Fill("Fill", bar.transform, new Color(0.4f, 0.9f, 0.45f, 1f));
+
+        // Coin counter, top right.
+        var money = Panel("Coins", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(170, 64), Paper, 32);
+        hud.moneyObject = money.gameObject;
+        var coin = Panel("CoinIcon", money.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44, 44), new Color(1f, 0.78f, 0.24f, 1f), 22);
+        hud.moneyText = Label("CoinText", money.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(100, 56), "0", 34, Ink, TextAnchor.MiddleRight);
+
+        // Key counter, top left; shown once a key is carried.
+        var key = Panel("Keys", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(150, 64), Paper, 32);
+        hud.keyObject = key.gameObject;
+        Panel("KeyIcon", key.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40), new Color(1f, 0.69f, 0.18f, 1f), 8);
+        hud.keyText = Label("KeyText", key.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(90, 56), "", 34, Ink, TextAnchor.MiddleRight);
+        hud.keyObject.SetActive(false);
+
+        hud.levelText = Label("LevelText", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(360, 60), StandardAssets.SA.GetLevelText(), 40, Color.white);
+        hud.levelText.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.35f);
+        hud.startText = Label("TapToStart", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(600, 80), StandardAssets.Config.GameSettings.startCondition, 46, Color.white);
+        hud.startText.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.4f);
+
+        for (int i = 0; i < 6; i++)
+        {
+            var t = Label("Alert" + i, root, center, center, Vector2.Zero, new Vector2(80, 80), "!", 56, new Color(1f, 0.3f, 0.25f, 1f));
+            t.gameObject.SetActive(false);
+            hud.alertTexts.Add(t);
+        }
+        return hud;
+    }
+
+    static Image Fill(string name, Transform parent, Color color)
+    {
+        var g = new GameObject(name, parent);
+        var r = g.AddComponent<RectTransform>();
+        r.anchorMin = Vector2.Zero;
+        r.anchorMax = Vector2.One;
+        r.sizeDelta = new Vector2(-6, -6);
+        var img = g.AddComponent<Image>();
+        img.color = color;
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Horizontal;
+        img.fillAmount = 1f;
+        img.cornerRadius = 8;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A text that stays over a point of the world (the elevator's level number).</summary>
+    public static Text WorldLabel(Transform anchor, int size)
+    {
+        if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 5);
+        var t = Label("Label:" + anchor.gameObject.name, labelCanvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 90), "", size, Color.white);
+        t.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
+        var follow = t.gameObject.AddComponent<FollowWorldPoint>();
+        follow.target = anchor;
+        return t;
+    }
+}
+
+/// <summary>Keeps an interface element over a point of the world, as the camera sees it.</summary>
+public sealed class FollowWorldPoint : Component
+{
+    public Transform? target;
+
+    protected override void LateUpdate()
+    {
+        var cam = GlobalSettings.scr?.cam ?? Camera.main;
+        if (target == null || cam == null) return;
+        var p = cam.WorldToScreenPoint(target.position);
+        UiPlacement.PlaceAtScreenPoint(gameObject, new Vector2(p.X, p.Y));
+    }
+}
+
+/// <summary>Places interface objects at screen points.</summary>
+public static class UiPlacement
+{
+    public static void PlaceAtScreenPoint(GameObject element, Vector2 screenPoint)
+    {
+        var r = element.GetComponent<RectTransform>();
+        r?.SetScreenPosition(screenPoint);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Content;
+
+/// <summary>A level read from its file: creating it builds every placed object through the model builders.</summary>
+public sealed class LevelTemplate : Template
+{
+    public readonly LevelData data;
+    public readonly string file;
+
+    public LevelTemplate(string file, LevelData data)
+    {
+        this.file = file;
+        this.data = data;
+        name = string.IsNullOrEmpty(data.name) ? Path.GetFileNameWithoutExtension(file) : data.name;
+    }
+
+    /// <summary>The autoplay route as world points on the floor.</summary>
+    public IEnumerable<Vector3> Route()
+    {
+        foreach (var p in data.route) yield return new Vector3(p[0], 0, p[1]);
+    }
+
+    public override GameObject Create(Transform? parent)
+    {
+        using (Engine.BeginConstruction())
+        {
+            var root = new GameObject("Level: " + name, parent);
+            int tile = 0;
+            foreach (var o in data.objects)
+            {
+                switch (o.type)
+                {
+                    case "Ground":
+                        {
+                            // Checker the tiles so the floor reads as a grid.
+                            int parity = ((int)MathF.Round(o.position[0] / 4f) + (int)MathF.Round(o.position[2] / 4f)) & 1;
+                            Models.GroundTile(root.transform, o, parity);
+                            tile++;
+                            break;
+                        }
+                    case "Coin":
+                    case "Key":
+                        Models.CollectableItem(root.transform, o);
+                        break;
+                    case "Finish":
+                        {
+                            var (_, finish, anchor) = Models.FinishElevator(root.transform, o);
+                            finish.levelText = GameUi.WorldLabel(anchor, 64);
+                            break;
+                        }
+                }
+            }
+            // The editor step, after every designer value is in place.
+            var all = new List<Component>();
+            root.GetComponentsInChildren(true, all);
+            foreach (var c in all) c.RunEditorStep();
+            return root;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Platform;
+using StandardAssets;
+
+/// <summary>
+/// The level's meeting point: designer values, the registries level pieces fill as they are
+/// created, the player's health, coins and keys, the counters, and the flags that gate play.
+/// Everything reaches it through <see cref="scr"/>.
+/// </summary>
+public sealed class GlobalSettings : Component
+{
+    public enum Animals { Normal = 0, Bird = 1, Hedgehog = 2, Snake = 3, Kangaroo = 4, Fish = 5, Bat = 6, Elephant = 7, Turtle = 8, Chameleon = 9, Rhino = 10 }
+    public enum Obstacles { Wall = 0, Breakable = 1, Water = 2, Laser = 3, Door = 4, Glass = 5 }
+    public enum Collectables { Coin = 0, Key = 1 }
+    public enum Grounds
+    {
+        NoWalls = 0, OneWallLeft = 1, OneWallRight = 2, OneWallFront = 3, OneWallBack = 4, TwoWallSides = 5, TwoWallFront = 6,
+        ThreeWallFrontOpen = 7, ThreeWallBackOpen = 8, ThreeWallRightOpen = 9, ThreeWallLeftOpen = 10, FullWall = 11,
+        CornerLeftBack = 12, CornerLeftFront = 13, CornerRightBack = 14, CornerRightFront = 15, Jump = 16,
+    }
+    public enum CameraTypes { Start = 0, Following = 1, End = 2, Bird = 3 }
+    public enum ShakeTypes { Light = 0, Medium = 1, Heavy = 2 }
+    public enum EnemyDeathTypes { Normal = 0, Drown = 1, Smash = 2, Push = 3, Poison = 4, Bullet = 5 }
+    public enum Enemies { Enemy1 = 0, Enemy2 = 1, Enemy3 = 2, Enemy4 = 3 }
+    public enum Guns { Gun1 = 0, Gun2 = 1, Gun3 = 2, Gun4 = 3, Gun5 = 4, Gun6 = 5, Shield = 6 }
+
+    public sealed class AnimalSpecs
+    {
+        public Animals type;
+        public float speed;
+    }
+
+    public sealed class CameraViews
+    {
+        public CameraTypes type;
+        public Vector3 position;
+        public Vector3 rotation;
+    }
+
+    public static GlobalSettings scr = null!;
+
+    public LevelController levelController = null!;
+    public List<Enemy> enemies = new();
+    public Color targetedColor;
+    public Color warningColor;
+    public Color scanColor;
+    public bool rotateCollectables = true;
+    public float portalChangeTime = 1f;
+    public Finish? finish;
+    public List<NavMeshObstacle> allObstacles = new();
+    public List<NavMeshObstacle> walls = new();
+    public List<NavMeshObstacle> breakable = new();
+    public List<NavMeshObstacle> edgeWalls = new();
+    public List<NavMeshObstacle> doorObstacles = new();
+    public List<NavMeshObstacle> waterObstacles = new();
+    public List<Obstacle> waters = new();
+    public Player player = null!;
+    public int playerHealth = 3;
+    int playerStartHealth = 1;
+    public float jumpHeight = 1f;
+    public int collectedCoin;
+    public int collectedKey;
+    public List<AnimalSpecs> animalSpecs = new();
+    public FloatingJoystick joystick = null!;
+    public float joystickDistance = 0.2f;
+    public MainCamera mainCamera = null!;
+    public float cameraSpeed = 5f;
+    public List<CameraViews> cameraViews = new();
+    public Camera? cam;
+    public bool cameraShake = true;
+    public List<Bullet> bullets = new();
+    public List<Enemy> enemiesInRange = new();
+    public float bulletSpeed = 10f;
+    public GameObject healthBar = null!;
+    public Image healthBarFill = null!;
+    public Image healthBarFill2 = null!;
+    public Image healthBarFill3 = null!;
+    public GameObject keyObject = null!;
+    public Text keyText = null!;
+    public List<Text> enemyTexts = new();
+    public GameObject moneyObject = null!;
+    public Text moneyText = null!;
+    public bool[] animalLearned = new bool[Values.AnimalCount];
+    public bool isGameStarted;
+    public bool isLevelCompleted;
+    Bullet? bullet;
+
+    /// <summary>Preference key of the coin total.</summary>
+    public const string MoneyKey = "Money";
+
+    public int startHealth => playerStartHealth;
+    public Bullet? lastBullet => bullet;
+
+    protected override void Awake()
+    {
+        scr = this;
+        cam = Camera.main;
+        collectedCoin = Preferences.GetInt(MoneyKey, 0);
+    }
+
+    protected override void Start()
+    {
+        animalLearned = Values.animalLearned;
+        levelController.SpawnLevel();
+        player.Init();
+        mainCamera.Init();
+        playerStartHealth = playerHealth;
+        if (playerStartHealth < 1)
+        {
+            Log.Error($"Starting health {playerHealth} is below 1; using 1.");
+            playerStartHealth = playerHealth = 1;
+        }
+        for (int i = 0; i < bullets.Count; i++) bullets[i].Init();
+        healthBar.SetActive(false);
+        UpdateMoneyText();
+    }
+
+    protected override void Update()
+    {
+        healthBarFill3.fillAmount = MathX.Lerp(healthBarFill3.fillAmount, healthBarFill.fillAmount, 2f * Time.deltaTime);
+    }
+
+    public void StartGame()
+    {
+        isGameStarted = true;
+        player.canMove = true;
+        player.canAttack = true;
+        joystick.gameObject.SetActive(true);
+        healthBar.SetActive(true);
+        mainCamera.SetCamera(CameraTypes.Following);
+    }
+
+    public void Win()
+    {
+        isLevelCompleted = true;
+        player.animator?.SetBool("Move", false);
+        joystick.gameObject.SetActive(false);
+        if (player.agent != null) player.agent.velocity = Vector3.Zero;
+        moneyObject.SetActive(false);
+        Values.animalLearned = animalLearned;
+        StopEnemies();
+        Preferences.SetInt(MoneyKey, collectedCoin);
+        SA.End(true, 1.0f);
+    }
+
+    public void Lose()
+    {
+        isLevelCompleted = true;
+        joystick.gameObject.SetActive(false);
+        if (player.agent != null) player.agent.velocity = Vector3.Zero;
+        moneyObject.SetActive(false);
+        SA.End(false, 1.0f);
+    }
+
+    public void StopEnemies()
+    {
+        for (int i = 0; i < enemies.Count; i++) enemies[i].Stop();
+    }
+
+    public void IgnoreAttackingEnemies()
+    {
+        for (int i = 0; i < enemiesInRange.Count; i++) enemiesInRange[i].Ignore();
+    }
+
+    public void ContinueAttacking()
+    {
+        for (int i = 0; i < enemiesInRange.Count; i++) enemiesInRange[i].ContinueAttacking();
+    }
+
+    public void ContinueWandering()
+    {
+        for (int i = 0; i < enemies.Count; i++)
+            if (enemies[i].wander && enemies[i].hasText) enemies[i].SetTarget();
+    }
+
+    public Bullet? GetBulllet()
+    {
+        if (bullets.Count == 0) return null;
+        bullet = bullets[0];
+        bullets.RemoveAt(0);
+        return bullet;
+    }
+
+    public void UpdateHealthBar()
+    {
+        if (!healthBar.activeSelf) healthBar.SetActive(true);
+        float ratio = (float)playerHealth / playerStartHealth;
+        healthBarFill.fillAmount = ratio;
+        healthBarFill2.fillAmount = ratio;
+        if (ratio <= 0) healthBar.SetActive(false);
+    }
+
+    public void UpdateMoneyText() => moneyText.text = collectedCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public Quaternion LookAt(Vector3 myPosition, Vector3 target) => MathX.LookRotation(target - myPosition, MathX.Up);
+}

@@ -1,0 +1,109 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using StandardAssets;
+using static GlobalSettings;
+
+/// <summary>Keeps an offset from the player and glides after it; switches authored views and shakes.</summary>
+public sealed class MainCamera : Component
+{
+    Transform target = null!;
+    Transform myTransform = null!;
+    Vector3 targetPos;
+    Quaternion targetRot = Quaternion.Identity;
+    Vector3 offset;
+    float speed;
+    public bool follow;
+    bool stillShaking;
+    float duration;
+    float shakeAmount;
+
+    public bool isShaking => stillShaking;
+    public Vector3 Offset => offset;
+    public Quaternion TargetRotation => targetRot;
+
+    public void Init()
+    {
+        myTransform = transform;
+        var views = scr.cameraViews;
+        float scale = SA.CameraScale();
+        for (int i = 0; i < views.Count; i++)
+        {
+            views[i].position *= scale;
+            if (views[i].type == CameraTypes.Start)
+                myTransform.SetPositionAndRotation(views[i].position, MathX.Euler(views[i].rotation));
+        }
+        target = scr.player.transform;
+        targetPos = myTransform.position;
+        targetRot = myTransform.rotation;
+        offset = myTransform.position - target.position;
+        follow = true;
+        speed = scr.cameraSpeed;
+    }
+
+    protected override void Update()
+    {
+        if (!follow || target == null) return;
+        targetPos = target.position + offset;
+        float f = Math.Clamp(speed * Time.deltaTime, 0f, 1f);
+        Vector3 cur = myTransform.position;
+        Vector3 pos = cur + (targetPos - cur) * f;
+        Quaternion rot = MathX.Lerp(myTransform.rotation, targetRot, speed * Time.deltaTime);
+        myTransform.SetPositionAndRotation(pos, rot);
+    }
+
+    public void SetCamera(CameraTypes type)
+    {
+        var views = scr.cameraViews;
+        for (int i = 0; i < views.Count; i++)
+        {
+            if (views[i].type != type) continue;
+            offset = views[i].position;
+            targetRot = MathX.Euler(views[i].rotation);
+        }
+    }
+
+    public void CameraShake(ShakeTypes type)
+    {
+        if (scr.cameraShake && !stillShaking) StartCoroutine(Shake(type));
+    }
+
+    IEnumerator Shake(ShakeTypes type)
+    {
+        stillShaking = true;
+        switch (type)
+        {
+            case ShakeTypes.Light: duration = 0.02f; shakeAmount = 0.1f; break;
+            case ShakeTypes.Medium: duration = 0.04f; shakeAmount = 0.2f; break;
+            default: duration = 0.06f; shakeAmount = 0.3f; break;
+        }
+        SA.PlayHaptic(HapticKind.MediumImpact);
+        Vector3 origin = transform.localPosition;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            transform.localPosition = origin + Engine.random.insideUnitSphere * shakeAmount;
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        transform.localPosition = origin;
+        yield return null;
+        stillShaking = false;
+    }
+}
+
+/// <summary>Makes a node roll with another node's heading.</summary>
+public sealed class ClearRotation : Component
+{
+    public Transform? reference;
+
+    protected override void OnValidate() => Apply();
+    protected override void Start() => Apply();
+    protected override void Update() => Apply();
+
+    void Apply()
+    {
+        if (reference == null) return;
+        transform.localRotation = MathX.Euler(0f, 0f, reference.eulerAngles.Y);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+using static GlobalSettings;
+
+// Timed actions: damage, death and the finish sequence.
+public sealed partial class Player
+{
+    public void DecreaseHealth()
+    {
+        scr.mainCamera.CameraShake(ShakeTypes.Medium);
+        hurtParticle?.Play();
+        scr.playerHealth -= 1;
+        if (scr.playerHealth <= 0) Die();
+        scr.UpdateHealthBar();
+    }
+
+    public void Die()
+    {
+        if (dead) return;
+        dead = true;
+        animator.speed = 1f;
+        animator.SetTrigger("Die");
+        scr.Lose();
+        scr.IgnoreAttackingEnemies();
+        scr.StopEnemies();
+        StopAllCoroutines();
+        if (currentLimbs == Animals.Bird)
+        {
+            birdParticle?.Stop();
+            birdDieParticle?.Play();
+        }
+    }
+
+    /// <summary>The finish: turn to the camera, the doors close, the cabin rises and the level is won.</summary>
+    public IEnumerator ElevatorStanding()
+    {
+        enteredElevator = true;
+        Quaternion startRot = myTransform.rotation;
+        Vector3 camPos = scr.cam != null ? scr.cam.transform.position : myTransform.position - MathX.Forward;
+        camPos.Y = myTransform.position.Y;
+        Quaternion endRot = scr.LookAt(myTransform.position, camPos);
+        animator.SetBool("Move", false);
+        agent.enabled = false;
+        scr.mainCamera.SetCamera(CameraTypes.End);
+        yield return new WaitForSeconds(0.25f);
+        float elapsed = 0f;
+        while (elapsed < 0.3f)
+        {
+            myTransform.rotation = MathX.Lerp(startRot, endRot, elapsed / 0.3f);
+            elapsed += Time.deltaTime;
+            yield return null;
+        }
+        yield return null;
+        moveParticle?.Stop();
+        scr.finish!.CloseElevator();
+        yield return new WaitForSeconds(0.5f);
+        scr.mainCamera.follow = false;
+        scr.finish.GoUpElevator();
+        myTransform.SetParent(scr.finish.inside, true);
+        yield return null;
+    }
+}

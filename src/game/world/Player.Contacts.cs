@@ -1,0 +1,101 @@
+using System.Numerics;
+using Platform;
+using static GlobalSettings;
+
+// Contacts: the creature dispatches on the other object's tag.
+public sealed partial class Player
+{
+    public const string Log_NotEnoughKeys = "Not enough keys!";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        switch (go.tag)
+        {
+            case "Wall":
+                nearWallCount += 1;
+                if (nearWallCount >= 1) nearWall = true;
+                break;
+            case "Collectable":
+                go.GetComponent<Collectable>()?.Collect();
+                break;
+            case "Water":
+                nearWaterCount += 1;
+                if (nearWaterCount == 1)
+                {
+                    moveSpeed = 6f;
+                    fishParticle?.Play();
+                }
+                if (currentLimbs != Animals.Fish) Die();
+                break;
+            case "Door":
+                if (scr.collectedKey >= 1)
+                {
+                    var d = go.GetComponentInParent<Obstacle>(true);
+                    if (d == null) break;
+                    door = d;
+                    if (d.locked && (!d.darkRoom || currentLimbs == Animals.Bat) && keys.childCount > 0)
+                        keys.GetChild(0).gameObject.GetComponent<Collectable>()?.GoToDoor(d);
+                }
+                break;
+            case "ElevatorInside":
+                if (!enteredElevator) StartCoroutine(ElevatorStanding());
+                break;
+            case "ElevatorEnter":
+                ElevatorWalkIn();
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        switch (other.gameObject.tag)
+        {
+            case "Wall":
+                nearWallCount -= 1;
+                if (nearWallCount <= 0) nearWall = false;
+                break;
+            case "Water":
+                nearWaterCount -= 1;
+                break;
+        }
+    }
+
+    void ElevatorWalkIn()
+    {
+        var fin = scr.finish;
+        if (fin == null) return;
+        if (scr.collectedKey < fin.neededKey)
+        {
+            Log.Info(Log_NotEnoughKeys);
+            return;
+        }
+        scr.joystick.gameObject.SetActive(false);
+        scr.healthBar.SetActive(false);
+        fin.OpenElevator();
+        if (currentLimbs != Animals.Normal) ChangeLimbs(Animals.Normal, true);
+        animator.SetBool("Move", true);
+        if (agent.enabled)
+        {
+            agent.speed = 8f;
+            agent.SetDestination(fin.inside.position);
+        }
+        canMove = false;
+    }
+
+    /// <summary>Form change; the forms themselves arrive with the gates.</summary>
+    public void ChangeLimbs(Animals type, bool effect)
+    {
+        previousLimbs = currentLimbs;
+        currentLimbs = type;
+        for (int i = 0; i < scr.animalSpecs.Count; i++)
+            if (scr.animalSpecs[i].type == type) { moveSpeed = scr.animalSpecs[i].speed; break; }
+        for (int i = 0; i < animalVariables.Count; i++)
+        {
+            var v = animalVariables[i];
+            bool shown = v.type == type;
+            v.gameObject.SetActive(shown);
+            if (shown) { activeGameObject = v.gameObject; animator = v.animator; }
+        }
+    }
+}
