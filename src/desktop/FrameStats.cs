@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>
+/// Per-frame timings and allocations for --stats. Pure .NET (no Raylib). Recording is allocation-free: samples go
+/// into fixed arrays; when they are full the oldest samples are overwritten, so percentiles cover the most recent
+/// <see cref="Capacity"/> frames while <c>frames</c> counts all of them.
+/// The first <see cref="WarmupFrames"/> frames (shader compiles, first uploads) are left out of every figure except
+/// <c>frames</c>, unless the run is too short to have anything else.
+/// Call order per frame: BeginFrame, BeginSim/EndSim, BeginDraw/EndDraw, EndFrame (or <see cref="Record"/>).
+/// </summary>
+public sealed class FrameStats
+{
+    readonly float[] frameMs, simMs, drawMs;
+    long frameStart, simStart, drawStart;
+    double simAccum, drawAccum;
+    long steadyAllocStart = -1, lastAlloc;
+    int steadyFramesForAlloc;
+    long allocAtFrameStart;
+
+    public int Capacity { get; }
+    public int WarmupFrames { get; }
+    public int Frames { get; private set; }
+    /// <summary>Bytes allocated on the recording thread over all recorded frames, warm-up included.</summary>
+    public long TotalAllocatedBytes { get; private set; }
+
+    public FrameStats(int capacity = 1 << 16, int warmupFrames = 30)
+    {
+        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
+        Capacity = capacity;
+        WarmupFrames = Math.Max(warmupFrames, 0);
+        frameMs = new float[capacity];
+        simMs = new float[capacity];
+        drawMs = new float[capacity];
+    }
+
+    public void BeginFrame()
+    {
+        allocAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        frameStart = Stopwatch.GetTimestamp();
+        simAccum = drawAccum = 0;
+    }
+
+    public void BeginSim() => simStart = Stopwatch.GetTimestamp();
+    public void EndSim() => simAccum += Ms(simStart, Stopwatch.GetTimestamp());
+    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+    public void EndDraw() => drawAccum += Ms(drawStart, Stopwatch.GetTimestamp());
+
+    public void EndFrame()
+    {
+        double frame = Ms(frameStart, Stopwatch.GetTimestamp());
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        Record(frame, simAccum, drawAccum, alloc - allocAtFrameStart);
+    }
+
+    /// <summary>Adds one frame with known figures (also the way to feed it from elsewhere, or in tests).</summary>
+    public void Record(double frameMilliseconds, double simMilliseconds, double drawMilliseconds, long allocatedBytes)
+    {
+        int slot = Frames % Capacity;
+        frameMs[slot] = (float)frameMilliseconds;
+        simMs[slot] = (float)simMilliseconds;
+        drawMs[slot] = (float)drawMilliseconds;
+        TotalAllocatedBytes += allocatedBytes;
+        if (Frames >= WarmupFrames)
+        {
+            if (steadyAllocStart < 0) steadyAllocStart = TotalAllocatedBytes - allocatedBytes;
+            steadyFramesForAlloc++;
+        }
+        lastAlloc = TotalAllocatedBytes;
+        Frames++;
+    }
+
+    public double FrameMsMedian => Percentile(frameMs, 0.5);
+    public double FrameMsP95 => Percentile(frameMs, 0.95);
+    public double SimMsMedian => Percentile(simMs, 0.5);
+    public double SimMsP95 => Percentile(simMs, 0.95);
+    public double DrawMsMedian => Percentile(drawMs, 0.5);
+
+    /// <summary>Mean bytes allocated per steady-state frame (all frames if the run never left warm-up).</summary>
+    public double AllocBytesPerFrame =>
+        steadyFramesForAlloc > 0 ? (double)(lastAlloc - steadyAllocStart) / steadyFramesForAlloc
+        : Frames > 0 ? (double)TotalAllocatedBytes / Frames : 0;
+
+    /// <summary>Writes the <c>name: value</c> lines. Allocates (sorting copies); call at exit, not per frame.</summary>
+    public void WriteReport(TextWriter output)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        output.WriteLine($"frames: {Frames}");
+        output.WriteLine(string.Create(ci, $"frame_ms_median: {FrameMsMedian:F3}"));
+        output.WriteLine(string.Create(ci, $"frame_ms_p95: {FrameMsP95:F3}"));
+        output.WriteLine(string.Create(ci, $"sim_ms_median: {SimMsMedian:F3}"));
+        output.WriteLine(string.Create(ci, $"sim_ms_p95: {SimMsP95:F3}"));
+        output.WriteLine(string.Create(ci, $"draw_ms_median: {DrawMsMedian:F3}"));
+        output.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {AllocBytesPerFrame:F1}"));
+    }
+
+    // Percentile (nearest rank) over the retained steady-state samples.
+    double Percentile(float[] samples, double p)
+    {
+        int stored = Math.Min(Frames, Capacity);
+        if (stored == 0) return 0;
+        // Which stored slots are warm-up frames: only possible while nothing has been overwritten yet.
+        int skip = Frames <= Capacity && Frames > WarmupFrames ? WarmupFrames : 0;
+        int n = stored - skip;
+        var copy = new float[n];
+        Array.Copy(samples, skip, copy, 0, n);
+        Array.Sort(copy);
+        int rank = (int)Math.Ceiling(p * n) - 1;
+        return copy[Math.Clamp(rank, 0, n - 1)];
+    }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+}
