@@ -1,0 +1,401 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Triangle mesh data: vertices, normals, colours, texture coordinates, triangles and blend
+/// shapes. Triangles are wound clockwise when seen from their front side (the usual order of
+/// a left-handed, y-up world), so a triangle's normal is cross(b - a, c - a).
+/// <para>The backend keeps its own copy on the GPU and refreshes it when <see cref="version"/>
+/// changes. Every setter bumps it; code that fills its own arrays in place each frame (a
+/// vision cone) calls <see cref="MarkChanged"/> instead and allocates nothing.</para>
+/// <para>The shared primitives (<see cref="Box"/> and friends) are read-only; copy one with
+/// <c>new Mesh(source)</c> to edit it.</para>
+/// </summary>
+public sealed class Mesh : IAsset
+{
+    public string name = "Mesh";
+
+    Vector3[] _vertices = Array.Empty<Vector3>();
+    Vector3[] _normals = Array.Empty<Vector3>();
+    Color[] _colors = Array.Empty<Color>();
+    Vector2[] _uv = Array.Empty<Vector2>();
+    int[] _triangles = Array.Empty<int>();
+    readonly List<BlendShape> _blendShapes = new();
+    Bounds _bounds;
+    int _boundsVersion = -1;
+
+    /// <summary>Bumped by every change; the backend re-uploads only when it moved.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Shared primitives refuse edits, so one stray write cannot reshape every box in a level.</summary>
+    public bool isReadOnly { get; private set; }
+
+    public Mesh() { }
+
+    public Mesh(string name) { this.name = name; }
+
+    /// <summary>A deep, editable copy.</summary>
+    public Mesh(Mesh source)
+    {
+        name = source.name;
+        _vertices = (Vector3[])source._vertices.Clone();
+        _normals = (Vector3[])source._normals.Clone();
+        _colors = (Color[])source._colors.Clone();
+        _uv = (Vector2[])source._uv.Clone();
+        _triangles = (int[])source._triangles.Clone();
+        foreach (var b in source._blendShapes)
+            _blendShapes.Add(new BlendShape(b.name, (Vector3[])b.deltaVertices.Clone(), b.deltaNormals == null ? null : (Vector3[])b.deltaNormals.Clone()));
+    }
+
+    public int vertexCount => _vertices.Length;
+    public int triangleIndexCount => _triangles.Length;
+
+    public Vector3[] vertices { get => _vertices; set { Writable(); _vertices = value ?? Array.Empty<Vector3>(); MarkChanged(); } }
+    /// <summary>Per-vertex normals; empty means "compute them" (the backend calls <see cref="RecalculateNormals"/> logic on its copy).</summary>
+    public Vector3[] normals { get => _normals; set { Writable(); _normals = value ?? Array.Empty<Vector3>(); MarkChanged(); } }
+    /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
+    public Color[] colors { get => _colors; set { Writable(); _colors = value ?? Array.Empty<Color>(); MarkChanged(); } }
+    public Vector2[] uv { get => _uv; set { Writable(); _uv = value ?? Array.Empty<Vector2>(); MarkChanged(); } }
+    /// <summary>Three vertex indices per triangle.</summary>
+    public int[] triangles { get => _triangles; set { Writable(); _triangles = value ?? Array.Empty<int>(); MarkChanged(); } }
+
+    public void SetVertices(Vector3[] v) => vertices = v;
+    public void SetNormals(Vector3[] n) => normals = n;
+    public void SetColors(Color[] c) => colors = c;
+    public void SetUVs(Vector2[] u) => uv = u;
+    public void SetTriangles(int[] t) => triangles = t;
+
+    /// <summary>Copies from a list into this mesh's own array, reusing it when the length matches.</summary>
+    public void SetVertices(List<Vector3> v) { Writable(); CopyInto(ref _vertices, v); MarkChanged(); }
+    public void SetNormals(List<Vector3> n) { Writable(); CopyInto(ref _normals, n); MarkChanged(); }
+    public void SetColors(List<Color> c) { Writable(); CopyInto(ref _colors, c); MarkChanged(); }
+    public void SetUVs(List<Vector2> u) { Writable(); CopyInto(ref _uv, u); MarkChanged(); }
+    public void SetTriangles(List<int> t) { Writable(); CopyInto(ref _triangles, t); MarkChanged(); }
+
+    static void CopyInto<T>(ref T[] dst, List<T> src)
+    {
+        if (dst.Length != src.Count) dst = src.Count == 0 ? Array.Empty<T>() : new T[src.Count];
+        src.CopyTo(dst);
+    }
+
+    /// <summary>Tells the backend the arrays were changed in place.</summary>
+    public void MarkChanged()
+    {
+        Writable();
+        version++;
+    }
+
+    /// <summary>Empties the mesh (arrays and blend shapes).</summary>
+    public void Clear()
+    {
+        Writable();
+        _vertices = Array.Empty<Vector3>();
+        _normals = Array.Empty<Vector3>();
+        _colors = Array.Empty<Color>();
+        _uv = Array.Empty<Vector2>();
+        _triangles = Array.Empty<int>();
+        _blendShapes.Clear();
+        MarkChanged();
+    }
+
+    void Writable()
+    {
+        if (isReadOnly) throw new InvalidOperationException($"Mesh '{name}' is a shared primitive; copy it with new Mesh(source) before changing it.");
+    }
+
+    /// <summary>
+    /// Smooth normals from the triangles: each vertex gets the area-weighted average of its
+    /// faces. Reuses the normals array when it already has the right length.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        Writable();
+        if (_normals.Length != _vertices.Length) _normals = _vertices.Length == 0 ? Array.Empty<Vector3>() : new Vector3[_vertices.Length];
+        ComputeNormals(_vertices, _triangles, _normals);
+        MarkChanged();
+    }
+
+    /// <summary>Normals of <paramref name="v"/> into <paramref name="n"/> (same length); allocation-free.</summary>
+    public static void ComputeNormals(ReadOnlySpan<Vector3> v, ReadOnlySpan<int> tris, Span<Vector3> n)
+    {
+        n.Clear();
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+            Vector3 f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float l = n[i].Length();
+            n[i] = l > 1e-12f ? n[i] / l : MathX.Up;
+        }
+    }
+
+    /// <summary>Box around the vertices in the mesh's own space (recomputed when the mesh changed).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (_boundsVersion != version) RecalculateBounds();
+            return _bounds;
+        }
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0) _bounds = default;
+        else
+        {
+            Vector3 min = _vertices[0], max = _vertices[0];
+            for (int i = 1; i < _vertices.Length; i++) { min = Vector3.Min(min, _vertices[i]); max = Vector3.Max(max, _vertices[i]); }
+            _bounds.SetMinMax(min, max);
+        }
+        _boundsVersion = version;
+    }
+
+    // ---- blend shapes ----
+    public readonly record struct BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals);
+
+    public int blendShapeCount => _blendShapes.Count;
+
+    /// <summary>Adds a shape: per-vertex offsets reached at weight 100.</summary>
+    public void AddBlendShape(string shapeName, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+    {
+        Writable();
+        if (deltaVertices.Length != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{shapeName}' of mesh '{name}' has {deltaVertices.Length} offsets for {_vertices.Length} vertices.");
+        if (deltaNormals != null && deltaNormals.Length != _vertices.Length)
+            throw new ArgumentException($"Blend shape '{shapeName}' of mesh '{name}' has {deltaNormals.Length} normal offsets for {_vertices.Length} vertices.");
+        _blendShapes.Add(new BlendShape(shapeName, deltaVertices, deltaNormals));
+        MarkChanged();
+    }
+
+    /// <summary>The usual single-frame form; the frame weight is taken as 100.</summary>
+    public void AddBlendShapeFrame(string shapeName, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals, Vector3[]? deltaTangents) =>
+        AddBlendShape(shapeName, deltaVertices, deltaNormals);
+
+    public BlendShape GetBlendShape(int index) => _blendShapes[index];
+    public string GetBlendShapeName(int index) => _blendShapes[index].name;
+
+    public int GetBlendShapeIndex(string shapeName)
+    {
+        for (int i = 0; i < _blendShapes.Count; i++) if (_blendShapes[i].name == shapeName) return i;
+        return -1;
+    }
+
+    public void ClearBlendShapes() { Writable(); _blendShapes.Clear(); MarkChanged(); }
+
+    /// <summary>
+    /// Vertices with the weighted shapes applied (weights 0..100 per shape) into
+    /// <paramref name="dst"/> (length = vertexCount); allocation-free.
+    /// </summary>
+    public void ApplyBlendShapes(ReadOnlySpan<float> weights, Span<Vector3> dst)
+    {
+        _vertices.AsSpan().CopyTo(dst);
+        int n = Math.Min(weights.Length, _blendShapes.Count);
+        for (int s = 0; s < n; s++)
+        {
+            float w = weights[s] * 0.01f;
+            if (w == 0f) continue;
+            var d = _blendShapes[s].deltaVertices;
+            for (int i = 0; i < dst.Length; i++) dst[i] += d[i] * w;
+        }
+    }
+
+    public override string ToString() => $"Mesh({name}, {vertexCount} vertices, {_triangles.Length / 3} triangles)";
+
+    // ---- shared primitives ----
+    static Mesh? _box, _plane, _quad;
+    static readonly Dictionary<int, Mesh> _spheres = new(), _cylinders = new(), _capsules = new();
+    static readonly object _primLock = new();
+
+    /// <summary>A 1 x 1 x 1 cube centred on the origin, hard edges.</summary>
+    public static Mesh Box() { lock (_primLock) return _box ??= Seal(MeshShapes.Box()); }
+
+    /// <summary>A sphere of diameter 1 centred on the origin; <paramref name="segments"/> around, half as many rings.</summary>
+    public static Mesh Sphere(int segments = 16) => Cached(_spheres, Math.Max(segments, 4), MeshShapes.Sphere);
+
+    /// <summary>A cylinder along y, diameter 1 and height 1, centred, with flat caps.</summary>
+    public static Mesh Cylinder(int segments = 16) => Cached(_cylinders, Math.Max(segments, 3), MeshShapes.Cylinder);
+
+    /// <summary>
+    /// A capsule along y of diameter 1 and height 2 (tip to tip), centred: the same shape as a
+    /// default CapsuleCollider (radius 0.5, height 2).
+    /// </summary>
+    public static Mesh Capsule(int segments = 16) => Cached(_capsules, Math.Max(segments, 4), MeshShapes.Capsule);
+
+    /// <summary>A 1 x 1 square on the xz plane facing up (+y), centred.</summary>
+    public static Mesh Plane() { lock (_primLock) return _plane ??= Seal(MeshShapes.Plane()); }
+
+    /// <summary>A 1 x 1 square on the xy plane facing the viewer (-z), centred.</summary>
+    public static Mesh Quad() { lock (_primLock) return _quad ??= Seal(MeshShapes.Quad()); }
+
+    static Mesh Cached(Dictionary<int, Mesh> cache, int segments, Func<int, Mesh> make)
+    {
+        lock (_primLock)
+        {
+            if (!cache.TryGetValue(segments, out var m)) cache[segments] = m = Seal(make(segments));
+            return m;
+        }
+    }
+
+    static Mesh Seal(Mesh m) { m.isReadOnly = true; return m; }
+}
+
+/// <summary>Builders of the primitive shapes (editable meshes).</summary>
+public static class MeshShapes
+{
+    sealed class Builder
+    {
+        public readonly List<Vector3> v = new();
+        public readonly List<Vector3> n = new();
+        public readonly List<Vector2> uv = new();
+        public readonly List<int> t = new();
+
+        public int Add(Vector3 p, Vector3 normal, Vector2 tex) { v.Add(p); n.Add(normal); uv.Add(tex); return v.Count - 1; }
+
+        /// <summary>A triangle whose front faces <paramref name="outward"/>; degenerate ones are dropped.</summary>
+        public void Tri(int a, int b, int c, Vector3 outward)
+        {
+            Vector3 f = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            if (f.LengthSquared() < 1e-14f) return;
+            if (Vector3.Dot(f, outward) >= 0) { t.Add(a); t.Add(b); t.Add(c); }
+            else { t.Add(a); t.Add(c); t.Add(b); }
+        }
+
+        /// <summary>A flat face: centre, outward normal and its two half-axes.</summary>
+        public void Face(Vector3 c, Vector3 normal, Vector3 u, Vector3 w)
+        {
+            int a = Add(c - u - w, normal, new Vector2(0, 0));
+            int b = Add(c + u - w, normal, new Vector2(1, 0));
+            int d = Add(c + u + w, normal, new Vector2(1, 1));
+            int e = Add(c - u + w, normal, new Vector2(0, 1));
+            Tri(a, b, d, normal);
+            Tri(a, d, e, normal);
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh(name);
+            m.SetVertices(v);
+            m.SetNormals(n);
+            m.SetUVs(uv);
+            m.SetTriangles(t);
+            return m;
+        }
+    }
+
+    public static Mesh Box()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        b.Face(new(h, 0, 0), Vector3.UnitX, new(0, 0, h), new(0, h, 0));
+        b.Face(new(-h, 0, 0), -Vector3.UnitX, new(0, 0, h), new(0, h, 0));
+        b.Face(new(0, h, 0), Vector3.UnitY, new(h, 0, 0), new(0, 0, h));
+        b.Face(new(0, -h, 0), -Vector3.UnitY, new(h, 0, 0), new(0, 0, h));
+        b.Face(new(0, 0, h), Vector3.UnitZ, new(h, 0, 0), new(0, h, 0));
+        b.Face(new(0, 0, -h), -Vector3.UnitZ, new(h, 0, 0), new(0, h, 0));
+        return b.Build("Box");
+    }
+
+    public static Mesh Plane()
+    {
+        var b = new Builder();
+        b.Face(Vector3.Zero, Vector3.UnitY, new(0.5f, 0, 0), new(0, 0, 0.5f));
+        return b.Build("Plane");
+    }
+
+    public static Mesh Quad()
+    {
+        var b = new Builder();
+        b.Face(Vector3.Zero, -Vector3.UnitZ, new(0.5f, 0, 0), new(0, 0.5f, 0));
+        return b.Build("Quad");
+    }
+
+    public static Mesh Sphere(int segments)
+    {
+        var b = new Builder();
+        int rings = Math.Max(segments / 2, 2);
+        for (int i = 0; i <= rings; i++)
+        {
+            float theta = MathF.PI * i / rings;
+            Ring(b, theta, 0.5f, 0f, segments, 1f - (float)i / rings);
+        }
+        Stitch(b, 0, rings + 1, segments, Vector3.Zero, 0f);
+        return b.Build("Sphere");
+    }
+
+    public static Mesh Capsule(int segments)
+    {
+        var b = new Builder();
+        int half = Math.Max(segments / 4, 2);
+        const float r = 0.5f, offset = 0.5f;
+        for (int i = 0; i <= half; i++) Ring(b, MathF.PI * 0.5f * i / half, r, offset, segments, 1f - 0.25f * i / half);
+        for (int i = 0; i <= half; i++) Ring(b, MathF.PI * 0.5f * (1f + (float)i / half), r, -offset, segments, 0.25f - 0.25f * i / half);
+        Stitch(b, 0, 2 * (half + 1), segments, Vector3.Zero, offset);
+        return b.Build("Capsule");
+    }
+
+    public static Mesh Cylinder(int segments)
+    {
+        var b = new Builder();
+        const float r = 0.5f, hy = 0.5f;
+        int start = b.v.Count;
+        for (int k = 0; k < 2; k++)
+            for (int j = 0; j <= segments; j++)
+            {
+                float phi = MathF.Tau * j / segments;
+                var n = new Vector3(MathF.Sin(phi), 0, MathF.Cos(phi));
+                b.Add(new Vector3(n.X * r, k == 0 ? hy : -hy, n.Z * r), n, new Vector2((float)j / segments, k == 0 ? 1 : 0));
+            }
+        Stitch(b, start, 2, segments, Vector3.Zero, hy);
+        Cap(b, hy, r, segments, Vector3.UnitY);
+        Cap(b, -hy, r, segments, -Vector3.UnitY);
+        return b.Build("Cylinder");
+    }
+
+    static void Cap(Builder b, float y, float r, int segments, Vector3 normal)
+    {
+        int c = b.Add(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.v.Count;
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = MathF.Tau * j / segments;
+            float s = MathF.Sin(phi), co = MathF.Cos(phi);
+            b.Add(new Vector3(s * r, y, co * r), normal, new Vector2(0.5f + 0.5f * s, 0.5f + 0.5f * co));
+        }
+        for (int j = 0; j < segments; j++) b.Tri(c, first + j, first + j + 1, normal);
+    }
+
+    // A ring of segments+1 vertices (the seam is doubled for texture coordinates).
+    static void Ring(Builder b, float theta, float r, float yOffset, int segments, float v)
+    {
+        float st = MathF.Sin(theta), ct = MathF.Cos(theta);
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = MathF.Tau * j / segments;
+            var n = new Vector3(st * MathF.Sin(phi), ct, st * MathF.Cos(phi));
+            b.Add(n * r + new Vector3(0, yOffset, 0), n, new Vector2((float)j / segments, v));
+        }
+    }
+
+    // Quads between consecutive rings, each oriented away from the shape's axis.
+    static void Stitch(Builder b, int start, int ringCount, int segments, Vector3 centre, float halfHeight)
+    {
+        int stride = segments + 1;
+        for (int i = 0; i < ringCount - 1; i++)
+            for (int j = 0; j < segments; j++)
+            {
+                int a = start + i * stride + j, bb = a + stride, c = bb + 1, d = a + 1;
+                Vector3 mid = (b.v[a] + b.v[bb] + b.v[c] + b.v[d]) * 0.25f;
+                // Outward from the nearest point of the axis segment (a sphere has a zero-length one).
+                Vector3 axisPoint = new(0, Math.Clamp(mid.Y, -halfHeight, halfHeight), 0);
+                Vector3 outward = mid - axisPoint - centre;
+                b.Tri(a, bb, c, outward);
+                b.Tri(a, c, d, outward);
+            }
+    }
+}
