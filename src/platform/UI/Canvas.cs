@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Platform;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over everything, after the 3D scene.</summary>
+    ScreenSpaceOverlay = 0,
+    /// <summary>Belongs to a camera: drawn after the 3D scene but under every overlay layer.</summary>
+    ScreenSpaceCamera = 1,
+}
+
+/// <summary>
+/// A layer of the interface. Its object's children are laid out in a rectangle the size of the
+/// screen divided by <see cref="scaleFactor"/> (canvas units), with the origin at the centre.
+/// Layers draw in order of render mode (camera layers first), then <see cref="sortingOrder"/>,
+/// then the order they were shown in; inside a layer, later siblings draw on top.
+/// A canvas under another canvas is an ordinary part of the outer layer.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+    /// <summary>The camera a camera layer belongs to (the scene camera component); unused for overlays.</summary>
+    public Component? worldCamera;
+    /// <summary>Distance in front of the camera for a camera layer; kept for the layer's owner, the drawing ignores it.</summary>
+    public float planeDistance = 100f;
+    /// <summary>Scale used when no enabled <see cref="CanvasScaler"/> is on the object.</summary>
+    public float ownScaleFactor = 1f;
+
+    internal static readonly List<Canvas> live = new();
+    static int showCounter;
+    internal int showOrder;
+
+    /// <summary>Canvas pixels per canvas unit: from the scaler when there is one.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var s = gameObject.GetComponent<CanvasScaler>();
+            float f = s != null && s.enabled ? s.ComputeScaleFactor() : ownScaleFactor;
+            return f > 1e-6f ? f : 1e-6f;
+        }
+    }
+
+    /// <summary>Size of the layer in canvas units.</summary>
+    public Vector2 size { get { float f = scaleFactor; return new Vector2(Screen.width / f, Screen.height / f); } }
+
+    /// <summary>True unless another canvas is above this one in the tree.</summary>
+    public bool isRootCanvas
+    {
+        get
+        {
+            for (var p = transform.parent; p != null; p = p.parent)
+                if (p.gameObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The layer's rectangle in its own units (origin at the centre) and its units-to-screen-pixels matrix.</summary>
+    public void GetSpace(out Rect rect, out Matrix3x2 toScreen)
+    {
+        float f = scaleFactor;
+        float w = Screen.width / f, h = Screen.height / f;
+        rect = new Rect(-w * 0.5f, -h * 0.5f, w, h);
+        toScreen = new Matrix3x2(f, 0, 0, f, Screen.width * 0.5f, Screen.height * 0.5f);
+    }
+
+    protected internal override void Awake() => RectTransform.Of(gameObject);
+
+    protected internal override void OnEnable()
+    {
+        showOrder = ++showCounter;
+        if (!live.Contains(this)) live.Add(this);
+        EventSystem.EnsureHooked();
+    }
+
+    protected internal override void OnDisable() => live.Remove(this);
+}
+
+/// <summary>How a canvas picks its scale.</summary>
+public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
+
+/// <summary>
+/// Scales a canvas with the screen: against a reference resolution, matching the width (0),
+/// the height (1) or a blend between them (averaged in log space, so halving one side and
+/// doubling the other cancels out at 0.5).
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(720, 1280);
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Scale used with <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float scaleFactor = 1f;
+
+    public float ComputeScaleFactor()
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        float rw = Math.Max(1f, referenceResolution.X), rh = Math.Max(1f, referenceResolution.Y);
+        float lw = MathF.Log2(Screen.width / rw), lh = MathF.Log2(Screen.height / rh);
+        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+}
+
+/// <summary>
+/// Opacity and touch switches for an object and everything below it. Alpha multiplies down
+/// the tree (a group at alpha 0 is not drawn); <see cref="blocksRaycasts"/> off makes the
+/// group's elements invisible to pointer rays; <see cref="interactable"/> off keeps them
+/// blocking rays but delivers no pointer events to them.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    public bool ignoreParentGroups;
+}

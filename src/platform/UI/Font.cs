@@ -1,0 +1,48 @@
+namespace Platform;
+
+/// <summary>
+/// The interface's five font slots, in the order the design kit numbers its fonts. The backend
+/// maps each slot to a font file found on the machine.
+/// </summary>
+public enum FontSlot
+{
+    /// <summary>Heavy display face (the kit's first font).</summary>
+    HeavyDisplay = 0,
+    /// <summary>Display face.</summary>
+    Display = 1,
+    /// <summary>Rounded sans.</summary>
+    Rounded = 2,
+    /// <summary>Heavy rounded display face.</summary>
+    HeavyRounded = 3,
+    /// <summary>Plain sans.</summary>
+    Sans = 4,
+}
+
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = 3 }
+
+/// <summary>A font of the interface: one of the slots. Shared asset; one instance per slot.</summary>
+public sealed class Font : IAsset
+{
+    public FontSlot slot { get; }
+    public string name { get; }
+
+    Font(FontSlot slot) { this.slot = slot; name = slot.ToString(); }
+
+    static readonly Font[] slots =
+    {
+        new(FontSlot.HeavyDisplay), new(FontSlot.Display), new(FontSlot.Rounded), new(FontSlot.HeavyRounded), new(FontSlot.Sans),
+    };
+
+    public static Font Get(FontSlot slot) => slots[(int)slot];
+
+    /// <summary>By slot number 0..4; any other number gives the first slot.</summary>
+    public static Font Get(int index) => (uint)index < (uint)slots.Length ? slots[index] : slots[0];
+
+    /// <summary>The font texts use when none is set.</summary>
+    public static Font Default => slots[(int)FontSlot.Sans];
+
+    /// <summary>Whether the slot is drawn with a heavy face.</summary>
+    public bool isHeavy => slot is FontSlot.HeavyDisplay or FontSlot.Display or FontSlot.HeavyRounded;
+
+    public override string ToString() => $"Font({name})";
+}
