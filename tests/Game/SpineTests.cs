@@ -1,0 +1,293 @@
+using System.Numerics;
+using Game.Content;
+using Platform;
+using StandardAssets;
+using Xunit;
+using static GlobalSettings;
+
+namespace Tests.Game;
+
+public class MovementTests
+{
+    [Theory]
+    [InlineData(0.19f, 0f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void Dead_zone_and_partial_deflection(float deflection, float speedFraction)
+    {
+        var hub = GameFixture.BootAndPlay();
+        var player = hub.player;
+        Input.SetStick(new Vector2(deflection, 0));
+        Engine.Run(3);
+        float expected = speedFraction * player.MoveSpeed;
+        Assert.Equal(expected, player.agent.velocity.Length(), 2);
+    }
+
+    [Fact]
+    public void Stick_right_walks_world_plus_x_whatever_the_camera()
+    {
+        var hub = GameFixture.BootAndPlay();
+        hub.mainCamera.transform.rotation = MathX.Euler(56, 90, 0);
+        var start = hub.player.transform.position;
+        Input.SetStick(new Vector2(1, 0));
+        Engine.Run(20);
+        var moved = hub.player.transform.position - start;
+        Assert.True(moved.X > 0.5f, $"moved {moved}");
+        Assert.True(MathF.Abs(moved.Z) < 0.05f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void Stick_before_the_first_tap_does_nothing()
+    {
+        var hub = GameFixture.Boot();
+        Engine.RunUntil(() => hub.player.agent.enabled, 600);
+        var start = hub.player.transform.position;
+        Input.SetStick(new Vector2(0, 1));
+        Engine.Run(30);
+        Assert.False(hub.isGameStarted);
+        Assert.Equal(start, hub.player.transform.position);
+    }
+
+    [Fact]
+    public void Rhino_accelerates_for_about_two_seconds_and_restarts_from_zero()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var p = hub.player;
+        p.needAccelerate = true;
+        p.MoveSpeed = 6f;
+        p.acceleration = 3f;
+        Input.SetStick(new Vector2(0, 1));
+        int steps = 0;
+        float before = Time.fixedTimeAsDouble is var t0 ? (float)t0 : 0;
+        while (p.CurSpeed < 6f && steps < 1000) { Engine.Step(Time.fixedDeltaTime); steps++; }
+        float seconds = (float)Time.fixedTimeAsDouble - before;
+        Assert.InRange(seconds, 1.9f, 2.1f);
+        Input.SetStick(Vector2.Zero);
+        Engine.Step(Time.fixedDeltaTime);
+        Assert.Equal(0f, p.CurSpeed);
+    }
+
+    [Fact]
+    public void Entrance_walk_ends_short_of_the_origin_when_frames_do_not_divide_a_second()
+    {
+        var hub = GameFixture.Boot();
+        Engine.RunUntil(() => hub.player.agent.enabled, 400, 0.03f);
+        var z = hub.player.transform.position.Z;
+        Assert.True(z < 0f && z > -0.1f, $"ended at z={z}");
+        Assert.True(hub.player.canMove && hub.player.canJump);
+    }
+}
+
+public class HubTests
+{
+    [Fact]
+    public void Health_bar_ratios_and_hiding()
+    {
+        var hub = GameFixture.BootAndPlay();
+        Assert.Equal(3, hub.playerHealth);
+        hub.UpdateHealthBar();
+        Assert.Equal(1f, hub.healthBarFill.fillAmount);
+        float[] expected = { 2f / 3f, 1f / 3f, 0f };
+        for (int i = 0; i < 3; i++)
+        {
+            hub.playerHealth--;
+            hub.UpdateHealthBar();
+            Assert.Equal(expected[i], hub.healthBarFill.fillAmount, 4);
+            Assert.Equal(expected[i], hub.healthBarFill2.fillAmount, 4);
+        }
+        Assert.False(hub.healthBar.activeSelf);
+        float trail = hub.healthBarFill3.fillAmount;
+        Engine.Run(5);
+        Assert.True(hub.healthBarFill3.fillAmount < trail, "the trailing fill keeps gliding while hidden");
+    }
+
+    [Fact]
+    public void Bullet_pool_hands_out_from_the_front_and_cycles()
+    {
+        var hub = GameFixture.Boot();
+        var first = hub.bullets[0];
+        var second = hub.bullets[1];
+        int n = hub.bullets.Count;
+        Assert.Same(first, hub.GetBulllet());
+        Assert.Same(first, hub.lastBullet);
+        hub.bullets.Add(first); // a bullet returns itself to the back
+        for (int i = 0; i < n - 1; i++) hub.GetBulllet();
+        Assert.Same(first, hub.GetBulllet());
+        hub.bullets.Clear();
+        Assert.Null(hub.GetBulllet());
+        _ = second;
+    }
+
+    [Theory]
+    [InlineData(7, 1)]
+    [InlineData(2, 2)]
+    [InlineData(0, 0)]
+    public void SpawnLevel_picks_the_level_number_modulo_the_list(int currentLevel, int expectedIndex)
+    {
+        Engine.Reset();
+        Values.ResetAll();
+        Values.currentLevel = currentLevel;
+        var lc = new GameObject("lc").AddComponent<LevelController>();
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            lc.levels.Add(Template.FromBuilder("L" + k, p => new GameObject("Level" + k, p)));
+        }
+        lc.SpawnLevel();
+        Assert.Same(lc.levels[expectedIndex], lc.spawned);
+        lc.testLevel = Template.FromBuilder("T", p => new GameObject("Test", p));
+        lc.spawnTestLevel = true;
+        lc.SpawnLevel();
+        Assert.Same(lc.testLevel, lc.spawned);
+    }
+
+    [Fact]
+    public void Coins_are_saved_at_a_win_and_not_at_a_loss()
+    {
+        var hub = GameFixture.BootAndPlay();
+        hub.collectedCoin = 5;
+        hub.Win();
+        Assert.Equal(5, Preferences.GetInt(MoneyKey));
+        hub.collectedCoin = 9;
+        hub.Lose();
+        Assert.Equal(5, Preferences.GetInt(MoneyKey));
+    }
+}
+
+public class CameraTests
+{
+    [Fact]
+    public void Views_are_scaled_once_for_a_tall_screen()
+    {
+        var hub = GameFixture.Boot(width: 1080, height: 2340);
+        var authored = ContentLoader.Load(GameFixture.ContentDir).settings.cameraViews.Find(v => v.type == CameraTypes.Following)!;
+        var view = hub.cameraViews.Find(v => v.type == CameraTypes.Following)!;
+        Assert.Equal(1.21875f, SA.CameraScale(), 4);
+        Assert.Equal(authored.position[1] * 1.21875f, view.position.Y, 3);
+        Engine.Run(10);
+        Assert.Equal(authored.position[1] * 1.21875f, view.position.Y, 3);
+    }
+
+    [Fact]
+    public void A_shake_requested_during_another_is_dropped()
+    {
+        var hub = GameFixture.BootAndPlay();
+        int before = SA.hapticRequests;
+        var rest = hub.mainCamera.transform.localPosition;
+        hub.mainCamera.follow = false;
+        hub.mainCamera.CameraShake(ShakeTypes.Medium);
+        hub.mainCamera.CameraShake(ShakeTypes.Heavy);
+        Assert.Equal(before + 1, SA.hapticRequests);
+        Assert.True(hub.mainCamera.isShaking);
+        Engine.Run(5);
+        Assert.False(hub.mainCamera.isShaking);
+        Assert.Equal(rest, hub.mainCamera.transform.localPosition);
+    }
+
+    [Fact]
+    public void SetCamera_with_a_missing_type_changes_nothing()
+    {
+        var hub = GameFixture.Boot();
+        hub.mainCamera.SetCamera(CameraTypes.Following);
+        var offset = hub.mainCamera.Offset;
+        hub.cameraViews.RemoveAll(v => v.type == CameraTypes.Bird);
+        hub.mainCamera.SetCamera(CameraTypes.Bird);
+        Assert.Equal(offset, hub.mainCamera.Offset);
+    }
+}
+
+public class PickupAndFinishTests
+{
+    static Collectable FirstOf(Collectables type)
+    {
+        foreach (var c in Engine.FindAll<Collectable>()) if (c.type == type) return c;
+        throw new InvalidOperationException("no " + type);
+    }
+
+    [Fact]
+    public void A_collectable_homes_in_on_a_moving_collect_point()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var coin = FirstOf(Collectables.Coin);
+        int coins = hub.collectedCoin;
+        coin.Collect();
+        coin.Collect(); // a second touch does nothing
+        var point = hub.player.collectPoint;
+        Vector3 last = default;
+        for (int i = 0; i < 30 && coin.gameObject.activeSelf; i++)
+        {
+            hub.player.agent.enabled = false;
+            hub.player.transform.position += new Vector3(0.2f, 0, 0);
+            last = point.position;
+            Engine.Step(GameFixture.Frame);
+        }
+        Assert.False(coin.gameObject.activeSelf);
+        Assert.Equal(coins + 1, hub.collectedCoin);
+        Assert.Same(hub.player.coins, coin.transform.parent);
+        Assert.True(Vector3.Distance(coin.transform.position, last) < 0.25f);
+        Assert.Equal(hub.collectedCoin.ToString(), hub.moneyText.text);
+    }
+
+    [Fact]
+    public void Key_counter_texts_while_collecting_and_unlocking()
+    {
+        var hub = GameFixture.BootAndPlay(level: 2); // the key hunt has three keys
+        var keys = Engine.FindAll<Collectable>().FindAll(c => c.type == Collectables.Key);
+        Assert.Equal(3, keys.Count);
+        keys[0].Collect();
+        Engine.Run(20);
+        Assert.True(hub.keyObject.activeSelf);
+        Assert.Equal("", hub.keyText.text);
+        keys[1].Collect();
+        Engine.Run(20);
+        Assert.Equal("x2", hub.keyText.text);
+        keys[2].Collect();
+        Engine.Run(20);
+        Assert.Equal("x3", hub.keyText.text);
+
+        var door = new GameObject("door").AddComponent<Obstacle>();
+        (string text, bool shown)[] after = { ("x2", true), ("", true), ("", false) };
+        foreach (var (text, shown) in after)
+        {
+            door.UnLock();
+            Assert.Equal(text, hub.keyText.text);
+            Assert.Equal(shown, hub.keyObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void The_elevator_refuses_too_few_keys_and_shows_the_next_level()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var finish = hub.finish!;
+        Assert.Equal("2", finish.levelText!.text);
+        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == "ElevatorEnter")!;
+        hub.player.agent.Warp(enter.transform.TransformPoint(enter.center) + new Vector3(0, -1, 0));
+        Engine.Run(10);
+        Assert.True(Log.Contains(Player.Log_NotEnoughKeys));
+        Assert.False(finish.animator.GetBool("Open"));
+        Assert.True(hub.player.canMove);
+    }
+}
+
+public class AutoplayTests
+{
+    [Fact]
+    public void The_bot_wins_every_shipped_level_headless()
+    {
+        var lines = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(lines);
+        try
+        {
+            GameFixture.Boot(autoplay: true);
+            bool done = Engine.RunUntil(() => GameBoot.quitRequested, 60 * 60 * 3);
+            Assert.True(done, "autoplay did not finish: " + lines);
+        }
+        finally { Console.SetOut(stdout); }
+        Assert.Equal(0, GameBoot.exitCode);
+        Assert.Equal(new[] { "autoplay: level 1 won", "autoplay: level 2 won", "autoplay: level 3 won" },
+            lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+}
