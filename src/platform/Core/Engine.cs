@@ -206,8 +206,9 @@ public static class Engine
     static void Dispatch(Collider self, Collider other, bool begin)
     {
         var go = self.gameObject;
-        if (go.destroyed || other.gameObject.destroyed) return;
-        if (begin && !go.activeInHierarchy) return;
+        // An end still reaches the live side when the other side was destroyed (contact rule: see Collider).
+        if (go.destroyed) return;
+        if (begin && (other.gameObject.destroyed || !go.activeInHierarchy)) return;
         go.GetComponents(dispatchBuffer);
         for (int i = 0; i < dispatchBuffer.Count; i++)
         {

@@ -11,7 +11,16 @@ public sealed class Scene
     public IReadOnlyList<GameObject> roots => _roots;
     public PhysicsWorld physics { get; }
     public NavWorldSlot navigation { get; }
-    public bool isLoaded { get; internal set; } = true;
+    bool _loaded = true;
+    public bool isLoaded
+    {
+        get => _loaded;
+        internal set
+        {
+            _loaded = value;
+            if (!value) physics.Close(); // its objects are gone; free the physics world's memory
+        }
+    }
 
     public Scene(string name, int buildIndex)
     {

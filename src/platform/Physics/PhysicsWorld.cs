@@ -1,0 +1,528 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Platform;
+
+/// <summary>
+/// One scene's physics: a Jitter2 world (made on first use) holding every live collider, the
+/// rigid bodies, and the trigger overlaps. A physics step, in order:
+/// 1. colliders and kinematic bodies follow their transforms; changed sizes are applied;
+/// 2. Jitter steps the rigid bodies (skipped when the scene has none) and the dynamic ones
+///    place their objects;
+/// 3. trigger pairs touching anything that moved are re-tested, and everything that moved
+///    searches Jitter's dynamic tree for new overlaps; begins and ends go out as contacts.
+/// Ray casts and sphere overlaps also go through Jitter's dynamic tree: it already holds every
+/// collider's box, is kept current by Jitter, and answers about a million rays a second here,
+/// so a broad phase of our own would only duplicate it.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    const float StaticFriction = 0.6f;
+
+    readonly Scene _scene;
+    World? _world;
+    bool _closed;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<TriggerPair> _pairs = new();
+    readonly HashSet<long> _pairKeys = new();
+    readonly List<ContactEvent> _pendingEnds = new();
+    readonly List<Collider> _candidates = new(64);
+    readonly List<Collider> _scratch = new();
+    readonly LayerFilter _filter = new();
+    int _stamp;
+    int _matrixVersion;
+    Vector3 _gravity;
+
+    // Query settings read by the cached filter delegates (queries run on the game thread only).
+    int _qMask;
+    bool _qTriggers;
+    readonly DynamicTree.RayCastFilterPre _rayPre;
+    readonly DynamicTree.RayCastFilterPost _rayPost;
+
+    readonly struct TriggerPair
+    {
+        public readonly Collider a, b;
+        public readonly long key;
+        public TriggerPair(Collider a, Collider b, long key) { this.a = a; this.b = b; this.key = key; }
+    }
+
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _matrixVersion = Physics.layerMatrixVersion;
+    }
+
+    public Scene scene => _scene;
+    public int colliderCount => _colliders.Count;
+    public int rigidbodyCount => _bodies.Count;
+    /// <summary>Trigger overlaps held right now.</summary>
+    public int overlapCount => _pairs.Count;
+
+    World Jitter()
+    {
+        if (_world != null) return _world;
+        var w = new World();
+        w.BroadPhaseFilter = _filter;
+        // Our step is 1/50 s; two substeps keep stacks of pieces from jittering at that length.
+        w.SubstepCount = 2;
+        _gravity = Physics.gravity;
+        w.Gravity = JX.ToJ(_gravity);
+        _world = w;
+        return w;
+    }
+
+    /// <summary>The scene went away: release Jitter's memory. Nothing joins a closed world.</summary>
+    internal void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        foreach (var c in _colliders) { c.world = null; c.worldIndex = -1; c.body = null; c.proxy = null; c.core = null; c.rb = null; }
+        foreach (var rb in _bodies) { rb.ForgetBody(keepMotion: false); rb.world = null; rb.worldIndex = -1; rb.colliders.Clear(); }
+        _colliders.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear();
+        _world?.Dispose();
+        _world = null;
+    }
+
+    // ---- membership ----
+    internal void Add(Collider c)
+    {
+        if (c.world == this) return;
+        c.world?.Remove(c);
+        if (_closed) { Log.Warning($"Collider on '{c.gameObject.name}' joins the unloaded scene '{_scene.name}'; it stays out of physics."); return; }
+        c.world = this;
+        c.worldIndex = _colliders.Count;
+        _colliders.Add(c);
+        c.overlapCount = 0;
+        c.dirty = true;
+        Attach(c, FindBody(c));
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.world != this) return;
+        EndPairsOf(c);
+        Detach(c);
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.worldIndex] = moved;
+        moved.worldIndex = c.worldIndex;
+        _colliders.RemoveAt(last);
+        c.world = null;
+        c.worldIndex = -1;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.world == this) return;
+        rb.world?.RemoveBody(rb);
+        if (_closed) { Log.Warning($"Rigidbody on '{rb.gameObject.name}' joins the unloaded scene '{_scene.name}'; it stays out of physics."); return; }
+        rb.world = this;
+        rb.worldIndex = _bodies.Count;
+        _bodies.Add(rb);
+        rb.CreateBody(Jitter());
+        // Colliders below it that stood alone (or belonged to a body further up) now join it.
+        rb.gameObject.GetComponentsInChildren(false, _scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.world != this || c.rb == rb || FindBody(c) != rb) continue;
+            Detach(c);
+            Attach(c, rb);
+            c.dirty = true;
+        }
+        _scratch.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        _scratch.Clear();
+        _scratch.AddRange(rb.colliders);
+        for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
+        var gone = rb.body;
+        rb.ForgetBody(keepMotion: true);
+        if (gone != null) _world!.Remove(gone);
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[rb.worldIndex] = moved;
+        moved.worldIndex = rb.worldIndex;
+        _bodies.RemoveAt(last);
+        rb.world = null;
+        rb.worldIndex = -1;
+        // Its colliders stand alone again, or join a body further up; their overlaps carry on.
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.world != this) continue;
+            Attach(c, FindBody(c));
+            c.dirty = true;
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>The nearest rigid body of this world on the collider's object or its parents.</summary>
+    Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.world == this && rb.body != null) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider c, Rigidbody? rb)
+    {
+        var w = Jitter();
+        var t = c.transform;
+        var scale = Collider.AbsScale(t);
+        c.appliedScale = scale;
+        c.appliedCenter = c.center;
+        c.rb = rb;
+        var core = c.CreateCore(scale);
+        c.core = core;
+        var axis = c.axisRotation;
+        if (rb == null)
+        {
+            c.offset = Vector3.Zero;
+            c.localRot = Quaternion.Identity;
+            RigidBodyShape proxy = axis.IsIdentity ? core : new OffsetProxy(c, core, JVector.Zero, JX.ToMatrix(axis));
+            var b = w.CreateRigidBody();
+            b.Tag = c;
+            b.MotionType = MotionType.Static;
+            b.Friction = StaticFriction;
+            c.lastPos = t.TransformPoint(c.center);
+            c.lastRot = t.rotation;
+            b.Position = JX.ToJ(c.lastPos);
+            b.Orientation = JX.ToJ(c.lastRot);
+            b.AddShape(proxy, MassInertiaUpdateMode.Preserve);
+            c.body = b;
+            c.proxy = proxy;
+            c.syncedVersion = t.version;
+        }
+        else
+        {
+            var b = rb.body!;
+            var bp = JX.ToV(b.Position);
+            var inv = Quaternion.Conjugate(JX.ToQ(b.Orientation));
+            c.offset = Vector3.Transform(t.TransformPoint(c.center) - bp, inv);
+            c.localRot = Quaternion.Normalize(inv * t.rotation);
+            var proxy = new OffsetProxy(c, core, JX.ToJ(c.offset), JX.ToMatrix(c.localRot * axis));
+            b.AddShape(proxy, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Add(c);
+            rb.RefreshMass();
+            c.body = b;
+            c.proxy = proxy;
+        }
+    }
+
+    void Detach(Collider c)
+    {
+        if (c.rb == null)
+        {
+            if (c.body != null) _world!.Remove(c.body);
+        }
+        else
+        {
+            var rb = c.rb;
+            if (rb.body != null && c.proxy != null) rb.body.RemoveShape(c.proxy, MassInertiaUpdateMode.Preserve);
+            rb.colliders.Remove(c);
+            rb.RefreshMass();
+        }
+        c.body = null; c.proxy = null; c.core = null; c.rb = null;
+    }
+
+    /// <summary>Designer values or scale changed: resize in place, or rebuild when the shape's frame changes.</summary>
+    internal void Reshape(Collider c)
+    {
+        // Colliders inside a body keep the scale they joined with; standalone ones follow theirs.
+        var scale = c.rb == null ? Collider.AbsScale(c.transform) : c.appliedScale;
+        c.dirty = true;
+        bool frameChanged = c.rb != null && c.center != c.appliedCenter;
+        if (frameChanged || !c.ResizeCore(scale))
+        {
+            Detach(c);
+            Attach(c, FindBody(c));
+            return;
+        }
+        c.appliedScale = scale;
+        c.appliedCenter = c.center;
+        if (c.rb == null) PlaceStandalone(c);
+        _world!.DynamicTree.Update(c.proxy!);
+        c.rb?.RefreshMass();
+    }
+
+    /// <summary>A standalone collider's body takes its transform's placement (only when it differs: setting it wakes neighbours).</summary>
+    static void PlaceStandalone(Collider c)
+    {
+        var t = c.transform;
+        c.syncedVersion = t.version;
+        var p = t.TransformPoint(c.center);
+        var r = t.rotation;
+        if (p == c.lastPos && r == c.lastRot) return;
+        c.lastPos = p; c.lastRot = r;
+        var b = c.body!;
+        b.Position = JX.ToJ(p);
+        b.Orientation = JX.ToJ(r);
+        c.dirty = true;
+    }
+
+    // ---- the step ----
+    /// <summary>Runs one physics step and appends the trigger begins and ends to <paramref name="events"/>.</summary>
+    public void Step(float dt, List<ContactEvent> events)
+    {
+        for (int i = 0; i < _pendingEnds.Count; i++) events.Add(_pendingEnds[i]);
+        _pendingEnds.Clear();
+        if (_world == null) return;
+
+        bool everything = _matrixVersion != Physics.layerMatrixVersion;
+        _matrixVersion = Physics.layerMatrixVersion;
+        SyncTransforms();
+
+        if (_bodies.Count > 0)
+        {
+            if (_gravity != Physics.gravity) { _gravity = Physics.gravity; _world.Gravity = JX.ToJ(_gravity); }
+            _world.Step(dt, false);
+            PlaceDynamicObjects();
+        }
+
+        UpdateTriggers(events, everything);
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].dirty = false;
+    }
+
+    /// <summary>Colliders and kinematic bodies take their transforms' placement; dynamic bodies teleport when their transform was set.</summary>
+    internal void SyncTransforms()
+    {
+        if (_world == null) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.transform;
+            int v = t.version;
+            if (v == rb.syncedVersion) continue;
+            rb.syncedVersion = v;
+            var b = rb.body!;
+            var p = t.position;
+            var r = t.rotation;
+            if (p == rb.lastPos && r == rb.lastRot) continue;
+            rb.lastPos = p; rb.lastRot = r;
+            b.Position = JX.ToJ(p);
+            b.Orientation = JX.ToJ(r);
+            for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.rb != null) continue; // moves with its body
+            var t = c.transform;
+            if (t.version == c.syncedVersion) continue;
+            if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
+            else PlaceStandalone(c);
+        }
+    }
+
+    void PlaceDynamicObjects()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic || !b.IsActive) continue;
+            var t = rb.transform;
+            rb.lastPos = JX.ToV(b.Position);
+            rb.lastRot = JX.ToQ(b.Orientation);
+            t.SetPositionAndRotation(rb.lastPos, rb.lastRot);
+            rb.syncedVersion = t.version;
+            for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+        }
+    }
+
+    // ---- trigger overlaps ----
+    static long Key(Collider a, Collider b) =>
+        a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
+
+    static bool PairAllowed(Collider a, Collider b)
+    {
+        if (!a.isTrigger && !b.isTrigger) return false;
+        if (a.gameObject == b.gameObject) return false;
+        if (a.rb != null && a.rb == b.rb) return false;
+        return Physics.Touch(a, b);
+    }
+
+    static bool Overlap(Collider a, Collider b)
+    {
+        var pa = a.proxy!; var pb = b.proxy!;
+        if (JBoundingBox.Disjoint(pa.WorldBoundingBox, pb.WorldBoundingBox)) return false;
+        var ba = a.body!; var bb = b.body!;
+        JQuaternion oa = ba.Orientation, ob = bb.Orientation;
+        JVector xa = ba.Position, xb = bb.Position;
+        return NarrowPhase.Overlap(pa, pb, oa, ob, xa, xb);
+    }
+
+    void UpdateTriggers(List<ContactEvent> events, bool everything)
+    {
+        _stamp++;
+        // Held pairs with a moved side: still overlapping?
+        int w = 0;
+        for (int r = 0; r < _pairs.Count; r++)
+        {
+            var p = _pairs[r];
+            if ((everything || p.a.dirty || p.b.dirty) && !(PairAllowed(p.a, p.b) && Overlap(p.a, p.b)))
+            {
+                DropPair(p);
+                events.Add(new ContactEvent(p.a, p.b, false));
+                continue;
+            }
+            _pairs[w++] = p;
+        }
+        if (w < _pairs.Count) _pairs.RemoveRange(w, _pairs.Count - w);
+
+        // New pairs: whatever moved searches the tree around itself.
+        var tree = _world!.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!everything && !c.dirty) continue;
+            c.stamp = _stamp;
+            _candidates.Clear();
+            var sink = new ColliderSink { list = _candidates };
+            var box = c.proxy!.WorldBoundingBox;
+            tree.Query(ref sink, box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                var o = _candidates[k];
+                if (o == c || o.world != this) continue;
+                if (o.stamp == _stamp) continue; // o searched already and saw this pair
+                if (!PairAllowed(c, o)) continue;
+                long key = Key(c, o);
+                if (_pairKeys.Contains(key) || !Overlap(c, o)) continue;
+                _pairKeys.Add(key);
+                _pairs.Add(new TriggerPair(c, o, key));
+                c.overlapCount++; o.overlapCount++;
+                events.Add(new ContactEvent(c, o, true));
+            }
+        }
+        _candidates.Clear();
+    }
+
+    void DropPair(in TriggerPair p)
+    {
+        _pairKeys.Remove(p.key);
+        p.a.overlapCount--; p.b.overlapCount--;
+    }
+
+    /// <summary>The collider leaves: each overlap it had ends at the next step, for both sides.</summary>
+    void EndPairsOf(Collider c)
+    {
+        if (c.overlapCount == 0) return;
+        int w = 0;
+        for (int r = 0; r < _pairs.Count; r++)
+        {
+            var p = _pairs[r];
+            if (p.a == c || p.b == c)
+            {
+                DropPair(p);
+                _pendingEnds.Add(new ContactEvent(p.a, p.b, false));
+                continue;
+            }
+            _pairs[w++] = p;
+        }
+        if (w < _pairs.Count) _pairs.RemoveRange(w, _pairs.Count - w);
+    }
+
+    /// <summary>Whether the two colliders are held as overlapping (trigger pairs only).</summary>
+    public bool AreOverlapping(Collider a, Collider b) => a.world == this && b.world == this && _pairKeys.Contains(Key(a, b));
+
+    // ---- queries ----
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (_world == null || _colliders.Count == 0 || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (!(len > 1e-12f)) return false;
+        var d = direction / len;
+        _qMask = layerMask;
+        _qTriggers = hitTriggers;
+        float maxLambda = maxDistance < float.MaxValue ? maxDistance : float.MaxValue;
+        if (!_world.DynamicTree.RayCast(JX.ToJ(origin), JX.ToJ(d), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        var c = ((IColliderShape)proxy!).owner;
+        hit = new RaycastHit(c, origin + d * lambda, lambda, JX.ToV(normal));
+        return true;
+    }
+
+    bool RayPre(IDynamicTreeProxy p) =>
+        p is IColliderShape s && (s.owner.layerBit & _qMask) != 0 && (_qTriggers || !s.owner.isTrigger);
+
+    // A ray starting inside a volume does not see that volume.
+    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
+
+    void Candidates(Vector3 center, float radius)
+    {
+        _candidates.Clear();
+        var sink = new ColliderSink { list = _candidates };
+        var e = new Vector3(radius);
+        var box = new JBoundingBox(JX.ToJ(center - e), JX.ToJ(center + e));
+        _world!.DynamicTree.Query(ref sink, box);
+    }
+
+    static bool Touches(Collider c, Vector3 center, float radius, int layerMask, bool hitTriggers) =>
+        (c.layerBit & layerMask) != 0 && (hitTriggers || !c.isTrigger)
+        && Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius;
+
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, Collider[] results, int start)
+    {
+        if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return start;
+        Candidates(center, radius);
+        int n = start;
+        for (int i = 0; i < _candidates.Count && n < results.Length; i++)
+        {
+            var c = _candidates[i];
+            if (Touches(c, center, radius, layerMask, hitTriggers)) results[n++] = c;
+        }
+        _candidates.Clear();
+        return n;
+    }
+
+    internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
+    {
+        if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return;
+        Candidates(center, radius);
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (Touches(c, center, radius, layerMask, hitTriggers)) results.Add(c);
+        }
+        _candidates.Clear();
+    }
+
+    internal bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
+    {
+        if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return false;
+        Candidates(center, radius);
+        bool any = false;
+        for (int i = 0; i < _candidates.Count && !any; i++) any = Touches(_candidates[i], center, radius, layerMask, hitTriggers);
+        _candidates.Clear();
+        return any;
+    }
+
+    /// <summary>Keeps triggers and layer pairs that do not touch out of Jitter's contact solving.</summary>
+    sealed class LayerFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.owner; var cb = b.owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            return Physics.Touch(ca, cb);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+// Rigid bodies: gravity and solid floors, the kinematic flag, forces and their modes, the direction
+// and reach of an explosion, pieces of a broken wall coming to rest, and colliders joining bodies.
+using System.Numerics;
+using Platform;
+using Xunit;
+using static Tests.Physics.PhysicsFixture;
+using Phys = Platform.Physics;
+
+namespace Tests.Physics;
+
+public class RigidbodyTests
+{
+    public RigidbodyTests() => Fresh();
+
+    static Rigidbody Crate(string name, Vector3 pos, float size = 0.5f, bool kinematic = false, int layer = 0, Transform? parent = null)
+    {
+        var c = Box(name, pos, new Vector3(size), layer: layer, parent: parent);
+        if (parent != null) c.transform.position = pos;
+        var rb = c.gameObject.AddComponent<Rigidbody>();
+        rb.isKinematic = kinematic;
+        return rb;
+    }
+
+    [Fact]
+    public void A_body_falls_onto_a_static_floor_and_rests_on_it()
+    {
+        Floor();
+        var rb = Crate("Crate", new Vector3(0, 3, 0));
+        Steps(150);
+        Assert.Equal(0.25f, rb.transform.position.Y, 1);
+        Assert.True(rb.velocity.Length() < 0.05f, $"velocity {rb.velocity}");
+        Assert.Same(rb, rb.GetComponent<BoxCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
+    public void Kinematic_and_gravity_free_bodies_stay_where_they_are_and_forces_leave_kinematic_ones_alone()
+    {
+        var k = Crate("K", new Vector3(0, 3, 0), kinematic: true);
+        var f = Crate("F", new Vector3(3, 3, 0));
+        f.useGravity = false;
+        k.AddForce(new Vector3(100, 0, 0), ForceMode.Impulse);
+        Steps(50);
+        Assert.Equal(new Vector3(0, 3, 0), k.transform.position);
+        Assert.Equal(3f, f.transform.position.Y, 3);
+        // A kinematic body follows its transform.
+        k.transform.position = new Vector3(0, 5, 0);
+        Steps();
+        Assert.Equal(5f, k.position.Y, 4);
+    }
+
+    [Theory]
+    // mode, mass, force along x, expected speed after it
+    [InlineData(ForceMode.Impulse, 2f, 10f, 5f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 10f, 10f)]
+    [InlineData(ForceMode.Force, 2f, 100f, 1f)]        // 100 N for one 0.02 s step on 2 kg
+    [InlineData(ForceMode.Acceleration, 2f, 100f, 2f)] // 100 m/s² for one step
+    public void Force_modes_change_velocity_by_their_rule(ForceMode mode, float mass, float force, float speed)
+    {
+        var rb = Crate("C", Vector3.Zero);
+        rb.useGravity = false;
+        rb.mass = mass;
+        rb.AddForce(new Vector3(force, 0, 0), mode);
+        Assert.Equal(speed, rb.velocity.X, 3);
+        Steps();
+        Assert.Equal(speed, rb.velocity.X, 1); // nothing slows it in empty space
+    }
+
+    [Fact]
+    public void An_explosion_pushes_away_from_its_centre_harder_when_near_and_not_at_all_beyond_its_radius()
+    {
+        var near = Crate("Near", new Vector3(1.5f, 0, 0));
+        var far = Crate("Far", new Vector3(-3.5f, 0, 0));
+        var behind = Crate("Behind", new Vector3(0, 0, -2.5f));
+        var outside = Crate("Outside", new Vector3(0, 0, 9f));
+        foreach (var rb in new[] { near, far, behind, outside }) rb.useGravity = false;
+        foreach (var rb in new[] { near, far, behind, outside }) rb.AddExplosionForce(500f, Vector3.Zero, 5f);
+
+        Assert.True(near.velocity.X > 0 && MathF.Abs(near.velocity.Y) < 1e-3f, $"near {near.velocity}");
+        Assert.True(far.velocity.X < 0, $"far {far.velocity}");
+        Assert.True(behind.velocity.Z < 0, $"behind {behind.velocity}");
+        Assert.True(near.velocity.Length() > far.velocity.Length() * 2f);
+        Assert.Equal(Vector3.Zero, outside.velocity);
+        // Falls off linearly from the nearest point of the body (near's face is 1.25 away).
+        Assert.Equal(500f * Dt * (1f - 1.25f / 5f), near.velocity.X, 2);
+    }
+
+    [Fact]
+    public void The_upwards_modifier_lifts_what_the_blast_throws()
+    {
+        var flat = Crate("Flat", new Vector3(2, 0, 0));
+        var lifted = Crate("Lifted", new Vector3(0, 0, 2));
+        flat.useGravity = lifted.useGravity = false;
+        flat.AddExplosionForce(500f, Vector3.Zero, 6f);
+        lifted.AddExplosionForce(500f, Vector3.Zero, 6f, upwardsModifier: 1.5f);
+        Assert.Equal(0f, flat.velocity.Y, 3);
+        Assert.True(lifted.velocity.Y > 0.5f * lifted.velocity.Z && lifted.velocity.Z > 0, $"lifted {lifted.velocity}");
+    }
+
+    [Fact]
+    public void Pieces_of_a_broken_wall_fall_and_come_to_rest_on_the_floor()
+    {
+        Floor();
+        var wall = new GameObject("Wall");
+        var pieces = new List<Rigidbody>();
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 4; y++)
+                pieces.Add(Crate($"P{x}{y}", new Vector3(-0.75f + 0.5f * x, 0.25f + 0.5f * y, 0), kinematic: true, parent: wall.transform));
+        Steps(10);
+        Assert.All(pieces, p => Assert.True(p.transform.position.Y > 0.2f)); // kinematic: held in place
+
+        var blast = new Vector3(0, 1, -1);
+        foreach (var p in pieces) { p.isKinematic = false; p.AddExplosionForce(300f, blast, 4f, 0.5f); }
+        Steps(400); // eight seconds
+
+        foreach (var p in pieces)
+        {
+            var pos = p.transform.position;
+            Assert.True(pos.Y > 0.15f && pos.Y < 1.2f, $"{p.name} at {pos}");  // on the floor or on another piece, not in it
+            Assert.True(pos.Z > -0.5f, $"{p.name} flew towards the blast: {pos}");
+            Assert.True(p.velocity.Length() < 0.1f, $"{p.name} still moving {p.velocity}");
+            Assert.True(Vector3.Distance(pos, p.position) < 1e-4f); // the object shows where the body is
+        }
+        Assert.True(pieces.Count(p => p.transform.position.Y < 0.4f) >= 8, "most pieces lie on the floor");
+        Assert.True(pieces.Count(p => p.IsSleeping()) >= pieces.Count / 2, "resting pieces go to sleep");
+    }
+
+    [Fact]
+    public void Layers_that_do_not_touch_let_a_body_fall_through_a_floor()
+    {
+        var floor = Floor();
+        floor.gameObject.layer = 9;
+        var rb = Crate("Ghost", new Vector3(0, 2, 0), layer: 8);
+        Phys.IgnoreLayerCollision(8, 9);
+        Steps(60);
+        Assert.True(rb.transform.position.Y < -1f, $"at {rb.transform.position}");
+    }
+
+    [Fact]
+    public void Colliders_join_the_nearest_body_above_them_whatever_the_order_and_leave_with_it()
+    {
+        var root = new GameObject("Root");
+        var early = root.AddComponent<SphereCollider>();
+        var rb = root.AddComponent<Rigidbody>();
+        var child = new GameObject("Child", root.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        var late = child.AddComponent<BoxCollider>();
+        Assert.Same(rb, early.attachedRigidbody);
+        Assert.Same(rb, late.attachedRigidbody);
+
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0, 0, 2);
+        Steps(25); // half a second
+        Assert.Equal(1f, root.transform.position.Z, 2);
+        Assert.Equal(1f, child.transform.position.Z, 2);
+        // The child's part moved with the body, so a ray finds it there.
+        Assert.True(Phys.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, out var h));
+        Assert.Same(late, h.collider);
+        Assert.Same(rb, h.rigidbody);
+
+        rb.enabled = false;
+        Assert.Null(early.attachedRigidbody);
+        Assert.Null(late.attachedRigidbody);
+        Assert.True(Phys.Raycast(new Vector3(1, 5, 1), -Vector3.UnitY, out h));
+        Assert.Same(late, h.collider);
+        Steps(10);
+        Assert.Equal(1f, root.transform.position.Z, 2); // no body: it stays
+    }
+
+    [Fact]
+    public void A_steady_physics_step_allocates_nothing()
+    {
+        Floor();
+        for (int i = 0; i < 20; i++) Box("T" + i, new Vector3(i - 10, 0.5f, 3), Vector3.One, trigger: true, log: true);
+        var walker = Walker("P", new Vector3(-12, 0, 3));
+        for (int i = 0; i < 5; i++) Crate("C" + i, new Vector3(i, 2 + i, 0));
+        var events = new List<ContactEvent>(64);
+        var world = Engine.activeScene.physics;
+        void Run(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                walker.transform.position += new Vector3(0.05f, 0, 0);
+                events.Clear();
+                world.Step(Dt, events);
+            }
+        }
+        Run(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
