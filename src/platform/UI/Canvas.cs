@@ -21,8 +21,8 @@ public sealed class Canvas : Component
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
-    /// <summary>The camera a camera layer belongs to (the scene camera component); unused for overlays.</summary>
-    public Component? worldCamera;
+    /// <summary>The camera a camera layer belongs to; unused for overlays (a camera layer without one draws as an overlay).</summary>
+    public Camera? worldCamera;
     /// <summary>Distance in front of the camera for a camera layer; kept for the layer's owner, the drawing ignores it.</summary>
     public float planeDistance = 100f;
     /// <summary>Scale used when no enabled <see cref="CanvasScaler"/> is on the object.</summary>

@@ -1,0 +1,199 @@
+using Platform;
+using Raylib_cs;
+using Font = Raylib_cs.Font;
+
+namespace Desktop.Ui;
+
+/// <summary>The four faces texts are drawn with.</summary>
+internal enum Face { Regular = 0, Bold = 1, Italic = 2, BoldItalic = 3 }
+
+/// <summary>
+/// One face rasterised at one size: the GPU atlas plus managed copies of the glyph metrics,
+/// so laying out and drawing text never calls into the native side per character.
+/// </summary>
+internal sealed class FontAtlas
+{
+    public Font font;
+    public int baseSize;
+    public int padding;
+    public uint textureId;
+    public float texW, texH;
+    public bool isDefault;
+    readonly Dictionary<int, int> indexOf = new();
+    readonly int[] asciiIndex = new int[256];
+    public float[] advance = Array.Empty<float>();
+    public float[] offX = Array.Empty<float>(), offY = Array.Empty<float>();
+    public Rectangle[] recs = Array.Empty<Rectangle>();
+    int fallback;
+    /// <summary>Texture coordinates of a solid cell inside the atlas (the full-block glyph), so plain shapes can share the texture with text; NaN when there is none.</summary>
+    public float solidU = float.NaN, solidV = float.NaN;
+
+    public unsafe void Bind(Font f, bool isDefaultFont)
+    {
+        font = f;
+        isDefault = isDefaultFont;
+        baseSize = f.BaseSize;
+        padding = f.GlyphPadding;
+        textureId = f.Texture.Id;
+        texW = f.Texture.Width;
+        texH = f.Texture.Height;
+        int n = f.GlyphCount;
+        advance = new float[n]; offX = new float[n]; offY = new float[n]; recs = new Rectangle[n];
+        Array.Fill(asciiIndex, -1);
+        fallback = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var g = f.Glyphs[i];
+            var r = f.Recs[i];
+            recs[i] = r;
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            offX[i] = g.OffsetX;
+            offY[i] = g.OffsetY;
+            if (g.Value >= 0 && g.Value < 256) asciiIndex[g.Value] = i; else indexOf[g.Value] = i;
+            if (g.Value == '?') fallback = i;
+        }
+        FindSolidCell(f);
+    }
+
+    const int FullBlock = 0x2588;
+
+    unsafe void FindSolidCell(Font f)
+    {
+        solidU = solidV = float.NaN;
+        if (isDefault || !indexOf.TryGetValue(FullBlock, out int idx)) return;
+        var g = f.Glyphs[idx].Image;
+        int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        if (g.Width < 6 || g.Height < 6 || g.Data == null || bpp == 0) return;
+        byte* px = (byte*)g.Data;
+        int cx = g.Width / 2, cy = g.Height / 2;
+        for (int y = cy - 2; y <= cy + 2; y++)
+            for (int x = cx - 2; x <= cx + 2; x++)
+                if (px[(y * g.Width + x) * bpp + bpp - 1] != 255) return;
+        var r = f.Recs[idx];
+        solidU = (r.X + r.Width * 0.5f) / texW;
+        solidV = (r.Y + r.Height * 0.5f) / texH;
+    }
+
+    public int Index(int codepoint)
+    {
+        if ((uint)codepoint < 256) { int i = asciiIndex[codepoint]; return i >= 0 ? i : fallback; }
+        return indexOf.TryGetValue(codepoint, out var j) ? j : fallback;
+    }
+
+    /// <summary>Advance of a glyph in em (fractions of the font size).</summary>
+    public float AdvanceEm(int glyph) => advance[glyph] / baseSize;
+}
+
+/// <summary>
+/// Finds the machine's fonts at start and rasterises each face lazily at a few sizes; a text is
+/// drawn from the smallest atlas at least as large as its size on screen. Without any font
+/// file the built-in pixel font stands in.
+/// </summary>
+internal static class UiFonts
+{
+    static readonly int[] sizes = { 20, 32, 48, 72, 108, 150 };
+    /// <summary>Metrics for layout come from one size, so wrapping does not change with the screen scale.</summary>
+    public const int MetricsSize = 108;
+
+    static readonly string?[] paths = new string?[4];
+    static readonly FontAtlas?[,] atlases = new FontAtlas?[4, 6];
+    static FontAtlas? defaultAtlas;
+
+    public static bool IsSyntheticItalic(Face f) => (f == Face.Italic && paths[2] == null) || (f == Face.BoldItalic && paths[3] == null);
+
+    static readonly string[][] candidates =
+    {
+        new[] { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "Arial.ttf", "arial.ttf" },
+        new[] { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf" },
+        new[] { "DejaVuSans-Oblique.ttf", "LiberationSans-Italic.ttf", "NotoSans-Italic.ttf", "Arial Italic.ttf", "ariali.ttf" },
+        new[] { "DejaVuSans-BoldOblique.ttf", "LiberationSans-BoldItalic.ttf", "NotoSans-BoldItalic.ttf", "Arial Bold Italic.ttf", "arialbi.ttf" },
+    };
+
+    static Desktop.Gfx.FontSet? set;
+
+    public static void Init(string? fontDirectory)
+    {
+        set?.Dispose();
+        set = new Desktop.Gfx.FontSet();
+        for (int f = 0; f < 4; f++)
+        {
+            paths[f] = null;
+            foreach (var name in candidates[f])
+            {
+                if (!string.IsNullOrEmpty(fontDirectory) && File.Exists(Path.Combine(fontDirectory, name))) { paths[f] = Path.Combine(fontDirectory, name); break; }
+                var p = set.Find(name);
+                if (p != null) { paths[f] = p; break; }
+            }
+        }
+        // Keep faces of one family: a bold from another family than the regular would look odd.
+        if (paths[0] == null && paths[1] != null) paths[0] = paths[1];
+        if (paths[1] == null && paths[0] != null) Log.Warning("Interface fonts: no bold face found; heavy texts use the regular face.");
+        if (paths[0] == null) Log.Warning("Interface fonts: no font files found (install fonts-dejavu-core); using the built-in pixel font.");
+        else Log.Info($"Interface fonts: regular '{paths[0]}', bold '{paths[1] ?? paths[0]}', italic '{paths[2] ?? "(slanted regular)"}'.");
+    }
+
+    static string? PathFor(Face face)
+    {
+        var p = paths[(int)face];
+        if (p != null) return p;
+        return face switch
+        {
+            Face.BoldItalic => paths[1] ?? paths[0],
+            Face.Bold => paths[0],
+            _ => paths[0],
+        };
+    }
+
+    public static Face FaceOf(Platform.Font font, FontStyle style)
+    {
+        bool bold = font.isHeavy || style is FontStyle.Bold or FontStyle.BoldAndItalic;
+        bool italic = style is FontStyle.Italic or FontStyle.BoldAndItalic;
+        return bold ? (italic ? Face.BoldItalic : Face.Bold) : (italic ? Face.Italic : Face.Regular);
+    }
+
+    /// <summary>The atlas of <paramref name="face"/> for a text about <paramref name="pixelSize"/> pixels high.</summary>
+    public static FontAtlas Get(Face face, float pixelSize)
+    {
+        int s = sizes.Length - 1;
+        for (int i = 0; i < sizes.Length; i++) if (sizes[i] >= pixelSize) { s = i; break; }
+        return GetBucket(face, s);
+    }
+
+    public static FontAtlas Metrics(Face face) => GetBucket(face, Array.IndexOf(sizes, MetricsSize));
+
+    static FontAtlas GetBucket(Face face, int bucket)
+    {
+        var a = atlases[(int)face, bucket];
+        if (a != null) return a;
+        var path = PathFor(face);
+        if (path == null) return DefaultAtlas();
+        // The font set loads once per file and size, with mipmaps and trilinear filtering.
+        var f = set!.LoadFile(path, sizes[bucket]);
+        if (Desktop.Gfx.FontSet.IsBuiltIn(f))
+        {
+            Log.Error($"Interface fonts: cannot load '{path}' at {sizes[bucket]} px; using the built-in pixel font.");
+            atlases[(int)face, bucket] = DefaultAtlas();
+            return atlases[(int)face, bucket]!;
+        }
+        a = new FontAtlas();
+        a.Bind(f, false);
+        atlases[(int)face, bucket] = a;
+        return a;
+    }
+
+    static FontAtlas DefaultAtlas()
+    {
+        if (defaultAtlas != null) return defaultAtlas;
+        defaultAtlas = new FontAtlas();
+        defaultAtlas.Bind(Raylib.GetFontDefault(), true);
+        return defaultAtlas;
+    }
+
+    public static void Unload()
+    {
+        Array.Clear(atlases);
+        defaultAtlas = null;
+        set?.Dispose();
+        set = null;
+    }
+}

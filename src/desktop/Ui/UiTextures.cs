@@ -1,0 +1,78 @@
+using Platform;
+using Raylib_cs;
+using PTexture = Platform.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Desktop.Ui;
+
+/// <summary>
+/// GPU copies of the game's code-made textures: uploaded on first use, re-uploaded when the
+/// texture's version changes, and freed when not drawn for a while (so textures the game
+/// replaces, such as a repainted background, don't pile up).
+/// </summary>
+internal static class UiTextures
+{
+    sealed class Entry { public RTexture gpu; public int version = -1; public int lastUsed; public int width, height; }
+
+    static readonly Dictionary<PTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    static readonly List<PTexture> sweep = new();
+    static int frame;
+    const int KeepFrames = 600;
+
+    public static int uploads { get; private set; }
+    public static int count => entries.Count;
+
+    public static void NextFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        sweep.Clear();
+        foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames) sweep.Add(kv.Key);
+        for (int i = 0; i < sweep.Count; i++)
+        {
+            Raylib.UnloadTexture(entries[sweep[i]].gpu);
+            entries.Remove(sweep[i]);
+        }
+        sweep.Clear();
+    }
+
+    /// <summary>The GPU texture id for <paramref name="t"/>, uploading as needed.</summary>
+    public static unsafe uint Get(PTexture t)
+    {
+        if (!entries.TryGetValue(t, out var e)) { e = new Entry(); entries.Add(t, e); }
+        e.lastUsed = frame;
+        if (e.version == t.version && e.gpu.Id != 0) return e.gpu.Id;
+        fixed (Color32* p = t.pixels)
+        {
+            if (e.gpu.Id != 0 && e.width == t.width && e.height == t.height && t.filterMode != FilterMode.Trilinear)
+            {
+                Raylib.UpdateTexture(e.gpu, p);
+            }
+            else
+            {
+                if (e.gpu.Id != 0) Raylib.UnloadTexture(e.gpu);
+                var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                e.gpu = Raylib.LoadTextureFromImage(img);
+                e.width = t.width; e.height = t.height;
+                if (e.gpu.Id == 0) Log.Error($"Interface: uploading texture '{t.name}' ({t.width}x{t.height}) failed.");
+                if (t.filterMode == FilterMode.Trilinear) Raylib.GenTextureMipmaps(ref e.gpu);
+                Raylib.SetTextureFilter(e.gpu, t.filterMode switch
+                {
+                    FilterMode.Point => TextureFilter.Point,
+                    FilterMode.Trilinear => TextureFilter.Trilinear,
+                    _ => TextureFilter.Bilinear,
+                });
+                Raylib.SetTextureWrap(e.gpu, t.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            }
+        }
+        e.version = t.version;
+        uploads++;
+        return e.gpu.Id;
+    }
+
+    public static void Unload()
+    {
+        foreach (var kv in entries) if (kv.Value.gpu.Id != 0) Raylib.UnloadTexture(kv.Value.gpu);
+        entries.Clear();
+    }
+}
