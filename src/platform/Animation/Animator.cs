@@ -44,7 +44,11 @@ public sealed class AnimatorTransition
     public string from = "*";
     public string to = "";
     public List<AnimatorCondition> conditions = new();
-    /// <summary>When set, the transition waits until the source reaches exitTime (normalized).</summary>
+    /// <summary>
+    /// When set, the transition waits until the source reaches exitTime (normalized). For a
+    /// looping source with exitTime below 1 that point comes once per loop: conditions that
+    /// become true after it wait for the next loop's pass over it.
+    /// </summary>
     public bool hasExitTime;
     public float exitTime = 1f;
     /// <summary>Cross-fade length in seconds (for procedural blending).</summary>
@@ -92,6 +96,11 @@ public sealed class AnimatorController : IAsset
 /// Runs an <see cref="AnimatorController"/>: parameters, the current state and its time,
 /// transitions, and animation events. It moves nothing itself; procedural model poses read
 /// <see cref="currentState"/>, <see cref="stateTime"/> and the cross-fade from it.
+/// Each frame (after routines, before after-frame behaviour) the state time advances, the events
+/// the play head passed fire (an event at time t fires when a pass covers [from, to) holds t; at
+/// the end of a one-shot clip the end point counts too, once), then at most one transition is
+/// taken: any-state transitions first, then the current state's, in list order. A trigger is
+/// cleared only by the transition that is taken on it.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -113,6 +122,12 @@ public sealed class Animator : Component
     /// <summary>Cross-fade weight of the current state, 0..1.</summary>
     public float blend { get; private set; } = 1f;
     float blendDuration;
+    // Start of this frame's pass, for exit-time crossings; reset by every state change.
+    float passFrom;
+    // A one-shot clip has fired its last events and is parked at its end.
+    bool endPassed;
+    // Bumped by every state change, so an event that changes state ends the pass over the old one.
+    int stateSerial;
 
     public string currentStateName => currentState?.name ?? "";
     /// <summary>Normalized time of the current state (1 = one full clip).</summary>
@@ -144,6 +159,7 @@ public sealed class Animator : Component
         currentState = controller == null ? null : Find(controller.defaultState);
         previousState = null;
         stateTime = 0; blend = 1;
+        passFrom = 0; endPassed = false; stateSerial++;
     }
 
     int Index(string name)
@@ -182,6 +198,7 @@ public sealed class Animator : Component
         currentState = s;
         stateTime = normalizedTime * s.length;
         blend = 1f;
+        passFrom = stateTime; endPassed = false; stateSerial++;
     }
 
     public bool IsInState(string stateName) => currentState != null && currentState.name == stateName;
@@ -196,8 +213,15 @@ public sealed class Animator : Component
 
         float before = stateTime;
         stateTime += dt;
-        FireEvents(currentState, before, stateTime);
-        if (!currentState.loop && stateTime > currentState.length) stateTime = currentState.length;
+        passFrom = before;
+        var playing = currentState;
+        FireEvents(playing, before, stateTime);
+        if (currentState != playing) return; // an event switched the state: its pass is over
+        if (!currentState.loop && stateTime >= currentState.length)
+        {
+            stateTime = currentState.length;
+            if (dt > 0) endPassed = true;
+        }
 
         if (previousState != null)
         {
@@ -212,13 +236,20 @@ public sealed class Animator : Component
     {
         var evs = s.events;
         if (evs.Count == 0 || to <= from) return;
-        float len = s.length > 0 ? s.length : 1f;
+        int serial = stateSerial;
         if (!s.loop)
         {
+            if (endPassed) return;
+            // The pass that reaches the end also covers the end point (and anything placed past it).
+            bool reachesEnd = to >= s.length;
             for (int i = 0; i < evs.Count; i++)
-                if (evs[i].time >= from && evs[i].time < to || (from == 0 && evs[i].time == 0)) Fire(evs[i]);
+            {
+                if (evs[i].time >= from && (evs[i].time < to || reachesEnd)) Fire(evs[i]);
+                if (stateSerial != serial) return;
+            }
             return;
         }
+        float len = s.length > 0 ? s.length : 1f;
         // Walk every loop the step covered, so a long step still fires each event once per loop.
         int startLoop = (int)MathF.Floor(from / len);
         int endLoop = (int)MathF.Floor(to / len);
@@ -229,6 +260,7 @@ public sealed class Animator : Component
             {
                 float t = baseT + evs[i].time;
                 if (t >= from && t < to) Fire(evs[i]);
+                if (stateSerial != serial) return;
             }
         }
     }
@@ -242,31 +274,47 @@ public sealed class Animator : Component
     void EvaluateTransitions()
     {
         var ts = controller!.transitions;
-        // At most one transition per frame keeps chains readable.
+        // At most one transition per frame keeps chains readable. Any-state ones go first, so a
+        // death or a hit interrupts whatever runs.
         for (int pass = 0; pass < 2; pass++)
         {
+            bool wantAny = pass == 0;
             for (int i = 0; i < ts.Count; i++)
             {
                 var t = ts[i];
                 bool any = t.from == "*";
-                if (pass == 0 != any) continue;
+                if (any != wantAny) continue;
                 if (!any && t.from != currentState!.name) continue;
                 if (any && !t.canTransitionToSelf && currentState!.name == t.to) continue;
-                if (t.hasExitTime && normalizedTime < t.exitTime) continue;
+                if (t.hasExitTime && !ExitPointReached(t.exitTime)) continue;
                 if (!ConditionsHold(t)) continue;
-                ConsumeTriggers(t);
                 var target = Find(t.to);
-                if (target == null) continue;
+                if (target == null)
+                {
+                    Log.Warning($"Animator on '{gameObject.name}': transition to missing state '{t.to}'.");
+                    continue;
+                }
+                ConsumeTriggers(t);
                 previousState = currentState;
                 previousStateTime = stateTime;
                 currentState = target;
                 stateTime = 0;
+                passFrom = 0; endPassed = false; stateSerial++;
                 blendDuration = t.duration;
                 blend = t.duration > 0 ? 0f : 1f;
                 if (blend >= 1f) previousState = null;
                 return;
             }
         }
+    }
+
+    bool ExitPointReached(float exitTime)
+    {
+        var s = currentState!;
+        if (!s.loop || exitTime >= 1f || s.length <= 0) return normalizedTime >= exitTime;
+        // Looping: the point exitTime + k must lie in this frame's pass (from, to].
+        float from = passFrom / s.length, to = normalizedTime;
+        return to > from && MathF.Floor(to - exitTime) > MathF.Floor(from - exitTime);
     }
 
     bool ConditionsHold(AnimatorTransition t)

@@ -28,7 +28,9 @@ public sealed class CloneMap
 /// Copies an object tree with its components' designer values (public fields and fields
 /// marked [SerializeField]), the way a saved template would be loaded: references to objects
 /// and components inside the tree point to their copies, references outside stay; lists,
-/// arrays and plain records are copied by value; assets are shared.
+/// arrays and plain records (classes with a parameterless constructor, all their fields, and
+/// structs holding references) are copied by value; assets, delegates and strings are shared.
+/// The copies stay dormant until every value is in place, then wake like any new objects.
 /// </summary>
 internal static class Cloner
 {
@@ -113,12 +115,42 @@ internal static class Cloner
         }
     }
 
+    static readonly Dictionary<Type, FieldInfo[]> structRefCache = new();
+
+    /// <summary>Fields of a struct that can hold something to remap or copy (not primitives, enums, strings).</summary>
+    static FieldInfo[] StructRefFields(Type t)
+    {
+        lock (structRefCache)
+        {
+            if (structRefCache.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            if (!t.IsPrimitive && !t.IsEnum && t.Namespace != "System.Numerics")
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    var ft = f.FieldType;
+                    if (ft == typeof(string) || ft.IsPrimitive || ft.IsEnum) continue;
+                    if (ft.IsValueType && StructRefFields(ft).Length == 0) continue;
+                    list.Add(f);
+                }
+            fs = list.ToArray();
+            structRefCache[t] = fs;
+            return fs;
+        }
+    }
+
     static object? CopyValue(object? v, CloneMap map, int depth)
     {
         if (v == null) return null;
         if (depth > 16) return v;
         var t = v.GetType();
-        if (t.IsValueType || v is string) return v; // boxed structs are already copies
+        if (v is string) return v;
+        if (t.IsValueType)
+        {
+            // The box is already a copy; a struct that holds references gets them remapped.
+            var refs = StructRefFields(t);
+            for (int i = 0; i < refs.Length; i++) refs[i].SetValue(v, CopyValue(refs[i].GetValue(v), map, depth + 1));
+            return v;
+        }
         if (v is GameObject or Transform or Component) return map.map.TryGetValue(v, out var c) ? c : v;
         if (v is IAsset || v is Delegate || v is Type) return v;
         if (v is Array arr)
@@ -136,10 +168,11 @@ internal static class Cloner
         }
         if (t.IsClass && t.GetConstructor(Type.EmptyTypes) != null && !typeof(IEnumerable).IsAssignableFrom(t))
         {
-            // Plain record: copied by value, like a designer-filled entry.
+            // Plain record: copied by value, like a designer-filled entry (read-only fields too).
             var n = Activator.CreateInstance(t)!;
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                if (!f.IsInitOnly) f.SetValue(n, CopyValue(f.GetValue(v), map, depth + 1));
+            for (var ty = t; ty != null && ty != typeof(object); ty = ty.BaseType)
+                foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    f.SetValue(n, CopyValue(f.GetValue(v), map, depth + 1));
             return n;
         }
         return v;

@@ -16,7 +16,7 @@ public abstract class Component
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     bool _enabled = true;
-    internal bool awakened, started, enabledRan, destroyed;
+    internal bool awakened, started, enabledRan, destroyed, startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal MomentFlags moments;
 
@@ -46,18 +46,29 @@ public abstract class Component
     }
 
     // ---- moments ----
-    /// <summary>Once, when the component first becomes live (its object shown).</summary>
+    /// <summary>
+    /// Once, when the component first becomes live: added to a shown object, its object first
+    /// shown, or at the end of the construction scope that built it (designer values are set by
+    /// then). The whole shown tree already counts as shown, so children's components can be found.
+    /// </summary>
     protected internal virtual void Awake() { }
-    /// <summary>Each time the component becomes enabled and shown.</summary>
+    /// <summary>Each time the component becomes enabled and shown (right after Awake the first time).</summary>
     protected internal virtual void OnEnable() { }
-    /// <summary>Once, before the component's first physics step or frame.</summary>
+    /// <summary>Once, before the component's first physics step or frame, whichever comes first.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame, after the physics steps.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every physics step; <see cref="Time.deltaTime"/> is the step length here.</summary>
     protected internal virtual void FixedUpdate() { }
+    /// <summary>Every frame, after routines and animation.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>A trigger contact with <paramref name="other"/> began (after a physics step).</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>A trigger contact with <paramref name="other"/> ended.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Each time the component stops being enabled and shown, also before it is destroyed.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>When the component goes away (destroyed, or its scene unloaded); only if it ever woke.</summary>
     protected internal virtual void OnDestroy() { }
     /// <summary>The editor step: run by the content loader after designer values are set.</summary>
     protected internal virtual void OnValidate() { }
@@ -75,17 +86,33 @@ public abstract class Component
     public bool CompareTag(string t) => gameObject.tag == t;
 
     // ---- routines ----
-    /// <summary>Starts a routine; its first step runs now, inside this call.</summary>
+    /// <summary>
+    /// Starts a routine; its first step runs now, inside this call. It may yield null (next
+    /// frame), <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+    /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitUntil"/>, another IEnumerator (run nested)
+    /// or a <see cref="Routine"/> (waited for). On a hidden object nothing starts (logged).
+    /// </summary>
     public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>Stops the routine and what it runs nested; a routine waiting for it goes on next frame.</summary>
     public void StopCoroutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 
-    /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of scaled time.</summary>
+    /// <summary>
+    /// Calls the named parameterless method of this component after <paramref name="delay"/>
+    /// seconds of scaled time, in the routine phase (a method returning IEnumerator is started as
+    /// a routine). It still runs while the object is hidden; destroying the component cancels it.
+    /// A missing method is logged at once.
+    /// </summary>
     public void Invoke(string methodName, float delay) => Engine.Routines.Invoke(this, methodName, delay);
 
+    /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelInvoke() => Engine.Routines.CancelInvokes(this);
+
+    /// <summary>Cancels the pending delayed calls of one method.</summary>
+    public void CancelInvoke(string methodName) => Engine.Routines.CancelInvokes(this, methodName);
 
     public bool IsInvoking(string methodName) => Engine.Routines.IsInvoking(this, methodName);
 
@@ -108,19 +135,40 @@ internal static class MomentCache
         {
             if (cache.TryGetValue(t, out var f)) return f;
             f = MomentFlags.None;
-            if (Overrides(t, nameof(Component.Update))) f |= MomentFlags.Update;
-            if (Overrides(t, nameof(Component.FixedUpdate))) f |= MomentFlags.FixedUpdate;
-            if (Overrides(t, nameof(Component.LateUpdate))) f |= MomentFlags.LateUpdate;
-            if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerExit))) f |= MomentFlags.Trigger;
+            if (Overrides(t, nameof(Component.Update), Type.EmptyTypes)) f |= MomentFlags.Update;
+            if (Overrides(t, nameof(Component.FixedUpdate), Type.EmptyTypes)) f |= MomentFlags.FixedUpdate;
+            if (Overrides(t, nameof(Component.LateUpdate), Type.EmptyTypes)) f |= MomentFlags.LateUpdate;
+            bool enter = Overrides(t, nameof(Component.OnTriggerEnter), ColliderArg);
+            bool exit = Overrides(t, nameof(Component.OnTriggerExit), ColliderArg);
+            if (enter || exit) f |= MomentFlags.Trigger;
+            foreach (var other in OtherMoments) Overrides(t, other, Type.EmptyTypes); // only for the warning
             cache[t] = f;
             return f;
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static readonly Type[] ColliderArg = { typeof(Collider) };
+    static readonly string[] OtherMoments =
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m != null && m.DeclaringType != typeof(Component);
+        nameof(Component.Awake), nameof(Component.OnEnable), nameof(Component.Start),
+        nameof(Component.OnDisable), nameof(Component.OnDestroy), nameof(Component.OnValidate),
+    };
+
+    /// <summary>
+    /// Whether <paramref name="t"/> overrides a moment. A method of a moment's name that is
+    /// declared without 'override' hides the moment and would silently never run: that is logged.
+    /// </summary>
+    static bool Overrides(Type t, string method, Type[] args)
+    {
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var ty = t; ty != null && ty != typeof(Component); ty = ty.BaseType)
+        {
+            var m = ty.GetMethod(method, Flags, null, args, null);
+            if (m == null) continue;
+            if (m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+            Log.Warning($"{ty.Name}.{method} hides the engine moment instead of overriding it, so the engine never calls it; declare it 'protected override'.");
+        }
+        return false;
     }
 }
 
@@ -128,24 +176,43 @@ internal static class MomentCache
 internal static class MethodCache
 {
     static readonly Dictionary<(Type, string), Action<Component>?> cache = new();
+    static readonly MethodInfo makeAction = typeof(MethodCache).GetMethod(nameof(MakeAction), BindingFlags.Static | BindingFlags.NonPublic)!;
+    static readonly MethodInfo makeRoutine = typeof(MethodCache).GetMethod(nameof(MakeRoutine), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     public static Action<Component>? Get(Type t, string method)
     {
         lock (cache)
         {
             if (cache.TryGetValue((t, method), out var a)) return a;
-            MethodInfo? m = null;
-            for (var ty = t; ty != null && m == null; ty = ty.BaseType)
-                m = ty.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m != null)
-            {
-                if (m.ReturnType == typeof(IEnumerator))
-                    a = c => c.StartCoroutine((IEnumerator)m.Invoke(c, null)!);
-                else
-                    a = c => m.Invoke(c, null);
-            }
+            a = Build(t, method);
             cache[(t, method)] = a;
             return a;
         }
+    }
+
+    // Kept apart from Get: the lambda's captured variable would otherwise cost an allocation on every lookup.
+    static Action<Component>? Build(Type t, string method)
+    {
+        MethodInfo? m = null;
+        for (var ty = t; ty != null && m == null; ty = ty.BaseType)
+            m = ty.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+        if (m == null || m.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(m.DeclaringType)) return null;
+        // A typed delegate instead of MethodInfo.Invoke: no allocation per call, and an
+        // exception arrives as itself, not wrapped.
+        var maker = m.ReturnType == typeof(IEnumerator) ? makeRoutine : m.ReturnType == typeof(void) ? makeAction : null;
+        if (maker != null) return (Action<Component>)maker.MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
+        return c => m.Invoke(c, null);
+    }
+
+    static Action<Component> MakeAction<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return c => d((T)c);
+    }
+
+    static Action<Component> MakeRoutine<T>(MethodInfo m) where T : Component
+    {
+        var d = m.CreateDelegate<Func<T, IEnumerator>>();
+        return c => c.StartCoroutine(d((T)c));
     }
 }

@@ -4,20 +4,30 @@ namespace Platform;
 
 /// <summary>
 /// The loop. One call of <see cref="Step"/> is one frame, in this order:
-/// input edges; physics steps (per-step behaviour, navigation, physics, trigger contacts);
-/// per-frame behaviour; routines and delayed calls; animation; after-frame behaviour;
-/// drawing (backend); end-of-frame routines; queued destruction; a pending scene switch.
-/// The window drives it with the real clock, tests and --headless with a fixed frame time.
+/// input edges (then <see cref="onFrameStart"/>); physics steps, as many as the accumulated
+/// scaled time covers (per-step behaviour, navigation, physics, trigger contacts); per-frame
+/// behaviour; routines and delayed calls; animation (controllers advance, events fire);
+/// after-frame behaviour; drawing (<see cref="onDraw"/>, backend only); end-of-frame routines;
+/// queued destruction; a pending scene switch.
+/// New components get Awake/OnEnable the moment they become live (created on a shown object,
+/// shown, or at the end of a construction scope) and Start just before the next physics step or
+/// per-frame pass, whichever comes first; components that join a pass while it runs take part
+/// from the next pass on. Hiding an object stops its routines and runs OnDisable; destroying
+/// runs OnDisable then OnDestroy, at the end of the frame.
+/// The window drives it with the real clock, tests and --headless with a fixed frame time; the
+/// same code runs either way.
 /// </summary>
 public static class Engine
 {
+    /// <summary>The engine's physics step length in seconds (not the game configuration's).</summary>
     public const float DefaultFixedStep = 0.02f;
 
     internal static readonly Lifecycle Lifecycle = new();
     internal static readonly RoutineScheduler Routines = new();
-    internal static readonly MomentList updates = new(), fixedUpdates = new(), lateUpdates = new();
+    internal static readonly MomentList updates = new(MomentFlags.Update), fixedUpdates = new(MomentFlags.FixedUpdate), lateUpdates = new(MomentFlags.LateUpdate);
     internal static readonly List<Component> pendingStarts = new();
     internal static readonly List<Animator> animators = new();
+    static readonly List<Animator> animatorBuffer = new();
     static readonly List<Component> startBuffer = new();
     static readonly List<GameObject> destroyQueue = new();
     static readonly List<Component> destroyComponentQueue = new();
@@ -33,6 +43,7 @@ public static class Engine
     static double _accumulator;
 
     public static Scene activeScene => _active;
+    /// <summary>Holds the objects kept across scene changes (<see cref="GameObject.DontDestroyOnLoad"/>).</summary>
     public static Scene persistentScene => _persistent;
 
     /// <summary>Called in the draw phase of every frame (the backend hooks in here).</summary>
@@ -43,10 +54,12 @@ public static class Engine
     /// <summary>The one seeded random source of the game.</summary>
     public static Rand random { get; private set; } = new(12345);
 
+    /// <summary>True while the game runs (from the first <see cref="Reset"/> on).</summary>
     public static bool isPlaying { get; internal set; }
 
     /// <summary>Milliseconds spent in the last frame's simulation (everything but drawing).</summary>
     public static double lastSimMs { get; private set; }
+    /// <summary>Milliseconds spent in the last frame's draw phase.</summary>
     public static double lastDrawMs { get; private set; }
 
     internal static Scene SceneForNewObjects => _constructionTarget ?? _active;
@@ -67,7 +80,7 @@ public static class Engine
         _constructionTarget = null; _constructDepth = 0;
         _pending.Clear(); _pendingOrder.Clear();
         updates.Clear(); fixedUpdates.Clear(); lateUpdates.Clear();
-        pendingStarts.Clear(); animators.Clear();
+        pendingStarts.Clear(); animators.Clear(); animatorBuffer.Clear();
         destroyQueue.Clear(); destroyComponentQueue.Clear();
         Routines.Clear();
         Time.Reset();
@@ -79,6 +92,7 @@ public static class Engine
         onDraw = null; onFrameStart = null;
     }
 
+    /// <summary>Changes the physics step length (tests, developer scenes).</summary>
     public static void SetFixedStep(float seconds)
     {
         if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds));
@@ -100,20 +114,26 @@ public static class Engine
 
     internal static void EndConstruction()
     {
+        if (_constructDepth == 0) { Log.Warning("A construction scope ended that was never begun."); return; }
         if (--_constructDepth > 0) return;
         _constructionTarget = null;
-        var order = _pendingOrder.ToArray();
-        _pending.Clear(); _pendingOrder.Clear();
-        foreach (var g in order)
+        if (_pendingOrder.Count == 0) return;
+        // Copied out first: a waking component may open a scope of its own.
+        var order = Lifecycle.RentList();
+        var tops = Lifecycle.RentList();
+        for (int i = 0; i < _pendingOrder.Count; i++)
         {
+            var g = _pendingOrder[i];
             if (g.destroyed) continue;
+            order.Add(g);
             // Only tops of newly built trees: children follow their parent's propagation.
             var p = g.transform.parent;
-            bool parentNew = p != null && Array.IndexOf(order, p.gameObject) >= 0;
-            if (parentNew) continue;
-            bool now = g.ComputeActive();
-            if (now) Lifecycle.PropagateActive(g, true);
+            if (p == null || !_pending.Contains(p.gameObject)) tops.Add(g);
         }
+        _pending.Clear(); _pendingOrder.Clear();
+        Lifecycle.WakeConstructed(order, tops);
+        Lifecycle.ReturnList(order);
+        Lifecycle.ReturnList(tops);
     }
 
     public readonly struct ConstructionScope : IDisposable
@@ -122,10 +142,13 @@ public static class Engine
     }
 
     // ---- the frame ----
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds (cut to
+    /// <see cref="Time.maximumDeltaTime"/>); scaled time advances by that times the time scale.
+    /// </summary>
     public static void Step(float unscaledDeltaTime)
     {
-        var sw = Stopwatch.StartNew();
+        long frameStart = Stopwatch.GetTimestamp();
         float dt = Math.Clamp(unscaledDeltaTime, 0f, Time.maximumDeltaTime);
         Time.frameCount++;
         Time.unscaledDeltaTime = dt;
@@ -140,7 +163,10 @@ public static class Engine
         _accumulator += Time.frameDeltaTime;
         int steps = 0;
         float fixedDt = Time.fixedDeltaTime;
-        while (_accumulator >= fixedDt - 1e-9 && steps < 10)
+        // Enough steps to cover the longest frame the clock accepts, so physics time keeps up with
+        // game time; the cap only stops a spiral when steps cost more than they simulate.
+        int maxSteps = Math.Max(10, (int)Math.Ceiling(Time.maximumDeltaTime * Math.Max(1f, Time.timeScale) / fixedDt) + 1);
+        while (_accumulator >= fixedDt - 1e-9 && steps < maxSteps)
         {
             _accumulator -= fixedDt;
             steps++;
@@ -152,24 +178,27 @@ public static class Engine
             StepWorld(_active, fixedDt);
             Time.inFixedStep = false;
         }
-        if (steps == 10) _accumulator = 0; // a long hitch: drop the backlog instead of spiralling
+        if (steps == maxSteps && _accumulator >= fixedDt) _accumulator = 0; // drop the backlog instead of spiralling
 
         RunStarts();
         updates.Run(MomentFlags.Update);
         Routines.RunFrame();
-        for (int i = 0; i < animators.Count; i++)
+        // A copy: animation events may show, hide or destroy animators while they advance.
+        animatorBuffer.AddRange(animators);
+        for (int i = 0; i < animatorBuffer.Count; i++)
         {
-            var a = animators[i];
-            if (a.isActiveAndEnabled) a.Advance(Time.frameDeltaTime, Time.unscaledDeltaTime);
+            var a = animatorBuffer[i];
+            if (a.isActiveAndEnabled && !a.isDestroyed) a.Advance(Time.frameDeltaTime, Time.unscaledDeltaTime);
         }
+        animatorBuffer.Clear();
         lateUpdates.Run(MomentFlags.LateUpdate);
-        var simEnd = sw.Elapsed.TotalMilliseconds;
+        double simEnd = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         onDraw?.Invoke();
-        lastDrawMs = sw.Elapsed.TotalMilliseconds - simEnd;
+        lastDrawMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - simEnd;
         Routines.RunEndOfFrame();
         FlushDestroyQueue();
         SceneManager.ProcessPending();
-        lastSimMs = sw.Elapsed.TotalMilliseconds - lastDrawMs;
+        lastSimMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - lastDrawMs;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length.</summary>
@@ -228,6 +257,7 @@ public static class Engine
             for (int i = 0; i < startBuffer.Count; i++)
             {
                 var c = startBuffer[i];
+                c.startQueued = false;
                 if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
                 c.started = true;
                 c.Start();

@@ -205,13 +205,20 @@ public sealed class GameObject
     }
 
     // ---- creation and destruction ----
-    /// <summary>Copies an object tree with its components' designer values; references inside the tree point to the copies.</summary>
+    /// <summary>
+    /// Copies an object tree with its components' designer values; references inside the tree
+    /// point to the copies (see <see cref="Template"/> for what is copied). The copy keeps the
+    /// original's local placement under <paramref name="parent"/> and its shown flags, so a copy
+    /// of a hidden original stays hidden; its components wake when the copy is complete.
+    /// </summary>
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Cloner.Clone(original, parent, null, null);
 
+    /// <summary>As above, placed at a world position and rotation.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Cloner.Clone(original, parent, position, rotation);
 
+    /// <summary>Copies the tree of <paramref name="original"/>'s object and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var copy = Cloner.Clone(original.gameObject, parent, null, null, out var map);
@@ -221,16 +228,19 @@ public sealed class GameObject
     /// <summary>Builds a fresh instance of a template (a level or a placed object).</summary>
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Create(parent);
 
-    /// <summary>Destroys at the end of the frame.</summary>
+    /// <summary>Destroys the object and its children at the end of the frame (OnDisable, then OnDestroy, children first).</summary>
     public static void Destroy(GameObject obj) => Engine.QueueDestroy(obj);
 
+    /// <summary>Removes one component at the end of the frame.</summary>
     public static void Destroy(Component c) => Engine.QueueDestroy(c);
 
+    /// <summary>Destroys now, in the middle of whatever runs (set-up code and tests).</summary>
     public static void DestroyImmediate(GameObject obj) => Engine.Lifecycle.DestroyNow(obj);
 
     /// <summary>Keeps this root object alive across scene changes.</summary>
     public static void DontDestroyOnLoad(GameObject obj) => Engine.MakePersistent(obj);
 
+    /// <summary>The first shown object of that name in the loaded scenes (walks every object; not for per-frame use).</summary>
     public static GameObject? Find(string name) => Engine.FindObject(name);
 
     public override string ToString() => $"GameObject({name})";

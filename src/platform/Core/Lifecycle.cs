@@ -7,8 +7,6 @@ namespace Platform;
 /// </summary>
 internal sealed class Lifecycle
 {
-    readonly List<GameObject> walk = new();
-
     /// <summary>The component just joined a live object.</summary>
     public void Activate(Component c)
     {
@@ -27,7 +25,10 @@ internal sealed class Lifecycle
         c.enabledRan = true;
         c.OnEnable();
         if (!c.enabledRan) return; // hidden again inside OnEnable
-        if (!c.started) { if (!Engine.pendingStarts.Contains(c)) Engine.pendingStarts.Add(c); }
+        if (!c.started)
+        {
+            if (!c.startQueued) { c.startQueued = true; Engine.pendingStarts.Add(c); }
+        }
         else Register(c);
     }
 
@@ -54,60 +55,96 @@ internal sealed class Lifecycle
         Engine.lateUpdates.Remove(ref c.lateSlot);
     }
 
-    /// <summary>Sets the effective shown state of <paramref name="root"/>'s subtree and runs the moments.</summary>
+    /// <summary>
+    /// Sets the effective shown state of <paramref name="root"/>'s subtree and runs the moments.
+    /// The flags of the whole subtree change first, so a parent's Awake/OnEnable/OnDisable already
+    /// sees its children as they now are (and finds their components).
+    /// </summary>
     public void PropagateActive(GameObject root, bool active)
     {
-        Apply(root, active);
+        var changed = RentList();
+        SetFlags(root, active, changed);
+        RunMoments(changed);
+        ReturnList(changed);
     }
 
-    void Apply(GameObject g, bool parentSaysActive)
+    /// <summary>
+    /// Wakes the objects of a finished construction scope: flags from the tops of the new trees
+    /// down, then the new objects' moments in creation order, then any older object that was
+    /// moved under a new one.
+    /// </summary>
+    public void WakeConstructed(List<GameObject> order, List<GameObject> tops)
+    {
+        var changed = RentList();
+        for (int i = 0; i < tops.Count; i++) if (!tops[i].destroyed) SetFlags(tops[i], true, changed);
+        for (int i = 0; i < order.Count; i++) if (order[i].activeInHierarchy) ActivateComponents(order[i]);
+        RunMoments(changed); // moments already run are not repeated
+        ReturnList(changed);
+    }
+
+    static void SetFlags(GameObject g, bool parentSaysActive, List<GameObject> changed)
     {
         bool now = parentSaysActive && g.ComputeActive();
-        bool was = g.activeInHierarchy;
+        if (now == g.activeInHierarchy) return; // children depend only on this flag: unchanged too
         g.SetActiveInHierarchyFlag(now);
-        if (now != was)
-        {
-            var comps = g.components;
-            if (now)
-            {
-                for (int i = 0; i < comps.Count && g.activeInHierarchy; i++) Activate(comps[i]);
-            }
-            else
-            {
-                Engine.Routines.StopAllOnObject(g);
-                for (int i = 0; i < comps.Count; i++) Disable(comps[i]);
-            }
-        }
+        changed.Add(g);
         var t = g.transform;
-        for (int i = 0; i < t.childCount; i++)
+        for (int i = 0; i < t.childCount; i++) SetFlags(t.GetChild(i).gameObject, now, changed);
+    }
+
+    // Each node gets the moments of the state it is in now: a moment may already have shown or
+    // hidden a later node again, and both passes are idempotent.
+    void RunMoments(List<GameObject> changed)
+    {
+        for (int i = 0; i < changed.Count; i++)
         {
-            var child = t.GetChild(i).gameObject;
-            bool childNow = now && child.ComputeActive();
-            if (childNow != child.activeInHierarchy) Apply(child, now);
+            var g = changed[i];
+            if (g.activeInHierarchy) ActivateComponents(g);
+            else DeactivateComponents(g);
         }
     }
+
+    void ActivateComponents(GameObject g)
+    {
+        var comps = g.components;
+        for (int i = 0; i < comps.Count && g.activeInHierarchy; i++) Activate(comps[i]);
+    }
+
+    void DeactivateComponents(GameObject g)
+    {
+        Engine.Routines.StopAllOnObject(g);
+        var comps = g.components;
+        for (int i = 0; i < comps.Count && !g.activeInHierarchy; i++) Disable(comps[i]);
+    }
+
+    // Lists for the walks above; a moment may start a nested walk, so each walk rents its own.
+    readonly Stack<List<GameObject>> listPool = new();
+    internal List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>(16);
+    internal void ReturnList(List<GameObject> l) { l.Clear(); listPool.Push(l); }
 
     public void DestroyNow(GameObject g)
     {
         if (g.destroyed) return;
-        // Hide first so components get their hidden moment, children before parents go away.
-        if (g.activeInHierarchy) PropagateDestroyHide(g);
+        // Hide first so components get their hidden moment; the whole tree counts as hidden before any OnDisable.
+        if (g.activeInHierarchy)
+        {
+            var changed = RentList();
+            ClearFlags(g, changed);
+            for (int i = 0; i < changed.Count; i++) DeactivateComponents(changed[i]);
+            ReturnList(changed);
+        }
         DestroyTree(g);
         var p = g.transform.parent;
         if (p != null) g.transform.DetachFromParentForDestroy();
         else g.scene?.RemoveRoot(g);
     }
 
-    void PropagateDestroyHide(GameObject g)
+    static void ClearFlags(GameObject g, List<GameObject> changed)
     {
-        Engine.Routines.StopAllOnObject(g);
-        for (int i = 0; i < g.components.Count; i++) Disable(g.components[i]);
+        if (!g.activeInHierarchy) return;
         g.SetActiveInHierarchyFlag(false);
-        for (int i = 0; i < g.transform.childCount; i++)
-        {
-            var c = g.transform.GetChild(i).gameObject;
-            if (c.activeInHierarchy) PropagateDestroyHide(c);
-        }
+        changed.Add(g);
+        for (int i = 0; i < g.transform.childCount; i++) ClearFlags(g.transform.GetChild(i).gameObject, changed);
     }
 
     void DestroyTree(GameObject g)
@@ -148,16 +185,21 @@ internal sealed class Lifecycle
 /// </summary>
 internal sealed class MomentList
 {
+    readonly MomentFlags kind;
     Component?[] items = new Component?[256];
     int count;
     int holes;
     bool running;
+
+    public MomentList(MomentFlags kind) { this.kind = kind; }
 
     public int Count => count - holes;
 
     public void Add(Component c, ref int slot)
     {
         if (slot >= 0) return;
+        // The physics list does not run while time stands still; reuse its holes before growing.
+        if (count == items.Length && holes > 0 && !running) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = c;
         slot = count++;
@@ -176,32 +218,43 @@ internal sealed class MomentList
         for (int i = 0; i < count; i++)
         {
             var c = items[i];
-            if (c != null) { c.updateSlot = c.fixedSlot = c.lateSlot = -1; }
+            if (c != null) SlotOf(c) = -1;
         }
         Array.Clear(items, 0, count);
         count = 0; holes = 0;
     }
 
+    ref int SlotOf(Component c)
+    {
+        if (kind == MomentFlags.Update) return ref c.updateSlot;
+        if (kind == MomentFlags.FixedUpdate) return ref c.fixedSlot;
+        return ref c.lateSlot;
+    }
+
+    /// <summary>Runs this list's moment on every member; <paramref name="which"/> must be the list's own kind.</summary>
     public void Run(MomentFlags which)
     {
         running = true;
         int n = count;
-        for (int i = 0; i < n; i++)
+        try
         {
-            var c = items[i];
-            if (c == null) continue;
-            switch (which)
+            for (int i = 0; i < n; i++)
             {
-                case MomentFlags.Update: c.Update(); break;
-                case MomentFlags.FixedUpdate: c.FixedUpdate(); break;
-                case MomentFlags.LateUpdate: c.LateUpdate(); break;
+                var c = items[i];
+                if (c == null) continue;
+                switch (kind)
+                {
+                    case MomentFlags.Update: c.Update(); break;
+                    case MomentFlags.FixedUpdate: c.FixedUpdate(); break;
+                    case MomentFlags.LateUpdate: c.LateUpdate(); break;
+                }
             }
         }
-        running = false;
-        if (holes > 0) Compact(which);
+        finally { running = false; }
+        if (holes > 0) Compact();
     }
 
-    void Compact(MomentFlags which)
+    void Compact()
     {
         int w = 0;
         for (int r = 0; r < count; r++)
@@ -209,12 +262,7 @@ internal sealed class MomentList
             var c = items[r];
             if (c == null) continue;
             items[w] = c;
-            switch (which)
-            {
-                case MomentFlags.Update: c.updateSlot = w; break;
-                case MomentFlags.FixedUpdate: c.fixedSlot = w; break;
-                case MomentFlags.LateUpdate: c.lateSlot = w; break;
-            }
+            SlotOf(c) = w;
             w++;
         }
         Array.Clear(items, w, count - w);

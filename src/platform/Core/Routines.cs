@@ -40,6 +40,7 @@ public sealed class Routine
     internal Func<bool>? condition;
     internal Routine? child;   // routine this one waits for
     internal Routine? parent;  // routine waiting for this one
+    internal bool nested;      // started by its parent yielding an IEnumerator: part of the parent
     public bool isDone { get; internal set; }
 
     internal enum WaitKind { None, Frame, Scaled, Real, EndOfFrame, Child, Condition }
@@ -49,6 +50,9 @@ public sealed class Routine
 /// Runs routines and delayed calls. Routines resume in the frame's routine phase (after the
 /// per-frame behaviour); end-of-frame waits resume after drawing. A routine's first step runs
 /// inside StartCoroutine. Routines stop when their object is hidden or destroyed.
+/// A yielded IEnumerator runs as part of its caller (stopping the caller stops it); a yielded
+/// Routine is waited for, and if it is stopped instead of ending, the waiter goes on in the next
+/// routine phase. A routine that throws is logged, ends with its callers, and the error goes on up.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -101,7 +105,9 @@ internal sealed class RoutineScheduler
             catch (Exception e)
             {
                 Log.Error($"Routine on '{r.owner.gameObject.name}' ({r.owner.GetType().Name}) failed: {e}");
-                Finish(r);
+                var top = r;
+                while (top.nested && top.parent != null) top = top.parent;
+                Stop(top);
                 throw;
             }
             if (r.isDone) return; // stopped from inside its own step
@@ -124,7 +130,7 @@ internal sealed class RoutineScheduler
                     {
                         var c = Start(r.owner, nested);
                         if (c.isDone) continue;
-                        c.parent = r; r.child = c; r.wait = Routine.WaitKind.Child; return;
+                        c.parent = r; c.nested = true; r.child = c; r.wait = Routine.WaitKind.Child; return;
                     }
                 case Routine other:
                     if (other.isDone) continue;
@@ -210,16 +216,29 @@ internal sealed class RoutineScheduler
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }
 
+    /// <summary>Stops a routine and the nested routines it runs; runs no user code.</summary>
     public void Stop(Routine r)
     {
         if (r.isDone) return;
-        // Stopping a routine also stops what it waits for.
         var c = r.child;
+        var p = r.parent;
         r.child = null;
         r.parent = null;
         r.isDone = true;
         r.body = null;
-        if (c != null) Stop(c);
+        r.wait = Routine.WaitKind.None;
+        if (c != null)
+        {
+            if (c.nested) Stop(c);
+            else c.parent = null;
+        }
+        // Someone else's routine waited for this one: it goes on in the next routine phase.
+        if (p != null && !r.nested && !p.isDone && p.child == r)
+        {
+            p.child = null;
+            p.wait = Routine.WaitKind.Frame;
+            p.frame = Time.frameCount;
+        }
     }
 
     public void StopAll(Component owner)
@@ -227,7 +246,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (!r.isDone && r.owner == owner) { r.isDone = true; r.body = null; r.child = null; r.parent = null; }
+            if (!r.isDone && r.owner == owner) Stop(r);
         }
     }
 
@@ -236,7 +255,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (!r.isDone && r.owner.gameObject == g) { r.isDone = true; r.body = null; r.child = null; r.parent = null; }
+            if (!r.isDone && r.owner.gameObject == g) Stop(r);
         }
     }
 
@@ -258,9 +277,10 @@ internal sealed class RoutineScheduler
         delayed.Add(new DelayedCall { owner = owner, method = method, due = Time.timeAsDouble + delay });
     }
 
-    public void CancelInvokes(Component owner)
+    public void CancelInvokes(Component owner, string? method = null)
     {
-        for (int i = 0; i < delayed.Count; i++) if (delayed[i].owner == owner) delayed[i].cancelled = true;
+        for (int i = 0; i < delayed.Count; i++)
+            if (delayed[i].owner == owner && (method == null || delayed[i].method == method)) delayed[i].cancelled = true;
     }
 
     public bool IsInvoking(Component owner, string method)

@@ -9,10 +9,11 @@ public static class Time
     public static float unscaledDeltaTime { get; internal set; }
     /// <summary>The engine's own physics step length.</summary>
     public static float fixedDeltaTime { get; internal set; } = Engine.DefaultFixedStep;
+    /// <summary>Multiplies scaled time; 0 pauses scaled waits, animation and physics. Negative or NaN counts as 0.</summary>
     public static float timeScale
     {
         get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        set => _timeScale = value >= 0 ? value : 0; // NaN fails the test too
     }
     static float _timeScale = 1f;
 
@@ -37,5 +38,6 @@ public static class Time
         _timeScale = 1f;
         inFixedStep = false;
         fixedDeltaTime = Engine.DefaultFixedStep;
+        maximumDeltaTime = 1f / 3f;
     }
 }

@@ -129,6 +129,7 @@ public sealed class Transform
 
     public void LookAt(Transform target) => LookAt(target.position);
 
+    /// <summary>Moves by a world-space offset (not along this node's own axes).</summary>
     public void Translate(Vector3 worldDelta) => position += worldDelta;
 
     /// <summary>Rotates about this node's own axes by Euler degrees.</summary>

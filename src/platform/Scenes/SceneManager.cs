@@ -26,7 +26,12 @@ public sealed class AsyncOperation
     public float progress => isDone ? 1f : task != null && task.IsCompleted ? 0.9f : Math.Min(0.9f, prepareProgress * 0.9f);
 }
 
-/// <summary>Scenes by build index (0 loading, 1 game). Switches happen at the end of a frame.</summary>
+/// <summary>
+/// Scenes by build index (0 loading, 1 game). Switches happen at the end of a frame: the old
+/// scene's objects go away (hidden, then destroyed), the new scene is built inside a construction
+/// scope and its objects wake at once; objects kept with DontDestroyOnLoad live on. A failed
+/// background preparation throws out of that frame's Step after a log line.
+/// </summary>
 public static class SceneManager
 {
     static readonly Dictionary<int, SceneDefinition> scenes = new();
@@ -95,13 +100,17 @@ public static class SceneManager
             return;
         }
         var op = pendingAsync;
-        if (op == null || op.task == null || !op.task.IsCompleted || !op.allowSceneActivation) return;
-        pendingAsync = null;
-        if (op.task.IsFaulted)
+        if (op == null || op.task == null || !op.task.IsCompleted) return;
+        // A failed preparation is reported at once, held activation or not; the old scene stays.
+        if (op.task.IsFaulted || op.task.IsCanceled)
         {
-            Log.Error($"Loading scene {op.def.buildIndex} failed: {op.task.Exception?.GetBaseException().Message}");
-            throw op.task.Exception!.GetBaseException();
+            pendingAsync = null;
+            var error = op.task.Exception?.GetBaseException() ?? new OperationCanceledException($"Loading scene {op.def.buildIndex} was cancelled.");
+            Log.Error($"Loading scene {op.def.buildIndex} failed: {error.Message}");
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
         }
+        if (!op.allowSceneActivation) return;
+        pendingAsync = null;
         Activate(op.def, op.task.Result);
         op.isDone = true;
     }

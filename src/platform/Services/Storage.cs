@@ -59,14 +59,16 @@ public static class Preferences
         if (!File.Exists(path)) return;
         try
         {
-            var d = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
-            if (d != null) values = d;
+            values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))
+                     ?? throw new JsonException("the file holds no object");
         }
         catch (Exception e)
         {
             // Keep the broken file for inspection; start from defaults.
             Log.Error($"Preferences file '{path}' is damaged ({e.Message}); it was kept as {FileName}.broken and defaults are used.");
-            try { File.Copy(path, path + ".broken", true); } catch (IOException) { }
+            values = new Dictionary<string, int>();
+            try { File.Copy(path, path + ".broken", true); }
+            catch (Exception copyError) { Log.Warning($"Could not keep a copy of the damaged preferences: {copyError.Message}"); }
         }
     }
 
@@ -99,6 +101,8 @@ public static class Preferences
         var tmp = path + ".tmp";
         try
         {
+            // The folder may have been removed while the game ran.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(tmp, JsonSerializer.Serialize(values));
             File.Move(tmp, path, true);
         }

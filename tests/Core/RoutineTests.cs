@@ -1,0 +1,263 @@
+using System.Collections;
+using Platform;
+using Xunit;
+
+namespace Tests.Core;
+
+/// <summary>Routines and delayed calls. Frames are 0.125 s (exact in binary), so due times fall between frames.</summary>
+public class RoutineTests
+{
+    const float Dt = 0.125f;
+
+    public RoutineTests()
+    {
+        Engine.Reset();
+        Log.ClearRecent();
+    }
+
+    sealed class Runner : Component
+    {
+        public int resumedAt = -1;
+        public int pings;
+        public readonly List<string> log = new();
+
+        public IEnumerator WaitThen(object? wait)
+        {
+            yield return wait;
+            resumedAt = Time.frameCount;
+        }
+
+        public IEnumerator Nested()
+        {
+            log.Add("outer");
+            yield return Inner();
+            log.Add("outer again");
+            resumedAt = Time.frameCount;
+        }
+
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return new WaitForSeconds(0.3f);
+            log.Add("inner done");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true) { pings++; yield return null; }
+        }
+
+        void Ping() => pings++;
+
+        IEnumerator PingLater()
+        {
+            yield return null;
+            pings += 10;
+        }
+    }
+
+    static Runner MakeRunner() => new GameObject("runner").AddComponent<Runner>();
+
+    static object? Wait(string kind) => kind switch
+    {
+        "frame" => null,
+        "scaled" => new WaitForSeconds(0.3f),
+        "real" => new WaitForSecondsRealtime(0.3f),
+        "until" => new WaitUntil(() => Time.frameCount >= 4),
+        _ => throw new ArgumentException(kind),
+    };
+
+    // Started before the first frame: 0.3 s is covered after three 0.125 s frames, or five at half speed.
+    [Theory]
+    [InlineData("frame", 1f, 1)]
+    [InlineData("frame", 0f, 1)]
+    [InlineData("scaled", 1f, 3)]
+    [InlineData("scaled", 0.5f, 5)]
+    [InlineData("scaled", 0f, -1)]
+    [InlineData("real", 1f, 3)]
+    [InlineData("real", 0.5f, 3)]
+    [InlineData("real", 0f, 3)]
+    [InlineData("until", 0f, 4)]
+    public void RoutineResumesInTheFrameItsWaitEnds(string kind, float timeScale, int expectedFrame)
+    {
+        var r = MakeRunner();
+        Time.timeScale = timeScale;
+        r.StartCoroutine(r.WaitThen(Wait(kind)));
+        Assert.Equal(-1, r.resumedAt);
+        Engine.Run(12, Dt);
+        Assert.Equal(expectedFrame, r.resumedAt);
+    }
+
+    [Fact]
+    public void NestedRoutineRunsInsideItsCallerAndTheCallerGoesOnWhenItEnds()
+    {
+        var r = MakeRunner();
+        var outer = r.StartCoroutine(r.Nested());
+        Assert.Equal(new[] { "outer", "inner" }, r.log);
+        Engine.Run(2, Dt);
+        Assert.False(outer.isDone);
+        Engine.Run(1, Dt);
+        Assert.Equal(new[] { "outer", "inner", "inner done", "outer again" }, r.log);
+        Assert.Equal(3, r.resumedAt);
+        Assert.True(outer.isDone);
+    }
+
+    [Fact]
+    public void EndOfFrameWaitResumesAfterDrawingOfTheSameFrame()
+    {
+        var log = new List<string>();
+        var p = Probe.Make("A");
+        Engine.onDraw = () => log.Add("draw");
+        p.onLate = _ => log.Add("late");
+        p.onUpdate = c => { if (Time.frameCount == 1) c.StartCoroutine(EndOfFrame()); };
+        IEnumerator EndOfFrame()
+        {
+            log.Add("start");
+            yield return WaitForEndOfFrame.Instance;
+            log.Add($"end of frame {Time.frameCount}");
+        }
+        Engine.Run(2, Dt);
+        Assert.Equal(new[] { "start", "late", "draw", "end of frame 1", "late", "draw" }, log);
+    }
+
+    [Theory]
+    [InlineData("stop one")]
+    [InlineData("stop all")]
+    [InlineData("hide object")]
+    [InlineData("hide parent")]
+    [InlineData("destroy object now")]
+    [InlineData("stop the caller of a nested routine")]
+    public void StoppedRoutinesNeverResume(string how)
+    {
+        var parent = new GameObject("parent");
+        var r = new GameObject("runner", parent.transform).AddComponent<Runner>();
+        var a = r.StartCoroutine(r.Forever());
+        var nested = r.StartCoroutine(r.Nested());
+        Engine.Run(2, Dt);
+        Assert.Equal(3, r.pings);
+
+        switch (how)
+        {
+            case "stop one": r.StopCoroutine(a); break;
+            case "stop all": r.StopAllCoroutines(); break;
+            case "hide object": r.gameObject.SetActive(false); break;
+            case "hide parent": parent.SetActive(false); break;
+            case "destroy object now": GameObject.DestroyImmediate(r.gameObject); break;
+            case "stop the caller of a nested routine": r.StopCoroutine(nested); break;
+        }
+        // Shown again, nothing picks up where it was.
+        if (how.StartsWith("hide")) { r.gameObject.SetActive(true); parent.SetActive(true); }
+        Engine.Run(5, Dt);
+
+        bool foreverStopped = how != "stop the caller of a nested routine";
+        Assert.Equal(foreverStopped ? 3 : 8, r.pings);
+        Assert.Equal(foreverStopped, a.isDone);
+        if (how != "stop one")
+        {
+            // The nested routine's inner wait ends at frame 3: it must not have come back.
+            Assert.DoesNotContain("inner done", r.log);
+            Assert.True(nested.isDone);
+        }
+    }
+
+    [Fact]
+    public void RoutineCannotStartOnAHiddenObject()
+    {
+        var r = MakeRunner();
+        r.gameObject.SetActive(false);
+        var routine = r.StartCoroutine(r.Forever());
+        Assert.True(routine.isDone);
+        Assert.Equal(0, r.pings);
+        Assert.True(Log.Contains("Routine not started"));
+    }
+
+    // Ping is due 0.3 s after it was asked for; frames are 0.125 s.
+    [Theory]
+    [InlineData("plain", 1f, 3, 1)]
+    [InlineData("plain", 0.5f, 5, 1)]
+    [InlineData("plain", 0f, 12, 0)]
+    [InlineData("cancelled", 1f, 12, 0)]
+    [InlineData("owner destroyed", 1f, 12, 0)]
+    [InlineData("owner hidden", 1f, 3, 1)]
+    public void DelayedCallRunsAfterScaledDelay(string variant, float timeScale, int frames, int pingsAfter)
+    {
+        var r = MakeRunner();
+        Time.timeScale = timeScale;
+        r.Invoke("Ping", 0.3f);
+        Assert.True(r.IsInvoking("Ping"));
+        switch (variant)
+        {
+            case "cancelled": r.CancelInvoke(); break;
+            case "owner destroyed": GameObject.Destroy(r.gameObject); break;
+            case "owner hidden": r.gameObject.SetActive(false); break;
+        }
+        Engine.Run(frames - 1, Dt);
+        Assert.Equal(0, r.pings);
+        Engine.Run(1, Dt);
+        Assert.Equal(pingsAfter, r.pings);
+        Assert.Equal(variant == "plain" && timeScale == 0f, r.IsInvoking("Ping"));
+    }
+
+    [Fact]
+    public void DelayedCallOfARoutineStartsItAndAMissingMethodIsReported()
+    {
+        var r = MakeRunner();
+        r.Invoke("PingLater", 0.1f);
+        r.Invoke("NoSuchMethod", 0.1f);
+        Assert.True(Log.Contains("NoSuchMethod"));
+        Assert.False(r.IsInvoking("NoSuchMethod"));
+        Engine.Run(1, Dt);
+        Assert.Equal(0, r.pings);
+        Engine.Run(1, Dt);
+        Assert.Equal(10, r.pings);
+    }
+
+    [Fact]
+    public void CancellingOneNameKeepsTheOthers()
+    {
+        var r = MakeRunner();
+        r.Invoke("Ping", 0.1f);
+        r.Invoke("PingLater", 0.1f);
+        r.CancelInvoke("Ping");
+        Assert.False(r.IsInvoking("Ping"));
+        Assert.True(r.IsInvoking("PingLater"));
+        Engine.Run(3, Dt);
+        Assert.Equal(10, r.pings);
+    }
+
+    [Fact]
+    public void WaiterGoesOnWhenTheRoutineItWaitsForIsStopped()
+    {
+        var a = MakeRunner();
+        var b = MakeRunner();
+        var forever = b.StartCoroutine(b.Forever());
+        a.StartCoroutine(a.WaitThen(forever));
+        Engine.Run(2, Dt);
+        Assert.Equal(-1, a.resumedAt);
+        b.gameObject.SetActive(false);
+        Engine.Run(1, Dt);
+        Assert.Equal(3, a.resumedAt);
+    }
+
+    [Fact]
+    public void ThrowingRoutineIsLoggedAndEndsWithItsCaller()
+    {
+        var r = MakeRunner();
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        IEnumerator Caller()
+        {
+            yield return Bad();
+            r.pings = 99;
+        }
+        var caller = r.StartCoroutine(Caller());
+        Assert.Throws<InvalidOperationException>(() => Engine.Step(Dt));
+        Assert.True(Log.Contains("boom"));
+        Assert.True(caller.isDone);
+        Engine.Run(2, Dt);
+        Assert.NotEqual(99, r.pings);
+    }
+}

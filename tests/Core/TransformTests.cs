@@ -1,0 +1,191 @@
+using System.Numerics;
+using Platform;
+using Xunit;
+using static Tests.Core.TemplateCopyTests;
+
+namespace Tests.Core;
+
+public class TransformTests
+{
+    public TransformTests() => Engine.Reset();
+
+    static GameObject Parent(string kind)
+    {
+        var p = new GameObject("parent");
+        var grand = new GameObject("grand");
+        p.transform.SetParent(grand.transform, false);
+        grand.transform.position = new Vector3(-2, 1, 4);
+        switch (kind)
+        {
+            case "moved": p.transform.localPosition = new Vector3(3, -1, 2); break;
+            case "rotated": p.transform.localRotation = MathX.Euler(20, 70, -15); break;
+            case "scaled": p.transform.localScale = new Vector3(2, 2, 2); break;
+            case "squashed": p.transform.localScale = new Vector3(2, 0.5f, 4); break;
+            case "rotated and scaled":
+                p.transform.localPosition = new Vector3(1, 2, 3);
+                p.transform.localRotation = MathX.Euler(0, 90, 30);
+                p.transform.localScale = new Vector3(3, 3, 3);
+                grand.transform.rotation = MathX.Euler(10, 0, 0);
+                break;
+        }
+        return p;
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("rotated")]
+    [InlineData("scaled")]
+    [InlineData("squashed")]
+    [InlineData("rotated and scaled")]
+    public void ReparentingKeepsOrKeepsNotTheWorldPlacement(string kind)
+    {
+        var parent = Parent(kind);
+        var child = new GameObject("child");
+        child.transform.SetPositionAndRotation(new Vector3(5, 1, -2), MathX.Euler(0, 45, 10));
+        var pos = child.transform.position;
+        var rot = child.transform.rotation;
+        var offset = new Vector3(0, 0, 1);
+        var tip = child.transform.TransformPoint(offset);
+
+        child.transform.SetParent(parent.transform, true);
+        Assert.Same(parent.transform, child.transform.parent);
+        AssertNear(pos, child.transform.position);
+        Assert.True(MathX.Angle(rot, child.transform.rotation) < 0.1f);
+        AssertNear(Vector3.One, child.transform.lossyScale);
+        if (kind != "squashed") AssertNear(tip, child.transform.TransformPoint(offset));
+
+        child.transform.SetParent(null, true);
+        AssertNear(pos, child.transform.position);
+        AssertNear(Vector3.One, child.transform.localScale);
+        Assert.Contains(child, Engine.activeScene.roots);
+
+        // Not keeping it: the local values stay and the parent's placement applies on top.
+        var local = child.transform.localPosition;
+        child.transform.SetParent(parent.transform, false);
+        Assert.Equal(local, child.transform.localPosition);
+        AssertNear(parent.transform.TransformPoint(local), child.transform.position);
+        Assert.DoesNotContain(child, Engine.activeScene.roots);
+    }
+
+    [Fact]
+    public void WorldAndLocalPointsConvertBothWays()
+    {
+        var parent = Parent("rotated and scaled");
+        var child = new GameObject("c", parent.transform);
+        child.transform.localPosition = new Vector3(0.5f, -1, 2);
+        child.transform.localRotation = MathX.Euler(5, 15, 25);
+        var p = new Vector3(7, -3, 1);
+        AssertNear(p, child.transform.TransformPoint(child.transform.InverseTransformPoint(p)), 1e-3f);
+        var d = Vector3.Normalize(new Vector3(1, 2, 3));
+        AssertNear(d, child.transform.TransformDirection(child.transform.InverseTransformDirection(d)));
+        child.transform.position = p;
+        AssertNear(p, child.transform.position, 1e-3f);
+    }
+
+    // Pitch kept within -90..90 so the angles read back are the ones written (wrapped to 0..360).
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(10, 20, 30)]
+    [InlineData(-10, -20, -30)]
+    [InlineData(45, 90, 0)]
+    [InlineData(89, 10, 5)]
+    [InlineData(-60, 180, 90)]
+    [InlineData(30, 200, -45)]
+    [InlineData(0, 359.5, 0)]
+    [InlineData(90, 30, 0)]     // gimbal lock: yaw carries the whole turn
+    [InlineData(-90, 0, 0)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var t = new GameObject("e").transform;
+        t.localEulerAngles = new Vector3(x, y, z);
+        var back = t.localEulerAngles;
+        Assert.True(MathX.Angle(MathX.Euler(x, y, z), MathX.Euler(back)) < 0.1f);
+        Assert.Equal(MathX.Wrap360(x), back.X, 0.05f);
+        Assert.Equal(MathX.Wrap360(y), back.Y, 0.05f);
+        Assert.Equal(MathX.Wrap360(z), back.Z, 0.05f);
+        foreach (var c in new[] { back.X, back.Y, back.Z }) Assert.InRange(c, 0f, 360f);
+    }
+
+    [Fact]
+    public void AxesFollowTheGameConvention()
+    {
+        var t = new GameObject("a").transform;
+        t.eulerAngles = new Vector3(0, 90, 0);
+        AssertNear(Vector3.UnitX, t.forward);   // yaw right turns forward to +x
+        AssertNear(-Vector3.UnitZ, t.right);
+        t.eulerAngles = new Vector3(90, 0, 0);
+        AssertNear(-Vector3.UnitY, t.forward);  // pitch down
+        AssertNear(Vector3.UnitZ, t.up);
+    }
+
+    [Theory]
+    [InlineData(3, 4, 5)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(0, 0, -2)]
+    [InlineData(0, 10, 0)]      // straight up: forward still right, nothing degenerate
+    [InlineData(0.001f, -10, 0)]
+    public void LookAtTurnsForwardToTheTarget(float x, float y, float z)
+    {
+        var parent = Parent("rotated");
+        var t = new GameObject("l", parent.transform).transform;
+        t.position = new Vector3(1, 1, 1);
+        var target = new Vector3(1 + x, 1 + y, 1 + z);
+        t.LookAt(target);
+        AssertNear(Vector3.Normalize(target - t.position), t.forward, 1e-3f);
+        Assert.False(float.IsNaN(t.rotation.W));
+        if (MathF.Abs(Vector3.Normalize(target - t.position).Y) < 0.99f)
+        {
+            Assert.Equal(0f, t.right.Y, 1e-3f);  // no roll
+            Assert.True(t.up.Y > 0);
+        }
+        // Looking at its own position changes nothing.
+        var before = t.rotation;
+        t.LookAt(t.position);
+        Assert.Equal(before, t.rotation);
+    }
+
+    [Fact]
+    public void TreeKeepsChildOrderAndRefusesLoops()
+    {
+        var root = new GameObject("root");
+        var a = new GameObject("a", root.transform);
+        var b = new GameObject("b", root.transform);
+        var c = new GameObject("c", b.transform);
+        Assert.Equal(new[] { a.transform, b.transform }, root.transform.children);
+        b.transform.SetAsFirstSibling();
+        Assert.Equal(new[] { b.transform, a.transform }, root.transform.children);
+        Assert.Equal(1, a.transform.GetSiblingIndex());
+        Assert.Same(c.transform, root.transform.Find("b/c"));
+        Assert.Null(root.transform.Find("a/c"));
+        Assert.True(c.transform.IsChildOf(root.transform));
+        Assert.Same(root.transform, c.transform.root);
+        Assert.Throws<InvalidOperationException>(() => root.transform.SetParent(c.transform));
+
+        // Moving under a hidden parent hides; moving out shows again.
+        b.SetActive(false);
+        a.transform.SetParent(c.transform);
+        Assert.False(a.activeInHierarchy);
+        a.transform.SetParent(root.transform);
+        Assert.True(a.activeInHierarchy);
+    }
+
+    [Fact]
+    public void FindsComponentsUpAndDownTheTreeHiddenOnesOnlyWhenAsked()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.transform);
+        var leaf = new GameObject("leaf", mid.transform);
+        var rootPart = root.AddComponent<Part>();
+        var leafPart = leaf.AddComponent<Part>();
+        Assert.Same(leafPart, leaf.GetComponentInParent<Part>()); // its own object counts first
+        Assert.Same(rootPart, mid.GetComponentInParent<Part>());
+        Assert.Same(rootPart, root.GetComponentInChildren<Part>());
+        Assert.Equal(new[] { rootPart, leafPart }, root.GetComponentsInChildren<Part>());
+
+        mid.SetActive(false);
+        Assert.Equal(new[] { rootPart }, root.GetComponentsInChildren<Part>());
+        Assert.Equal(new[] { rootPart, leafPart }, root.GetComponentsInChildren<Part>(true));
+        Assert.Null(mid.GetComponentInChildren<Part>());
+        Assert.Same(leafPart, mid.GetComponentInChildren<Part>(true));
+    }
+}
