@@ -95,4 +95,26 @@ public class LayoutTests : IDisposable
         Assert.Equal(300, rt.rect.width, 3);
         Assert.Equal(50, rt.rect.height, 3);
     }
+
+    [Fact]
+    public void CopiesOfAnElement_KeepLayoutLookAndInnerLinks()
+    {
+        var c = Ui.NewCanvas();
+        var img = Ui.Box(c.transform, "Bar", new Vector2(10, 20), new Vector2(200, 30));
+        img.type = Image.Type.Filled; img.fillAmount = 0.25f; img.cornerRadius = 15f; img.color = Color.red;
+        img.gameObject.AddComponent<Shadow>().effectDistance = new Vector2(2, -4);
+        var stick = FloatingJoystick.Create(c.transform, radius: 80f);
+
+        var copy = GameObject.Instantiate(img.gameObject, c.transform).GetComponent<Image>()!;
+        Assert.Equal(0.25f, copy.fillAmount);
+        Assert.Equal(15f, copy.cornerRadius);
+        Assert.Equal(Color.red, copy.color);
+        Assert.Equal(new Vector2(2, -4), copy.GetComponent<Shadow>()!.effectDistance);
+        Assert.Equal(img.rectTransform.GetScreenRect(), copy.rectTransform.GetScreenRect());
+
+        var stickCopy = GameObject.Instantiate(stick.gameObject, c.transform).GetComponent<FloatingJoystick>()!;
+        Assert.NotSame(stick.background, stickCopy.background);
+        Assert.True(stickCopy.handle!.transform.IsChildOf(stickCopy.transform));
+        Assert.Equal(80f, stickCopy.radius);
+    }
 }
