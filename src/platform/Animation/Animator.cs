@@ -188,7 +188,11 @@ public sealed class Animator : Component
     public int GetInteger(string name) => (int)GetFloat(name);
     public bool HasParameter(string name) => Index(name) >= 0;
 
-    /// <summary>Jumps to a state, at a normalized time of its clip.</summary>
+    /// <summary>
+    /// Jumps to a state at a normalized time of its clip (0 = start, 1 = one clip length), without
+    /// a cross-fade; events from that point on fire as it plays. Controllers have one layer, so
+    /// <paramref name="layer"/> is ignored. Works before the animator first wakes, too.
+    /// </summary>
     public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
     {
         Bind();

@@ -17,11 +17,12 @@ public static class Time
     }
     static float _timeScale = 1f;
 
-    /// <summary>Scaled seconds since the game started.</summary>
+    /// <summary>Scaled seconds since the game started, as of this frame (inside physics steps too; see <see cref="fixedTime"/>).</summary>
     public static float time => (float)timeAsDouble;
     public static double timeAsDouble { get; internal set; }
     public static float unscaledTime => (float)unscaledTimeAsDouble;
     public static double unscaledTimeAsDouble { get; internal set; }
+    /// <summary>Scaled seconds simulated by the physics steps so far (the current step's end inside one).</summary>
     public static float fixedTime => (float)fixedTimeAsDouble;
     public static double fixedTimeAsDouble { get; internal set; }
     public static float realtimeSinceStartup => unscaledTime;
