@@ -81,13 +81,8 @@ public static class GameUi
         var center = new Vector2(0.5f, 0.5f);
 
         // Joystick over the whole play area; it shows itself where the finger goes down.
-        var joyGo = new GameObject("Joystick", root);
-        var joyRect = joyGo.AddComponent<RectTransform>();
-        joyRect.anchorMin = Vector2.Zero;
-        joyRect.anchorMax = new Vector2(1, 0.86f);
-        joyRect.sizeDelta = Vector2.Zero;
-        hud.joystick = joyGo.AddComponent<FloatingJoystick>();
-        joyGo.SetActive(false);
+        hud.joystick = FloatingJoystick.Create(root, 110f, 150f);
+        hud.joystick.gameObject.SetActive(false);
 
         // Health bar: a rounded frame with the trailing fill behind the main fills.
         var bar = Panel("HealthBar", root, center, center, Vector2.Zero, new Vector2(120, 22), new Color(0.1f, 0.14f, 0.2f, 0.85f), 11);
@@ -132,8 +127,8 @@ public static class GameUi
         r.sizeDelta = new Vector2(-6, -6);
         var img = g.AddComponent<Image>();
         img.color = color;
-        img.type = ImageType.Filled;
-        img.fillMethod = FillMethod.Horizontal;
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Horizontal;
         img.fillAmount = 1f;
         img.cornerRadius = 8;
         img.raycastTarget = false;
