@@ -135,6 +135,16 @@ public class NavBenchmarks
         _steerWorld.Step(1f / 60f);
     }
 
+    /// <summary>A door switched and then one cross-level path: the first search after a change repacks its bits.</summary>
+    [Benchmark]
+    public int ToggleDoor_ThenFindPath()
+    {
+        _world.SetBlockerEnabled(_door, !_world.IsBlockerEnabled(_door));
+        var (a, b) = _hidden[_frame++ & (Queries - 1)];
+        _world.FindPath(a, b, 0.5f, _path);
+        return _path.Count;
+    }
+
     /// <summary>A door blocker switched (its region rebuilt) and the map queried once.</summary>
     [Benchmark]
     public bool ToggleDoor()

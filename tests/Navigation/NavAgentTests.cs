@@ -66,25 +66,28 @@ public class NavAgentTests
     }
 
     [Theory]
-    // wall yaw; how far the rasterised face may sit out from the true one (a yawed wall is a staircase of cells)
-    [InlineData(0f, 0f)]
-    [InlineData(30f, 0.15f)]
-    public void Agent_pressed_into_a_wall_at_an_angle_slides_along_it(float yaw, float raster)
+    // wall yaw (or the floor's own edge at x = 10); how far the rasterised face may sit out from the true one
+    // (a yawed wall is a staircase of cells)
+    [InlineData(false, 0f, 0f)]
+    [InlineData(false, 30f, 0.15f)]
+    [InlineData(true, 0f, 0f)]
+    public void Agent_pressed_into_a_wall_at_an_angle_slides_along_it(bool floorEdge, float yaw, float raster)
     {
         NavWorld w = Floor();
-        // A long wall whose face normal (towards the agent) is -n; the agent pushes at 45 degrees into it.
-        w.AddBlocker(new Vector3(0, 1, 0), new Vector3(0.4f, 2, 18), Yaw(yaw));
         float rad = yaw * MathF.PI / 180;
-        var n = new Vector2(MathF.Cos(rad), -MathF.Sin(rad));
+        var n = new Vector2(MathF.Cos(rad), -MathF.Sin(rad));   // face normal, pointing away from the agent
         var along = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
-        Vector2 start = -n * 0.75f - along * 4f; // touching the wall (0.2 + radius 0.5 + a little)
+        // Where the face is along n (the wall's near side, or the edge), and the agent starts touching it.
+        float face = floorEdge ? 10f : -0.2f;
+        if (!floorEdge) w.AddBlocker(new Vector3(0, 1, 0), new Vector3(0.4f, 2, 18), Yaw(yaw));
+        Vector2 start = n * (face - 0.55f) - along * 4f;
         NavAgent a = w.AddAgent(new Vector3(start.X, 0, start.Y), 0.5f);
-        Vector2 v = (n + along) * 2f;
+        Vector2 v = (n + along) * 2f;                            // 45 degrees into the face
         const float dt = 1f / 60f;
         for (int i = 0; i < 60; i++) { a.velocity = new Vector3(v.X, 0, v.Y); w.Step(dt); }
         Vector2 moved = Flat(a.position) - start;
-        Assert.InRange(Vector2.Dot(moved, along), 2f - 0.1f - raster, 2f + 0.01f);  // the tangential part survives
-        Assert.InRange(Vector2.Dot(Flat(a.position), n), -0.72f - raster, -0.68f);  // pressed against the face
+        Assert.InRange(Vector2.Dot(moved, along), 2f - 0.1f - raster, 2f + 0.01f);          // the tangential part survives
+        Assert.InRange(Vector2.Dot(Flat(a.position), n), face - 0.52f - raster, face - 0.48f); // pressed against the face
     }
 
     [Fact]

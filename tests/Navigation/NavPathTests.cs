@@ -63,6 +63,70 @@ public class NavPathTests
         Assert.True(found >= 15, $"only {found} reachable pairs");
     }
 
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.3f)]
+    [InlineData(3, 0.9f)]
+    public void Search_agrees_with_a_brute_force_grid_search(int seed, float radius)
+    {
+        // Reference: Dijkstra over the same open cells (clearance at the centre >= radius), 8-connected without
+        // corner cutting. The planner must reach exactly what it reaches, and never take a longer way.
+        NavWorld w = Floor(16, 4);
+        var rng = new Random(seed);
+        for (int i = 0; i < 30; i++)
+            w.AddBlocker(new Vector3(rng.NextSingle() * 16 - 8, 1, rng.NextSingle() * 16 - 8),
+                new Vector3(0.3f + rng.NextSingle() * 3, 2, 0.3f + rng.NextSingle() * 3), Yaw(rng.NextSingle() * 180));
+        const int n = 80; // 16 m of 0.2 m cells
+        var open = new bool[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+                open[z * n + x] = w.Clearance(Centre(x, z)) >= radius;
+        int compared = 0;
+        for (int k = 0; k < 5000 && compared < 40; k++)
+        {
+            int s = rng.Next(n * n), g = rng.Next(n * n);
+            if (!open[s] || !open[g]) continue;
+            float reference = Dijkstra(open, n, s, g);
+            Vector3 from = Centre(s % n, s / n), to = Centre(g % n, g / n);
+            Assert.True(w.FindPath(from, to, radius, _path, out bool reached));
+            Assert.Equal(!float.IsPositiveInfinity(reference), reached);
+            if (reached)
+            {
+                Assert.True(PathLength(_path) <= reference + 1e-3f, $"{from} -> {to}: {PathLength(_path)} > grid optimum {reference}");
+                AssertPathClear(w, _path, radius);
+            }
+            compared++;
+        }
+        Assert.Equal(40, compared);
+
+        static Vector3 Centre(int x, int z) => new(-8f + 0.1f + 0.2f * x, 0, -8f + 0.1f + 0.2f * z);
+    }
+
+    static float Dijkstra(bool[] open, int n, int start, int goal)
+    {
+        var dist = new float[n * n];
+        Array.Fill(dist, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        dist[start] = 0;
+        queue.Enqueue(start, 0);
+        while (queue.TryDequeue(out int c, out float d))
+        {
+            if (d > dist[c]) continue;
+            if (c == goal) return d * 0.2f;
+            int cx = c % n, cz = c / n;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int x = cx + dx, z = cz + dz;
+                    if ((dx | dz) == 0 || x < 0 || z < 0 || x >= n || z >= n || !open[z * n + x]) continue;
+                    if (dx != 0 && dz != 0 && !(open[cz * n + x] && open[z * n + cx])) continue;
+                    float nd = d + (dx != 0 && dz != 0 ? MathF.Sqrt(2) : 1f);
+                    if (nd < dist[z * n + x]) { dist[z * n + x] = nd; queue.Enqueue(z * n + x, nd); }
+                }
+        }
+        return float.PositiveInfinity;
+    }
+
     [Fact]
     public void Door_blocker_closes_and_opens_the_way()
     {

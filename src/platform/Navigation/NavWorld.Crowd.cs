@@ -19,6 +19,7 @@ public sealed partial class NavWorld
     const float AvoidMargin = 0.05f;     // metres of air kept between agents when passing
     const float SeparationTime = 0.25f;  // an overlap is resolved over about this long
     const float BucketSize = 2f;
+    const float AvoidHeight = 1.5f;     // agents further apart vertically are on different floors
 
     readonly List<NavAgent> _agents = new();
     int[] _bucketHead = Array.Empty<int>();
@@ -343,7 +344,7 @@ public sealed partial class NavWorld
                 for (int j = _bucketHead[bz * _bucketW + bx]; j >= 0; j = _agents[j].nextInBucket)
                 {
                     NavAgent b = _agents[j];
-                    if (b == a) continue;
+                    if (b == a || MathF.Abs(b.position.Y - a.position.Y) > AvoidHeight) continue; // another floor
                     int pb = Math.Clamp(b.avoidancePriority, 0, 99);
                     if (pri < pb) continue; // right of way: the other one gives way
                     float w = pri == pb ? 0.5f : 1f;

@@ -376,6 +376,8 @@ public sealed partial class NavWorld
     /// path ends at the target itself rather than at the nearest reachable point.</summary>
     public bool FindPath(Vector3 from, Vector3 to, float agentRadius, List<Vector3> corners, out bool reachesTarget)
     {
+        CheckFinite(from, nameof(from));
+        CheckFinite(to, nameof(to));
         corners.Clear();
         reachesTarget = false;
         EnsureCap(agentRadius);
