@@ -110,6 +110,21 @@ public abstract class Collider : Component
     internal virtual Quaternion axisRotation => Quaternion.Identity;
     /// <summary>Closest point of the volume to <paramref name="p"/>, both in the collider's frame (origin at the centre).</summary>
     internal abstract Vector3 ClosestPointLocal(Vector3 p);
+    /// <summary>
+    /// First entry of the ray <paramref name="o"/> + t <paramref name="d"/> (unit) into the volume, in the
+    /// collider's frame; false when it misses or starts inside (a ray does not see the volume it starts in).
+    /// </summary>
+    internal abstract bool RayLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal);
+
+    /// <summary>World ray (unit direction) against the volume as the world holds it.</summary>
+    internal bool RayWorld(Vector3 origin, Vector3 dir, out float t, out Vector3 normal)
+    {
+        GetPose(out var p, out var r);
+        var inv = Quaternion.Conjugate(r);
+        if (!RayLocal(Vector3.Transform(origin - p, inv), Vector3.Transform(dir, inv), out t, out var n)) { normal = default; return false; }
+        normal = Vector3.Transform(n, r);
+        return true;
+    }
 
     internal static Vector3 AbsScale(Transform t)
     {
@@ -129,6 +144,7 @@ public abstract class Collider : Component
             rotation = transform.rotation;
             return;
         }
+        if (rb == null) { position = lastPos; rotation = lastRot; return; } // a standalone body sits exactly there
         var bp = JX.ToV(body.Position);
         var br = JX.ToQ(body.Orientation);
         position = bp + Vector3.Transform(offset, br);
@@ -157,12 +173,8 @@ public abstract class Collider : Component
     {
         hit = default;
         if (proxy == null) return false;
-        var o = JX.ToJ(ray.origin);
-        var d = JX.ToJ(ray.direction);
-        if (!proxy.RayCast(o, d, out var n, out float lambda)) return false;
-        if (lambda <= 0f && n.LengthSquared() == 0f) return false; // the ray starts inside
-        if (lambda > maxDistance) return false;
-        hit = new RaycastHit(this, ray.origin + ray.direction * lambda, lambda, JX.ToV(n));
+        if (!RayWorld(ray.origin, ray.direction, out float t, out var n) || t > maxDistance) return false;
+        hit = new RaycastHit(this, ray.origin + ray.direction * t, t, n);
         return true;
     }
 }
@@ -198,6 +210,37 @@ public sealed class BoxCollider : Collider
     Vector3 Dims(Vector3 s) => new(Positive(MathF.Abs(size.X) * s.X), Positive(MathF.Abs(size.Y) * s.Y), Positive(MathF.Abs(size.Z) * s.Z));
 
     internal override Vector3 ClosestPointLocal(Vector3 p) => Vector3.Clamp(p, -_half, _half);
+
+    internal override bool RayLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal) => RayBox(o, d, _half, out t, out normal);
+
+    internal static bool RayBox(Vector3 o, Vector3 d, Vector3 half, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
+        int axis = -1;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
+            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
+            float hi = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) return false;
+                continue;
+            }
+            float inv = 1f / di;
+            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tEnter) { tEnter = t1; axis = i; }
+            if (t2 < tExit) tExit = t2;
+            if (tEnter > tExit) return false;
+        }
+        if (axis < 0 || tEnter < 0f) return false; // starts inside (or behind)
+        t = tEnter;
+        float sign = (axis == 0 ? d.X : axis == 1 ? d.Y : d.Z) > 0 ? -1f : 1f;
+        normal = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
+        return true;
+    }
 }
 
 /// <summary>A ball of <see cref="radius"/>, scaled by the largest axis of the object's scale.</summary>
@@ -232,6 +275,22 @@ public sealed class SphereCollider : Collider
     {
         float l = p.Length();
         return l <= _r ? p : p * (_r / l);
+    }
+
+    internal override bool RayLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal) => RaySphere(o, d, _r, out t, out normal);
+
+    internal static bool RaySphere(Vector3 o, Vector3 d, float r, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        float c = o.LengthSquared() - r * r;
+        if (c <= 0f) return false; // starts inside
+        float b = Vector3.Dot(o, d);
+        if (b >= 0f) return false; // outside and heading away
+        float disc = b * b - c;
+        if (disc < 0f) return false;
+        t = -b - MathF.Sqrt(disc);
+        normal = (o + d * t) / r;
+        return true;
     }
 }
 
@@ -310,5 +369,43 @@ public sealed class CapsuleCollider : Collider
         var d = p - seg;
         float l = d.Length();
         return l <= _r ? p : seg + d * (_r / l);
+    }
+
+    internal override bool RayLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal)
+    {
+        t = 0f; normal = default;
+        // Work with the axis as y.
+        if (_axis == 0) { o = new Vector3(o.Y, o.X, o.Z); d = new Vector3(d.Y, d.X, d.Z); }
+        else if (_axis == 2) { o = new Vector3(o.X, o.Z, o.Y); d = new Vector3(d.X, d.Z, d.Y); }
+        float h = _halfLen, r = _r;
+        // Inside: not seen.
+        float cy = Math.Clamp(o.Y, -h, h);
+        if (new Vector3(o.X, o.Y - cy, o.Z).LengthSquared() <= r * r) return false;
+        float best = float.PositiveInfinity;
+        Vector3 n = default;
+        // The side: x² + z² = r² with |y| <= h.
+        float a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-12f)
+        {
+            float b = o.X * d.X + o.Z * d.Z;
+            float c = o.X * o.X + o.Z * o.Z - r * r;
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float tc = (-b - MathF.Sqrt(disc)) / a;
+                float y = o.Y + d.Y * tc;
+                if (tc >= 0f && y >= -h && y <= h) { best = tc; n = new Vector3(o.X + d.X * tc, 0, o.Z + d.Z * tc) / r; }
+            }
+        }
+        // The caps.
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var oc = o - new Vector3(0, k * h, 0);
+            if (SphereCollider.RaySphere(oc, d, r, out float ts, out var ns) && ts < best) { best = ts; n = ns; }
+        }
+        if (float.IsPositiveInfinity(best)) return false;
+        t = best;
+        normal = _axis == 0 ? new Vector3(n.Y, n.X, n.Z) : _axis == 2 ? new Vector3(n.X, n.Z, n.Y) : n;
+        return true;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -15,9 +17,9 @@ namespace Platform;
 ///    place their objects;
 /// 3. trigger pairs touching anything that moved are re-tested, and everything that moved
 ///    searches Jitter's dynamic tree for new overlaps; begins and ends go out as contacts.
-/// Ray casts and sphere overlaps also go through Jitter's dynamic tree: it already holds every
-/// collider's box, is kept current by Jitter, and answers about a million rays a second here,
-/// so a broad phase of our own would only duplicate it.
+/// Ray casts, sphere overlaps and the trigger search all use Jitter's dynamic tree: it already
+/// holds every collider's box and Jitter keeps it current, so a broad phase of our own would
+/// only duplicate it. The queries walk its nodes themselves (see below) to be fast enough.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -33,16 +35,13 @@ public sealed class PhysicsWorld
     readonly List<ContactEvent> _pendingEnds = new();
     readonly List<Collider> _candidates = new(64);
     readonly List<Collider> _scratch = new();
+    // Query stacks (queries run on the game thread, one at a time); Jitter keeps its tree balanced.
+    readonly int[] _stack = new int[128];
+    readonly float[] _enter = new float[128];
     readonly LayerFilter _filter = new();
     int _stamp;
     int _matrixVersion;
     Vector3 _gravity;
-
-    // Query settings read by the cached filter delegates (queries run on the game thread only).
-    int _qMask;
-    bool _qTriggers;
-    readonly DynamicTree.RayCastFilterPre _rayPre;
-    readonly DynamicTree.RayCastFilterPost _rayPost;
 
     readonly struct TriggerPair
     {
@@ -54,8 +53,6 @@ public sealed class PhysicsWorld
     public PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _rayPre = RayPre;
-        _rayPost = RayPost;
         _matrixVersion = Physics.layerMatrixVersion;
     }
 
@@ -70,8 +67,9 @@ public sealed class PhysicsWorld
         if (_world != null) return _world;
         var w = new World();
         w.BroadPhaseFilter = _filter;
-        // Our step is 1/50 s; two substeps keep stacks of pieces from jittering at that length.
-        w.SubstepCount = 2;
+        // One substep at our 1/50 s step: broken-wall pieces still settle and sleep within a few
+        // seconds, and a second substep nearly doubled the cost of a busy step.
+        w.SubstepCount = 1;
         _gravity = Physics.gravity;
         w.Gravity = JX.ToJ(_gravity);
         _world = w;
@@ -442,6 +440,11 @@ public sealed class PhysicsWorld
     public bool AreOverlapping(Collider a, Collider b) => a.world == this && b.world == this && _pairKeys.Contains(Key(a, b));
 
     // ---- queries ----
+    // Both walk Jitter's dynamic tree directly (its node array), nearest boxes first, stop at what
+    // is already known, and test the exact volumes with our closed forms. Jitter's own RayCast
+    // (generic shape tests, ~180 ns each) took about 1.4 us a ray on a 500-collider level, short
+    // of the million rays a second the game's per-frame rays want.
+
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
     {
         hit = default;
@@ -449,70 +452,125 @@ public sealed class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-12f)) return false;
         var d = direction / len;
-        _qMask = layerMask;
-        _qTriggers = hitTriggers;
-        float maxLambda = maxDistance < float.MaxValue ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(JX.ToJ(origin), JX.ToJ(d), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
-            return false;
-        var c = ((IColliderShape)proxy!).owner;
-        hit = new RaycastHit(c, origin + d * lambda, lambda, JX.ToV(normal));
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return false;
+        var nodes = tree.Nodes;
+        var o4 = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var inv = Vector128.Create(1f / d.X, 1f / d.Y, 1f / d.Z, 0f);
+        float best = maxDistance;
+        Collider? found = null;
+        Vector3 foundNormal = default;
+
+        var stack = _stack;
+        var enter = _enter;
+        int top;
+        if (!Slab(nodes[root].ExpandedBox, o4, inv, best, out float t0)) return false;
+        stack[0] = root; enter[0] = t0; top = 1;
+        while (top > 0)
+        {
+            top--;
+            if (enter[top] >= best) continue;
+            ref readonly var node = ref nodes[stack[top]];
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not IColliderShape s) continue;
+                var c = s.owner;
+                if ((c.layerBit & layerMask) == 0 || (!hitTriggers && c.isTrigger)) continue;
+                if (!c.RayWorld(origin, d, out float t, out var n)) continue;
+                if (t < best) { best = t; found = c; foundNormal = n; }
+                continue;
+            }
+            bool hl = Slab(nodes[node.Left].ExpandedBox, o4, inv, best, out float tl);
+            bool hr = Slab(nodes[node.Right].ExpandedBox, o4, inv, best, out float tr);
+            if (top + 2 > stack.Length) { Log.Error("PhysicsWorld: tree deeper than the ray stack; the ray stops early."); break; }
+            // Nearer child on top so it is opened first.
+            if (hl && hr)
+            {
+                if (tl <= tr) { stack[top] = node.Right; enter[top++] = tr; stack[top] = node.Left; enter[top++] = tl; }
+                else { stack[top] = node.Left; enter[top++] = tl; stack[top] = node.Right; enter[top++] = tr; }
+            }
+            else if (hl) { stack[top] = node.Left; enter[top++] = tl; }
+            else if (hr) { stack[top] = node.Right; enter[top++] = tr; }
+        }
+        if (found == null) return false;
+        hit = new RaycastHit(found, origin + d * best, best, foundNormal);
         return true;
     }
 
-    bool RayPre(IDynamicTreeProxy p) =>
-        p is IColliderShape s && (s.owner.layerBit & _qMask) != 0 && (_qTriggers || !s.owner.isTrigger);
-
-    // A ray starting inside a volume does not see that volume.
-    static bool RayPost(DynamicTree.RayCastResult r) => r.Lambda > 0f || r.Normal.LengthSquared() > 0f;
-
-    void Candidates(Vector3 center, float radius)
+    /// <summary>Ray against a tree box: entry distance, if it is entered before <paramref name="limit"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(in TreeBox b, Vector128<float> o, Vector128<float> inv, float limit, out float tEnter)
     {
-        _candidates.Clear();
-        var sink = new ColliderSink { list = _candidates };
-        var e = new Vector3(radius);
-        var box = new JBoundingBox(JX.ToJ(center - e), JX.ToJ(center + e));
-        _world!.DynamicTree.Query(ref sink, box);
+        // Four lanes at once; the fourth is padding: (pad - 0) * 0 = 0, which the entry clamps to
+        // anyway, and is made +inf for the exit. Native min/max: no NaN rules needed here.
+        var t1 = (b.VectorMin - o) * inv;
+        var t2 = (b.VectorMax - o) * inv;
+        var lo = Vector128.MinNative(t1, t2);
+        var hi = Vector128.MaxNative(t1, t2).WithElement(3, float.PositiveInfinity);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        float l = lo.ToScalar();
+        tEnter = l;
+        return l <= hi.ToScalar() && l < limit;
     }
 
     static bool Touches(Collider c, Vector3 center, float radius, int layerMask, bool hitTriggers) =>
         (c.layerBit & layerMask) != 0 && (hitTriggers || !c.isTrigger)
         && Vector3.DistanceSquared(c.ClosestPoint(center), center) <= radius * radius;
 
-    internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, Collider[] results, int start)
+    /// <summary>Colliders whose volume touches the ball, in tree order, into <paramref name="results"/> from <paramref name="start"/>.</summary>
+    int SphereQuery(Vector3 center, float radius, int layerMask, bool hitTriggers, Collider[]? results, List<Collider>? list, int start, bool firstOnly)
     {
         if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return start;
-        Candidates(center, radius);
+        var tree = _world.DynamicTree;
+        int root = tree.Root;
+        if (root == DynamicTree.NullNode) return start;
+        var nodes = tree.Nodes;
+        var e = new Vector3(radius);
+        var qmin = JX.ToJ(center - e);
+        var qmax = JX.ToJ(center + e);
+        var q = new JBoundingBox(qmin, qmax);
         int n = start;
-        for (int i = 0; i < _candidates.Count && n < results.Length; i++)
+        var stack = _stack;
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
         {
-            var c = _candidates[i];
-            if (Touches(c, center, radius, layerMask, hitTriggers)) results[n++] = c;
+            ref readonly var node = ref nodes[stack[--top]];
+            if (node.ExpandedBox.Disjoint(q)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is not IColliderShape s) continue;
+                var c = s.owner;
+                if (!Touches(c, center, radius, layerMask, hitTriggers)) continue;
+                if (results != null)
+                {
+                    if (n >= results.Length) return n;
+                    results[n] = c;
+                }
+                else list?.Add(c);
+                n++;
+                if (firstOnly) return n;
+                continue;
+            }
+            if (top + 2 > stack.Length) { Log.Error("PhysicsWorld: tree deeper than the query stack; overlap result is partial."); break; }
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
         }
-        _candidates.Clear();
         return n;
     }
 
-    internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
-    {
-        if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return;
-        Candidates(center, radius);
-        for (int i = 0; i < _candidates.Count; i++)
-        {
-            var c = _candidates[i];
-            if (Touches(c, center, radius, layerMask, hitTriggers)) results.Add(c);
-        }
-        _candidates.Clear();
-    }
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, Collider[] results, int start) =>
+        SphereQuery(center, radius, layerMask, hitTriggers, results, null, start, false);
 
-    internal bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers)
-    {
-        if (_world == null || _colliders.Count == 0 || !(radius >= 0f)) return false;
-        Candidates(center, radius);
-        bool any = false;
-        for (int i = 0; i < _candidates.Count && !any; i++) any = Touches(_candidates[i], center, radius, layerMask, hitTriggers);
-        _candidates.Clear();
-        return any;
-    }
+    internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results) =>
+        SphereQuery(center, radius, layerMask, hitTriggers, null, results, 0, false);
+
+    internal bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers) =>
+        SphereQuery(center, radius, layerMask, hitTriggers, null, null, 0, true) > 0;
 
     /// <summary>Keeps triggers and layer pairs that do not touch out of Jitter's contact solving.</summary>
     sealed class LayerFilter : IBroadPhaseFilter
