@@ -16,14 +16,16 @@ public class CoreLoopBenchmark
 {
     public const int Objects = 1000;
 
+    // Light work on purpose, so the figure shows the loop's cost rather than trigonometry.
     sealed class Mover : Component
     {
+        static readonly Quaternion Spin = MathX.Euler(0, 1, 0);
         public float speed = 1f;
         Vector3 velocity;
 
-        protected override void FixedUpdate() => velocity = new Vector3(MathF.Sin(Time.fixedTime), 0, 1) * speed;
+        protected override void FixedUpdate() => velocity = new Vector3(velocity.Z * 0.5f, 0, speed);
         protected override void Update() => transform.localPosition += velocity * Time.deltaTime;
-        protected override void LateUpdate() => transform.localRotation = MathX.Euler(0, Time.time * 10f, 0);
+        protected override void LateUpdate() => transform.localRotation = Spin * transform.localRotation;
     }
 
     sealed class Ticker : Component
