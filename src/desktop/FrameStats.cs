@@ -48,6 +48,14 @@ public sealed class FrameStats
     public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
     public void EndDraw() => drawAccum += Ms(drawStart, Stopwatch.GetTimestamp());
 
+    /// <summary>Ends a frame whose simulation and drawing times were measured elsewhere (the engine's own figures).</summary>
+    public void EndFrame(double simMilliseconds, double drawMilliseconds)
+    {
+        double frame = Ms(frameStart, Stopwatch.GetTimestamp());
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        Record(frame, simMilliseconds, drawMilliseconds, alloc - allocAtFrameStart);
+    }
+
     public void EndFrame()
     {
         double frame = Ms(frameStart, Stopwatch.GetTimestamp());

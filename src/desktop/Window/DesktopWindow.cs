@@ -77,16 +77,31 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Where the virtual screen is drawn in the window right now.</summary>
     public LetterboxRect LetterboxArea => Window.Letterbox.Fit(WindowWidth, WindowHeight, VirtualWidth, VirtualHeight);
 
+    bool direct, capturing;
+
+    /// <summary>
+    /// The last frame went straight to the window: it is exactly the virtual screen's size, so
+    /// the copy through the render target (about 4 ms of software GL at 720x1280) is skipped.
+    /// </summary>
+    public bool DrewDirect => direct;
+
     /// <summary>Starts drawing into the virtual screen (also handles F11). The caller clears it.</summary>
     public void BeginFrame()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        Raylib.BeginTextureMode(target);
+        direct = !capturing && WindowWidth == VirtualWidth && WindowHeight == VirtualHeight;
+        if (direct) Raylib.BeginDrawing();
+        else Raylib.BeginTextureMode(target);
     }
 
     /// <summary>Finishes the virtual screen and presents it letterboxed.</summary>
     public void EndFrame()
     {
+        if (direct)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
         Raylib.EndTextureMode();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
@@ -103,6 +118,23 @@ public sealed class DesktopWindow : IDisposable
             Rlgl.EnableColorBlend();
         }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws one frame with <paramref name="draw"/> into the render target (whatever the window
+    /// size) and saves it as PNG: the way to capture a frame that went straight to the window.
+    /// </summary>
+    public bool CaptureFrame(Action draw, string path)
+    {
+        capturing = true;
+        try
+        {
+            BeginFrame();
+            draw();
+            EndFrame();
+        }
+        finally { capturing = false; }
+        return SaveScreenshot(path);
     }
 
     /// <summary>Mouse position on the virtual screen (outside 0..size when over a bar).</summary>

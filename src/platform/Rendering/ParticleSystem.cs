@@ -138,6 +138,7 @@ public sealed class ParticleSystem : Component
     public void Play(bool withChildren = true)
     {
         if (withChildren) { ForFamily(static p => p.Play(false)); return; }
+        _awakePlayPending = false;
         if (_paused) { _paused = false; return; }
         if (_playing && _emitting) return;
         _playing = true;
@@ -149,6 +150,11 @@ public sealed class ParticleSystem : Component
         _hasLastPosition = false;
         ResetBursts();
         if (_rng == 0) _rng = randomSeed != 0 ? randomSeed : NextSeed();
+        // Room for what the settings will keep alive, so the pool does not grow mid-effect.
+        int expect = (int)MathF.Ceiling(MathF.Max(rateOverTime, 0f) * MathF.Max(startLifetime, 0f) * 1.25f) + 4;
+        for (int i = 0; i < bursts.Count; i++) expect += Math.Max(0, bursts[i].count) * Math.Max(1, bursts[i].cycles);
+        expect = Math.Min(expect, maxParticles);
+        if (_pool.Length < expect) Array.Resize(ref _pool, expect);
     }
 
     /// <summary>Stops emitting; the living particles finish their lives, or vanish with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>.</summary>
@@ -160,6 +166,7 @@ public sealed class ParticleSystem : Component
             else ForFamily(static p => p.Stop(false, ParticleSystemStopBehavior.StopEmitting));
             return;
         }
+        _awakePlayPending = false;
         _playing = false;
         _emitting = false;
         _paused = false;
@@ -210,21 +217,31 @@ public sealed class ParticleSystem : Component
         return _seedCounter == 0 ? 1u : _seedCounter;
     }
 
+    // Play-on-awake waits for the first step after showing, so code that adds a system and then
+    // sets it up (playOnAwake = false, a burst) gets what it set up.
+    bool _awakePlayPending;
+
     protected internal override void OnEnable()
     {
         RenderRegistry.particleSystems.Add(this);
-        if (playOnAwake) Play(false);
+        _awakePlayPending = true;
     }
 
     protected internal override void OnDisable()
     {
         RenderRegistry.particleSystems.Remove(this);
+        _awakePlayPending = false;
         Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
     }
 
     // ---- simulation ----
     protected internal override void LateUpdate()
     {
+        if (_awakePlayPending)
+        {
+            _awakePlayPending = false;
+            if (playOnAwake && !_playing) Play(false);
+        }
         if ((!_playing && _count == 0) || _paused) return;
         float dt = (useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * simulationSpeed;
         if (dt <= 0f) return;

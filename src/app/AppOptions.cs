@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace App;
+
+/// <summary>A command line that cannot be run; the message says why.</summary>
+public sealed class UsageException : Exception
+{
+    public UsageException(string message) : base(message) { }
+}
+
+/// <summary>The executable's command-line options.</summary>
+public sealed class AppOptions
+{
+    public static readonly string[] DevScenes = { "visual-test", "stress" };
+
+    public string? dataDir;
+    public bool headless;
+    public int frames;
+    public bool autoplay;
+    public string? screenshot;
+    public bool stats;
+    public string? levelFile;
+    public string? scene;
+    public int width = 720, height = 1280;
+    public bool help;
+
+    public const string Usage = """
+        Usage: game [options]
+
+          --data-dir DIR      saved data, preferences and game.log go here (default: the per-user data folder)
+          --headless          no window: fixed 1/60 s frames, as fast as possible
+          --frames N          quit after N frames (exit code 0)
+          --autoplay          the bot plays every level by its route
+          --screenshot FILE   window mode: save the last frame as PNG
+          --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
+                              sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
+          --level-file FILE   play this one level file
+          --scene NAME        developer scene instead of the game: visual-test, stress
+          --size WxH          the game's screen and window size (default 720x1280)
+          --help              this text
+        """;
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> on anything it cannot use.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.help = true; break;
+                case "--data-dir": o.dataDir = Value(); break;
+                case "--headless": o.headless = true; break;
+                case "--autoplay": o.autoplay = true; break;
+                case "--stats": o.stats = true; break;
+                case "--frames":
+                {
+                    string v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out o.frames) || o.frames < 1)
+                        throw new UsageException($"--frames needs a whole number of at least 1, not '{v}'.");
+                    break;
+                }
+                case "--screenshot": o.screenshot = Value(); break;
+                case "--level-file": o.levelFile = Value(); break;
+                case "--scene":
+                {
+                    string v = Value();
+                    if (Array.IndexOf(DevScenes, v) < 0)
+                        throw new UsageException($"Unknown scene '{v}'; the developer scenes are {string.Join(", ", DevScenes)}.");
+                    o.scene = v;
+                    break;
+                }
+                case "--size":
+                {
+                    string v = Value();
+                    var parts = v.Split('x', 'X');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.height)
+                        || o.width < 16 || o.height < 16 || o.width > 8192 || o.height > 8192)
+                        throw new UsageException($"--size needs WIDTHxHEIGHT between 16 and 8192 pixels, like 720x1280, not '{v}'.");
+                    break;
+                }
+                default:
+                    throw new UsageException($"Unknown option '{a}'.");
+            }
+        }
+        if (o.headless && o.screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
+        if (o.scene != null && (o.levelFile != null || o.autoplay))
+            throw new UsageException("--level-file and --autoplay play the game; they cannot be used with --scene.");
+        if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
+        return o;
+    }
+}

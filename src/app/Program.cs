@@ -1,0 +1,94 @@
+using App;
+using Desktop;
+using Desktop.Host;
+using Game.Content;
+using Platform;
+
+// Exit codes: 0 done, 1 an unhandled error, 2 a bad command line, otherwise the game's own code.
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"game: {e.Message}");
+    Console.Error.WriteLine("Run 'game --help' for the options.");
+    return 2;
+}
+if (options.help)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+try
+{
+    return Runner.Run(options);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"game: unhandled error: {e.GetType().Name}: {e.Message}");
+    Console.Error.WriteLine(e.StackTrace);
+    try { Log.Error($"Unhandled error: {e}"); } catch (IOException) { }
+    return 1;
+}
+
+namespace App
+{
+    static class Runner
+    {
+        public static int Run(AppOptions o)
+        {
+            Storage.SetDataPath(o.dataDir ?? Storage.DefaultDataPath());
+            Log.OpenFile(Path.Combine(Storage.persistentDataPath, "game.log"));
+            Log.Info($"Data folder: {Storage.persistentDataPath}");
+            Engine.Reset();
+
+            var stats = o.stats ? new FrameStats() : null;
+            var host = new HostOptions
+            {
+                title = o.scene != null ? $"{StandardAssets.Config.Settings.gameTitle} - {o.scene}" : StandardAssets.Config.Settings.gameTitle,
+                width = o.width,
+                height = o.height,
+                frames = o.frames,
+                screenshot = o.screenshot,
+                stats = stats,
+                quitRequested = () => GameBoot.quitRequested,
+                start = () => Start(o),
+            };
+
+            RunEnd end;
+            if (o.headless) end = HeadlessHost.Run(host);
+            else
+            {
+                using var window = new DesktopHost(host);
+                end = window.Run();
+                stats?.WriteReport(Console.Out);
+                if (o.stats) Console.WriteLine($"draw_calls: {window.lastScene.drawCalls}");
+                stats = null;
+            }
+            stats?.WriteReport(Console.Out);
+            Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
+            Log.CloseFile();
+            return end == RunEnd.Quit && o.scene == null ? GameBoot.exitCode : 0;
+        }
+
+        static void Start(AppOptions o)
+        {
+            switch (o.scene)
+            {
+                case "visual-test": DevScenes.VisualTest.Build(); break;
+                case "stress": DevScenes.Stress.Build(); break;
+                default:
+                    GameBoot.Start(new GameOptions
+                    {
+                        autoplay = o.autoplay,
+                        levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
+                        contentDir = GameBoot.FindContentDir(),
+                    });
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Desktop.Scene3D;
+using Desktop.Window;
+using Platform;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>How a run is set up and when it ends.</summary>
+public sealed class HostOptions
+{
+    public string title = "Game";
+    /// <summary>The game's screen (and the window's size before fitting it to the monitor).</summary>
+    public int width = 720, height = 1280;
+    /// <summary>Stop after this many frames; 0 = until the window closes or the game quits.</summary>
+    public int frames;
+    /// <summary>Write the last frame here as PNG (window only).</summary>
+    public string? screenshot;
+    /// <summary>Checked after every frame; true ends the loop.</summary>
+    public Func<bool> quitRequested = () => false;
+    /// <summary>Builds the scene once the window (and its GL context) exists.</summary>
+    public Action start = () => { };
+    /// <summary>Frame timings for --stats; null = not recorded.</summary>
+    public FrameStats? stats;
+}
+
+public enum RunEnd { Frames, WindowClosed, Quit }
+
+/// <summary>
+/// Runs the loop in a window with the real clock: every frame reads the devices into the input
+/// state, steps the engine, and in the engine's draw moment draws the 3D scene, then the
+/// interface, into the game's virtual screen, which the window shows letterboxed. Vertical sync
+/// and the target frame rate follow <see cref="QualitySettings"/> and <see cref="Application"/>.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    readonly HostOptions _o;
+    DesktopWindow? _window;
+    SceneRenderer? _scene;
+    readonly Action _draw, _drawScene;
+    bool _drew;
+    bool _vsync;
+    int _targetFps = -2;
+
+    /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
+    public SceneFrameInfo lastScene => _scene?.last ?? default;
+
+    /// <summary>Draws the interface after the 3D scene; the interface backend fills it in.</summary>
+    public static Action? drawInterface;
+
+    public DesktopHost(HostOptions options)
+    {
+        _o = options;
+        _draw = DrawFrame;
+        _drawScene = DrawScene;
+    }
+
+    public RunEnd Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _vsync = QualitySettings.vSyncCount > 0;
+        _window = new DesktopWindow(_o.title, _o.width, _o.height, vsync: _vsync);
+        Raylib.SetTargetFPS(0); // the loop paces itself, so frame times exclude the wait
+        Screen.SetSize(_o.width, _o.height);
+        int monitor = Raylib.GetCurrentMonitor();
+        Device.displayWidth = Math.Max(1, Raylib.GetMonitorWidth(monitor));
+        Device.displayHeight = Math.Max(1, Raylib.GetMonitorHeight(monitor));
+        _scene = new SceneRenderer();
+        _o.start();
+
+        var clock = Stopwatch.StartNew();
+        double lastStart = 0, nextDeadline = 0;
+        int frame = 0;
+        RunEnd end;
+        while (true)
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)(start - lastStart);
+            lastStart = start;
+            _o.stats?.BeginFrame();
+            ApplyTiming();
+
+            DesktopInput.Feed(_window.MouseVirtual, _o.height);
+            _drew = false;
+            if (Engine.onDraw == null) Engine.onDraw = _draw;
+            Engine.Step(dt);
+            if (!_drew)
+            {
+                // Someone replaced the draw hook (an engine reset); take it back and still show this frame.
+                Engine.onDraw += _draw;
+                DrawFrame();
+            }
+            _o.stats?.EndFrame(Engine.lastSimMs, Engine.lastDrawMs);
+            frame++;
+
+            if (_o.frames > 0 && frame >= _o.frames) { end = RunEnd.Frames; break; }
+            if (_window.ShouldClose) { end = RunEnd.WindowClosed; break; }
+            if (_o.quitRequested() || Application.quitRequested) { end = RunEnd.Quit; break; }
+            nextDeadline = Pace(clock, start, nextDeadline);
+        }
+        if (_o.screenshot != null)
+        {
+            // The last frame again (nothing has moved since), through the render target.
+            if (_window.CaptureFrame(_drawScene, _o.screenshot)) Log.Info($"Screenshot written to {_o.screenshot}.");
+            else throw new IOException($"Could not write the screenshot {_o.screenshot}.");
+        }
+        return end;
+    }
+
+    void DrawScene()
+    {
+        _scene!.Draw();
+        drawInterface?.Invoke();
+    }
+
+    void DrawFrame()
+    {
+        if (_drew || _window == null || _scene == null) return;
+        _drew = true;
+        _window.BeginFrame();
+        DrawScene();
+        _window.EndFrame();
+    }
+
+    void ApplyTiming()
+    {
+        bool vsync = QualitySettings.vSyncCount > 0;
+        if (vsync != _vsync)
+        {
+            _vsync = vsync;
+            _window!.SetVsync(vsync);
+        }
+        _targetFps = Application.targetFrameRate;
+    }
+
+    // Sleeps until the next frame is due; returns the new deadline.
+    double Pace(Stopwatch clock, double frameStart, double deadline)
+    {
+        if (_targetFps <= 0) return 0;
+        double period = 1.0 / _targetFps;
+        deadline = deadline <= 0 ? frameStart + period : deadline + period;
+        double now = clock.Elapsed.TotalSeconds;
+        if (now > deadline + period) return now; // far behind: do not try to catch up
+        double wait = deadline - now;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(64);
+        return deadline;
+    }
+
+    public void Dispose()
+    {
+        if (Engine.onDraw != null) Engine.onDraw -= _draw;
+        _scene?.Dispose();
+        _scene = null;
+        _window?.Dispose();
+        _window = null;
+    }
+}
+
+/// <summary>The loop without any backend: fixed 1/60 s frames, as fast as they go.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static RunEnd Run(HostOptions o)
+    {
+        Screen.SetSize(o.width, o.height);
+        o.start();
+        int frame = 0;
+        while (true)
+        {
+            o.stats?.BeginFrame();
+            Engine.Step(FrameTime);
+            o.stats?.EndFrame(Engine.lastSimMs, 0);
+            frame++;
+            if (o.frames > 0 && frame >= o.frames) return RunEnd.Frames;
+            if (o.quitRequested() || Application.quitRequested) return RunEnd.Quit;
+        }
+    }
+}

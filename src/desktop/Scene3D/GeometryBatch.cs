@@ -1,0 +1,313 @@
+using System.Numerics;
+using Raylib_cs;
+using Bounds = Platform.Bounds;
+
+namespace Desktop.Scene3D;
+
+/// <summary>
+/// Merged triangles of many objects in world space, split into chunks of at most 65535
+/// vertices (Raylib meshes have 16-bit indices). Each chunk is one draw call. CPU arrays and GPU
+/// buffers only grow, so a batch refilled every frame stops allocating once warmed up.
+/// Vertices carry position, lit colour and texture coordinates (soft sprites only).
+/// <para>Triangles are written in the game's winding (clockwise seen from the front); the
+/// renderer's mirrored view turns that into the winding GL expects.</para>
+/// </summary>
+public sealed unsafe class GeometryBatch : IDisposable
+{
+    public const int MaxChunkVertices = 65535;
+
+    public sealed class Chunk
+    {
+        public Vector3[] pos = new Vector3[1024];
+        public Color[] col = new Color[1024];
+        public Vector2[] uv = new Vector2[1024];
+        public ushort[] idx = new ushort[3072];
+        public int vertexCount, indexCount;
+        // Frozen (static) chunks: every triangle once, its plane, and the objects' triangle ranges.
+        public ushort[] srcIdx = Array.Empty<ushort>();
+        public Vector4[] planes = Array.Empty<Vector4>();
+        public int srcTriangles;
+        public readonly List<(Bounds bounds, int firstTri, int triCount)> objects = new();
+        public Mesh gpu;
+        public bool hasGpu;
+        public int gpuVertices, gpuIndices;
+        /// <summary>Contents differ from what the GPU holds.</summary>
+        public bool dirty;
+        /// <summary>Only the triangle list differs (a frozen chunk after culling).</summary>
+        public bool indicesDirty;
+
+        public void EnsureCapacity(int vertices, int indices)
+        {
+            if (vertices > pos.Length)
+            {
+                int n = Math.Min(MaxChunkVertices, Math.Max(vertices, pos.Length * 2));
+                Array.Resize(ref pos, n); Array.Resize(ref col, n); Array.Resize(ref uv, n);
+            }
+            if (indices > idx.Length) Array.Resize(ref idx, Math.Max(indices, idx.Length * 2));
+        }
+    }
+
+    readonly List<Chunk> _chunks = new();
+    int _current;
+    readonly string _name;
+
+    public GeometryBatch(string name) { _name = name; }
+
+    /// <summary>Chunks holding triangles after the last fill.</summary>
+    public int UsedChunks { get; private set; }
+    public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    /// <summary>Starts a refill; old contents are forgotten (GPU buffers are kept for reuse).</summary>
+    public void Begin()
+    {
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            c.vertexCount = 0; c.indexCount = 0; c.dirty = true;
+            c.srcTriangles = 0; c.objects.Clear();
+        }
+        Frozen = false;
+        _current = 0;
+        VertexCount = TriangleCount = 0;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="vertices"/> more vertices and <paramref name="indices"/> more
+    /// indices in one chunk; returns it with its vertex count as the base index.
+    /// </summary>
+    public Chunk Reserve(int vertices, int indices)
+    {
+        if (vertices > MaxChunkVertices) throw new ArgumentException($"{_name}: one piece has {vertices} vertices, more than a chunk holds ({MaxChunkVertices}).");
+        while (true)
+        {
+            if (_current == _chunks.Count) _chunks.Add(new Chunk { dirty = true });
+            var c = _chunks[_current];
+            if (c.vertexCount + vertices <= MaxChunkVertices)
+            {
+                c.EnsureCapacity(c.vertexCount + vertices, c.indexCount + indices);
+                return c;
+            }
+            _current++;
+        }
+    }
+
+    /// <summary>Bookkeeping after writing into a reserved chunk.</summary>
+    public void Commit(Chunk c, int vertices, int indices)
+    {
+        c.vertexCount += vertices;
+        c.indexCount += indices;
+        VertexCount += vertices;
+        TriangleCount += indices / 3;
+    }
+
+    /// <summary>Sends changed chunks to the GPU.</summary>
+    public void Upload()
+    {
+        UsedChunks = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.indexCount == 0) { if (c.hasGpu) c.gpu.TriangleCount = 0; continue; }
+            UsedChunks = i + 1;
+            if (!c.dirty)
+            {
+                if (c.indicesDirty)
+                {
+                    c.indicesDirty = false;
+                    Raylib.UpdateMeshBuffer(c.gpu, 6, new ReadOnlySpan<ushort>(c.idx, 0, c.indexCount), 0);
+                    c.gpu.TriangleCount = c.indexCount / 3;
+                }
+                continue;
+            }
+            c.indicesDirty = false;
+            c.dirty = false;
+            if (!c.hasGpu || c.gpuVertices < c.vertexCount || c.gpuIndices < c.indexCount) Allocate(c);
+            int n = c.vertexCount;
+            Raylib.UpdateMeshBuffer(c.gpu, 0, new ReadOnlySpan<Vector3>(c.pos, 0, n), 0);
+            Raylib.UpdateMeshBuffer(c.gpu, 1, new ReadOnlySpan<Vector2>(c.uv, 0, n), 0);
+            Raylib.UpdateMeshBuffer(c.gpu, 3, new ReadOnlySpan<Color>(c.col, 0, n), 0);
+            Raylib.UpdateMeshBuffer(c.gpu, 6, new ReadOnlySpan<ushort>(c.idx, 0, c.indexCount), 0);
+            c.gpu.TriangleCount = c.indexCount / 3;
+        }
+    }
+
+    static void Allocate(Chunk c)
+    {
+        if (c.hasGpu) Raylib.UnloadMesh(c.gpu);
+        // Headroom so a batch that grows a little each frame does not reallocate each frame.
+        int verts = Math.Min(MaxChunkVertices, Math.Max(c.vertexCount, Math.Max(c.gpuVertices * 2, 1024)));
+        int idx = Math.Max(c.indexCount, Math.Max(c.gpuIndices * 2, 3072));
+        idx = (idx + 2) / 3 * 3;
+        var m = new Mesh(verts, idx / 3);
+        m.AllocVertices(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();
+        // Raylib's allocator does not clear; unused room must not hold garbage.
+        new Span<byte>(m.Vertices, verts * 12).Clear();
+        new Span<byte>(m.TexCoords, verts * 8).Clear();
+        new Span<byte>(m.Colors, verts * 4).Clear();
+        new Span<ushort>(m.Indices, idx).Clear();
+        Raylib.UploadMesh(ref m, true);
+        c.gpu = m;
+        c.hasGpu = true;
+        c.gpuVertices = verts;
+        c.gpuIndices = idx;
+    }
+
+    /// <summary>Notes that the triangles just committed to <paramref name="c"/> from <paramref name="firstIndex"/> belong to one object.</summary>
+    public void MarkObject(Chunk c, int firstIndex, Bounds bounds)
+    {
+        int first = firstIndex / 3, count = (c.indexCount - firstIndex) / 3;
+        if (count > 0) c.objects.Add((bounds, first, count));
+    }
+
+    public bool Frozen { get; private set; }
+
+    /// <summary>
+    /// Keeps the filled triangles as the source for <see cref="Cull"/>, after dropping pairs of
+    /// triangles that lie on each other facing opposite ways (the touching sides of neighbouring
+    /// floor tiles, a block's bottom on the floor): nobody can ever see them.
+    /// </summary>
+    public int Freeze()
+    {
+        int removed = RemoveCoincidentPairs();
+        for (int ci = 0; ci < _chunks.Count; ci++)
+        {
+            var c = _chunks[ci];
+            int tris = c.indexCount / 3;
+            if (c.srcIdx.Length < c.indexCount) c.srcIdx = new ushort[c.idx.Length];
+            if (c.planes.Length < tris) c.planes = new Vector4[Math.Max(tris, 1)];
+            Array.Copy(c.idx, c.srcIdx, c.indexCount);
+            c.srcTriangles = tris;
+            for (int t = 0; t < tris; t++)
+            {
+                Vector3 a = c.pos[c.idx[t * 3]], b = c.pos[c.idx[t * 3 + 1]], d = c.pos[c.idx[t * 3 + 2]];
+                Vector3 n = Vector3.Cross(b - a, d - a);
+                float l = n.Length();
+                n = l > 1e-20f ? n / l : Vector3.Zero;
+                c.planes[t] = new Vector4(n, -Vector3.Dot(n, a));
+            }
+        }
+        Frozen = true;
+        return removed;
+    }
+
+    int RemoveCoincidentPairs()
+    {
+        var dead = new List<HashSet<int>>();
+        int removed = 0;
+        var seen = new Dictionary<(int, int, int), (int chunk, int obj, int tri)>();
+        for (int ci = 0; ci < _chunks.Count; ci++)
+        {
+            var c = _chunks[ci];
+            var deadHere = new HashSet<int>();
+            dead.Add(deadHere);
+            for (int oi = 0; oi < c.objects.Count; oi++)
+            {
+                var o = c.objects[oi];
+                for (int t = o.firstTri; t < o.firstTri + o.triCount; t++)
+                {
+                    Vector3 a = c.pos[c.idx[t * 3]], b = c.pos[c.idx[t * 3 + 1]], d = c.pos[c.idx[t * 3 + 2]];
+                    Vector3 m = (a + b + d) * (1f / 3f);
+                    var key = ((int)MathF.Round(m.X * 512f), (int)MathF.Round(m.Y * 512f), (int)MathF.Round(m.Z * 512f));
+                    // The two sides of one double-sided object are not a hidden pair.
+                    if (seen.TryGetValue(key, out var other) && !(other.chunk == ci && other.obj == oi) && !dead[other.chunk].Contains(other.tri))
+                    {
+                        var oc = _chunks[other.chunk];
+                        Vector3 oa = oc.pos[oc.idx[other.tri * 3]], ob = oc.pos[oc.idx[other.tri * 3 + 1]], od = oc.pos[oc.idx[other.tri * 3 + 2]];
+                        Vector3 c1 = Vector3.Cross(b - a, d - a), c2 = Vector3.Cross(ob - oa, od - oa);
+                        float area1 = c1.Length(), area2 = c2.Length();
+                        if (area1 > 1e-9f && area2 > 1e-9f && Vector3.Dot(c1 / area1, c2 / area2) < -0.999f
+                            && MathF.Abs(area1 - area2) < 1e-3f * area1)
+                        {
+                            deadHere.Add(t);
+                            dead[other.chunk].Add(other.tri);
+                            seen.Remove(key);
+                            removed += 2;
+                            continue;
+                        }
+                    }
+                    seen[key] = (ci, oi, t);
+                }
+            }
+        }
+        // Compact each chunk's triangle list and its object ranges.
+        for (int ci = 0; ci < _chunks.Count; ci++)
+        {
+            var c = _chunks[ci];
+            var deadHere = dead[ci];
+            if (deadHere.Count == 0) continue;
+            int w = 0;
+            for (int oi = 0; oi < c.objects.Count; oi++)
+            {
+                var o = c.objects[oi];
+                int start = w;
+                for (int t = o.firstTri; t < o.firstTri + o.triCount; t++)
+                {
+                    if (deadHere.Contains(t)) continue;
+                    c.idx[w * 3] = c.idx[t * 3]; c.idx[w * 3 + 1] = c.idx[t * 3 + 1]; c.idx[w * 3 + 2] = c.idx[t * 3 + 2];
+                    w++;
+                }
+                c.objects[oi] = (o.bounds, start, w - start);
+            }
+            TriangleCount -= c.indexCount / 3 - w;
+            c.indexCount = w * 3;
+        }
+        return removed;
+    }
+
+    /// <summary>
+    /// Rewrites a frozen batch's triangle lists to the triangles that face the eye, of objects
+    /// the <paramref name="visible"/> test keeps. Orthographic views pass the view direction.
+    /// </summary>
+    public void Cull(Vector3 eye, bool orthographic, Vector3 viewDirection, Func<Bounds, bool> visible)
+    {
+        if (!Frozen) return;
+        TriangleCount = 0;
+        for (int ci = 0; ci < _chunks.Count; ci++)
+        {
+            var c = _chunks[ci];
+            if (c.srcTriangles == 0) continue;
+            int w = 0;
+            var src = c.srcIdx; var dst = c.idx; var planes = c.planes;
+            for (int oi = 0; oi < c.objects.Count; oi++)
+            {
+                var o = c.objects[oi];
+                if (!visible(o.bounds)) continue;
+                int end = o.firstTri + o.triCount;
+                for (int t = o.firstTri; t < end; t++)
+                {
+                    var p = planes[t];
+                    var n = new Vector3(p.X, p.Y, p.Z);
+                    float side = orthographic ? -Vector3.Dot(n, viewDirection) : Vector3.Dot(n, eye) + p.W;
+                    if (side <= 0f) continue;
+                    int s = t * 3;
+                    dst[w] = src[s]; dst[w + 1] = src[s + 1]; dst[w + 2] = src[s + 2];
+                    w += 3;
+                }
+            }
+            if (w != c.indexCount || w > 0) c.indicesDirty = true;
+            c.indexCount = w;
+            TriangleCount += w / 3;
+        }
+    }
+
+    /// <summary>One draw call per used chunk; returns how many.</summary>
+    public int Draw(Material material)
+    {
+        int calls = 0;
+        for (int i = 0; i < UsedChunks; i++)
+        {
+            var c = _chunks[i];
+            if (c.indexCount == 0 || !c.hasGpu) continue;
+            Raylib.DrawMesh(c.gpu, material, Matrix4x4.Identity);
+            calls++;
+        }
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _chunks) if (c.hasGpu) { Raylib.UnloadMesh(c.gpu); c.hasGpu = false; }
+        _chunks.Clear();
+    }
+}

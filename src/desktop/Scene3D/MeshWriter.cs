@@ -1,0 +1,145 @@
+using System.Numerics;
+using RColor = Raylib_cs.Color;
+using PColor = Platform.Color;
+
+namespace Desktop.Scene3D;
+
+/// <summary>Where the triangles are seen from, for dropping the ones that face away.</summary>
+public readonly struct CullView
+{
+    public readonly bool cull, orthographic;
+    public readonly Vector3 eye, direction;
+    public CullView(Vector3 eye, Vector3 direction, bool orthographic) { cull = true; this.eye = eye; this.direction = direction; this.orthographic = orthographic; }
+    /// <summary>Every triangle is written (merged static geometry, transparent surfaces).</summary>
+    public static CullView None => default;
+}
+
+/// <summary>Appends geometry into a <see cref="GeometryBatch"/> in world space, lit. Allocation-free.</summary>
+public static class MeshWriter
+{
+    /// <summary>Texture coordinates of vertices that are not soft sprites.</summary>
+    public static readonly Vector2 NoSprite = new(-1f, -1f);
+
+    public static RColor ToBytes(PColor c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
+
+    static RColor ToBytes(Vector3 rgb, float a) => new(
+        (byte)(Math.Clamp(rgb.X, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(rgb.Y, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(rgb.Z, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(a, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>
+    /// One mesh placed by <paramref name="world"/>, coloured by <paramref name="tint"/> times the
+    /// vertex colours and lit by <paramref name="lighting"/> to the extent <paramref name="lit"/>
+    /// (0 = unlit). With <paramref name="view"/> culling on, only triangles facing the eye are
+    /// written (a double-sided mesh writes each triangle's side that faces it, lit from that
+    /// side); software GL pays per triangle, so this halves the cost of closed models. Returns
+    /// false (writing nothing) when the triangles point outside the vertices.
+    /// </summary>
+    public static bool AppendMesh(GeometryBatch batch, ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals,
+        ReadOnlySpan<PColor> colors, ReadOnlySpan<int> tris, in Matrix4x4 world, PColor tint, float lit, bool doubleSided,
+        SceneLighting lighting, in CullView view)
+    {
+        int vc = verts.Length;
+        int ic = tris.Length - tris.Length % 3;
+        if (vc == 0 || ic == 0) return true;
+        for (int i = 0; i < ic; i++) if ((uint)tris[i] >= (uint)vc) return false;
+        int copies = doubleSided ? 2 : 1;
+        var chunk = batch.Reserve(vc * copies, ic * (view.cull ? 1 : copies));
+        int b = chunk.vertexCount;
+
+        // Normals need the inverse transpose unless the scale is uniform.
+        Matrix4x4 nm = world;
+        nm.M41 = nm.M42 = nm.M43 = 0;
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        if (MathF.Abs(sx - sy) > 1e-4f * sx || MathF.Abs(sx - sz) > 1e-4f * sx)
+        {
+            if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
+        }
+        var pos = chunk.pos; var col = chunk.col; var uv = chunk.uv;
+        bool hasColors = colors.Length >= vc;
+        bool hasNormals = normals.Length >= vc;
+        var baseRgb = new Vector3(tint.r, tint.g, tint.b);
+        var one = Vector3.One;
+        for (int i = 0; i < vc; i++)
+        {
+            int d = b + i;
+            Vector3 wp = Vector3.Transform(verts[i], world);
+            pos[d] = wp;
+            Vector3 rgb = baseRgb;
+            float alpha = tint.a;
+            if (hasColors)
+            {
+                var vcol = colors[i];
+                rgb *= new Vector3(vcol.r, vcol.g, vcol.b);
+                alpha *= vcol.a;
+            }
+            Vector3 front = rgb, back = rgb;
+            if (lit > 0f)
+            {
+                Vector3 n = hasNormals ? Vector3.TransformNormal(normals[i], nm) : Vector3.UnitY;
+                float l = n.LengthSquared();
+                n = l > 1e-20f ? n * (1f / MathF.Sqrt(l)) : Vector3.UnitY;
+                front = rgb * Vector3.Lerp(one, lighting.Evaluate(wp, n), lit);
+                if (doubleSided) back = rgb * Vector3.Lerp(one, lighting.Evaluate(wp, -n), lit);
+            }
+            col[d] = ToBytes(front, alpha);
+            uv[d] = NoSprite;
+            if (doubleSided)
+            {
+                pos[d + vc] = wp;
+                col[d + vc] = ToBytes(back, alpha);
+                uv[d + vc] = NoSprite;
+            }
+        }
+
+        var idx = chunk.idx;
+        int w = chunk.indexCount;
+        bool mirrored = world.GetDeterminant() < 0f;
+        for (int i = 0; i < ic; i += 3)
+        {
+            int a = b + tris[i], p = b + tris[i + 1], q = b + tris[i + 2];
+            if (mirrored) (p, q) = (q, p);
+            bool facing = true;
+            if (view.cull)
+            {
+                Vector3 pa = pos[a];
+                Vector3 n = Vector3.Cross(pos[p] - pa, pos[q] - pa);
+                facing = (view.orthographic ? -Vector3.Dot(n, view.direction) : Vector3.Dot(n, view.eye - pa)) > 0f;
+                if (!facing && !doubleSided) continue;
+            }
+            if (facing)
+            {
+                idx[w++] = (ushort)a; idx[w++] = (ushort)p; idx[w++] = (ushort)q;
+                if (doubleSided && !view.cull) { idx[w++] = (ushort)(a + vc); idx[w++] = (ushort)(q + vc); idx[w++] = (ushort)(p + vc); }
+            }
+            else { idx[w++] = (ushort)(a + vc); idx[w++] = (ushort)(q + vc); idx[w++] = (ushort)(p + vc); }
+        }
+        batch.Commit(chunk, vc * copies, w - chunk.indexCount);
+        return true;
+    }
+
+    /// <summary>
+    /// A quad a-b-c-d (in order around it) turned to face <paramref name="facing"/>, with texture
+    /// coordinates for a soft round sprite when <paramref name="soft"/>.
+    /// </summary>
+    public static void Quad(GeometryBatch batch, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, RColor color, bool soft)
+    {
+        var chunk = batch.Reserve(4, 6);
+        int i = chunk.vertexCount;
+        chunk.pos[i] = a; chunk.pos[i + 1] = b; chunk.pos[i + 2] = c; chunk.pos[i + 3] = d;
+        chunk.col[i] = chunk.col[i + 1] = chunk.col[i + 2] = chunk.col[i + 3] = color;
+        if (soft) { chunk.uv[i] = new Vector2(0, 0); chunk.uv[i + 1] = new Vector2(0, 1); chunk.uv[i + 2] = new Vector2(1, 1); chunk.uv[i + 3] = new Vector2(1, 0); }
+        else chunk.uv[i] = chunk.uv[i + 1] = chunk.uv[i + 2] = chunk.uv[i + 3] = NoSprite;
+        // Front faces wind clockwise seen from the front: cross(b - a, c - a) points at the viewer.
+        bool keep = Vector3.Dot(Vector3.Cross(b - a, c - a), facing) >= 0f;
+        var idx = chunk.idx;
+        int w = chunk.indexCount;
+        idx[w] = (ushort)i; idx[w + 3] = (ushort)i;
+        idx[w + 1] = (ushort)(keep ? i + 1 : i + 2); idx[w + 2] = (ushort)(keep ? i + 2 : i + 1);
+        idx[w + 4] = (ushort)(keep ? i + 2 : i + 3); idx[w + 5] = (ushort)(keep ? i + 3 : i + 2);
+        batch.Commit(chunk, 4, 6);
+    }
+}
