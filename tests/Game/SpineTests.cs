@@ -287,6 +287,8 @@ public class AutoplayTests
         }
         finally { Console.SetOut(stdout); }
         Assert.Equal(0, GameBoot.exitCode);
+        // Three real walks: each level takes several seconds of play.
+        Assert.True(Time.frameCount > 60 * 8 * 3, $"only {Time.frameCount} frames");
         Assert.Equal(new[] { "autoplay: level 1 won", "autoplay: level 2 won", "autoplay: level 3 won" },
             lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }

@@ -140,7 +140,7 @@ public sealed class TapToStart : Component
         var hub = GlobalSettings.scr;
         if (hub == null || hub.isGameStarted) return;
         bool tap = Input.pointerDown && !EventSystem.IsPointerOverUI();
-        bool key = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.stick.LengthSquared() > 0.04f;
+        bool key = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
         if (!tap && !key) return;
         prompt?.SetActive(false);
         SA.StartGame();
