@@ -220,6 +220,7 @@ public static class Engine
 
     static void StepWorld(Scene s, float dt)
     {
+        NavigationSync.BeforeStep(s);
         s.navigation.Step(dt);
         NavigationSync.AfterStep(s);
         contactBuffer.Clear();

@@ -10,7 +10,8 @@ public sealed class Scene
     readonly List<GameObject> _roots = new();
     public IReadOnlyList<GameObject> roots => _roots;
     public PhysicsWorld physics { get; }
-    public NavWorldSlot navigation { get; }
+    public Navigation.NavWorld navigation { get; }
+    internal readonly NavComponents navComponents = new();
     bool _loaded = true;
     public bool isLoaded
     {
@@ -27,7 +28,7 @@ public sealed class Scene
         this.name = name;
         this.buildIndex = buildIndex;
         physics = new PhysicsWorld(this);
-        navigation = new NavWorldSlot();
+        navigation = new Navigation.NavWorld();
     }
 
     internal void AddRoot(GameObject g) { if (!_roots.Contains(g)) _roots.Add(g); }

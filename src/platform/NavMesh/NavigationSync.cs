@@ -1,9 +1,62 @@
+using System.Numerics;
+
 namespace Platform;
 
-// Until the navigation library lands.
-internal static class NavigationSync
+/// <summary>
+/// The navigation components of one scene, kept in flat lists so the two passes around each
+/// navigation step touch only what is live and allocate nothing.
+/// </summary>
+internal sealed class NavComponents
 {
-    public static void AfterStep(Scene s) { }
+    public readonly List<NavMeshObstacle> obstacles = new();
+    public readonly List<NavMeshAgent> agents = new();
+
+    public static void Add<T>(List<T> list, T item, ref int index) where T : class
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    public static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex) where T : class
+    {
+        if (index < 0) return;
+        int last = list.Count - 1;
+        var moved = list[last];
+        list[index] = moved;
+        setIndex(moved, index);
+        list.RemoveAt(last);
+        index = -1;
+    }
 }
 
-public sealed class NavWorldSlot { public void Step(float dt) { } }
+/// <summary>
+/// Joins the scene's navigation world to its objects once per physics step: before the step,
+/// blockers take their objects' placement and agents notice transforms moved from outside;
+/// after it, agents place their objects (position, and yaw when they turn).
+/// </summary>
+internal static class NavigationSync
+{
+    public static void BeforeStep(Scene s)
+    {
+        var nav = s.navComponents;
+        var obstacles = nav.obstacles;
+        for (int i = 0; i < obstacles.Count; i++) obstacles[i].Sync();
+        var agents = nav.agents;
+        for (int i = 0; i < agents.Count; i++) agents[i].SyncIn();
+    }
+
+    public static void AfterStep(Scene s)
+    {
+        var agents = s.navComponents.agents;
+        for (int i = 0; i < agents.Count; i++) agents[i].SyncOut();
+    }
+
+    /// <summary>Yaw in degrees about +Y of a rotation (0 looks along +z, 90 along +x).</summary>
+    public static float Yaw(Quaternion q)
+    {
+        var f = Vector3.Transform(MathX.Forward, q);
+        if (f.X * f.X + f.Z * f.Z < 1e-12f) return 0f;
+        return MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
+    }
+}
