@@ -61,7 +61,7 @@ public static class DesktopInput
         Vector2 stick = KeyStick(x, y);
         if (stick == Vector2.Zero && Raylib.IsGamepadAvailable(0))
             stick = PadStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        Input.SetStick(stick);
+        Input.SetDeviceStick(stick);
     }
 
     /// <summary>Key directions as a vector of length at most 1 (diagonals are not faster).</summary>

@@ -73,18 +73,25 @@ public static class Models
         return (root, anim);
     }
 
-    /// <summary>The cabin the creature rides up in at the start of a level; open towards +z.</summary>
+    /// <summary>The open lift the creature rides up on at the start of a level: a platform, four posts and a frame.</summary>
     public static GameObject StartElevator(Transform? parent, Vector3 position)
     {
         var root = Node("StartElevator", parent, position);
         root.AddComponent<StartElevatorMotion>();
         var t = root.transform;
-        Part("Floor", t, Box, "startElevator", new Vector3(0, -0.1f, 0), new Vector3(2.2f, 0.2f, 2.2f));
-        Part("Back", t, Box, "elevatorDark", new Vector3(0, 1.3f, -1.05f), new Vector3(2.2f, 2.6f, 0.15f));
-        Part("SideL", t, Box, "startElevator", new Vector3(-1.05f, 1.3f, 0), new Vector3(0.15f, 2.6f, 2.2f));
-        Part("SideR", t, Box, "startElevator", new Vector3(1.05f, 1.3f, 0), new Vector3(0.15f, 2.6f, 2.2f));
-        Part("Roof", t, Box, "startElevator", new Vector3(0, 2.65f, 0), new Vector3(2.3f, 0.15f, 2.3f));
-        Part("Lamp", t, Box, "elevatorLamp", new Vector3(0, 2.55f, 0), new Vector3(0.6f, 0.06f, 0.6f), shadows: false);
+        Part("Floor", t, Box, "startElevator", new Vector3(0, -0.1f, 0), new Vector3(2.2f, 0.2f, 2.2f), shadows: false);
+        Part("Shaft", t, Box, "elevatorDark", new Vector3(0, -1.6f, 0), new Vector3(2.0f, 2.8f, 2.0f), shadows: false);
+        Part("Pad", t, Box, "elevatorLamp", new Vector3(0, 0.01f, 0), new Vector3(1.2f, 0.02f, 1.2f), shadows: false);
+        for (int x = -1; x <= 1; x += 2)
+            for (int z = -1; z <= 1; z += 2)
+                Part("Post", t, Box, "elevatorDark", new Vector3(1.0f * x, 1.1f, 1.0f * z), new Vector3(0.14f, 2.2f, 0.14f), shadows: false);
+        Part("FrameL", t, Box, "startElevator", new Vector3(-1.0f, 2.25f, 0), new Vector3(0.14f, 0.14f, 2.14f), shadows: false);
+        Part("FrameR", t, Box, "startElevator", new Vector3(1.0f, 2.25f, 0), new Vector3(0.14f, 0.14f, 2.14f), shadows: false);
+        Part("FrameB", t, Box, "startElevator", new Vector3(0, 2.25f, -1.0f), new Vector3(2.14f, 0.14f, 0.14f), shadows: false);
+        Part("FrameF", t, Box, "startElevator", new Vector3(0, 2.25f, 1.0f), new Vector3(2.14f, 0.14f, 0.14f), shadows: false);
+        Part("RailL", t, Box, "startElevator", new Vector3(-1.0f, 0.5f, 0), new Vector3(0.08f, 0.08f, 2.0f), shadows: false);
+        Part("RailR", t, Box, "startElevator", new Vector3(1.0f, 0.5f, 0), new Vector3(0.08f, 0.08f, 2.0f), shadows: false);
+        Part("RailB", t, Box, "startElevator", new Vector3(0, 0.5f, -1.0f), new Vector3(2.0f, 0.08f, 0.08f), shadows: false);
         return root;
     }
 

@@ -25,7 +25,10 @@ public static class Input
     static readonly bool[] heldKeys = new bool[(int)Key.Count];
     static readonly bool[] downKeys = new bool[(int)Key.Count];
     static readonly bool[] upKeys = new bool[(int)Key.Count];
-    static Vector2 rawStick;
+    // Device steering (keys, gamepad) and scripted steering (tests, the autoplay bot) are kept
+    // apart so a backend writing its idle stick every frame cannot erase a script's.
+    static Vector2 rawStick, deviceStick;
+    static Vector2 tapPos;
     // Taps shorter than a frame still count: a press and release between two frames gives down then up.
     static bool pendingTapDown, pendingTapUp;
 
@@ -52,16 +55,22 @@ public static class Input
     /// <summary>A press and release that both happened since the last frame.</summary>
     public static void Tap(Vector2 screenPosition)
     {
-        rawPointerPos = screenPosition;
+        tapPos = screenPosition;
         pendingTapDown = true;
     }
 
     public static void SetKey(Key k, bool held) => rawKeys[(int)k] = held;
 
-    public static void SetStick(Vector2 v)
+    /// <summary>Scripted steering (tests, the autoplay bot).</summary>
+    public static void SetStick(Vector2 v) => rawStick = Clamp1(v);
+
+    /// <summary>Steering from the keyboard or a gamepad (the backend).</summary>
+    public static void SetDeviceStick(Vector2 v) => deviceStick = Clamp1(v);
+
+    static Vector2 Clamp1(Vector2 v)
     {
         float l = v.Length();
-        rawStick = l > 1f ? v / l : v;
+        return l > 1f ? v / l : v;
     }
 
     internal static void BeginFrame()
@@ -69,10 +78,12 @@ public static class Input
         pointerPosition = rawPointerPos;
         if (pendingTapUp)
         {
+            pointerPosition = tapPos;
             pointerDown = false; pointerHeld = false; pointerUp = true; pendingTapUp = false;
         }
         else if (pendingTapDown)
         {
+            pointerPosition = tapPos;
             pointerDown = true; pointerHeld = true; pointerUp = false;
             pendingTapDown = false; pendingTapUp = true;
             prevPointer = false;
@@ -90,7 +101,7 @@ public static class Input
             upKeys[i] = !rawKeys[i] && heldKeys[i];
             heldKeys[i] = rawKeys[i];
         }
-        stick = rawStick;
+        stick = deviceStick.LengthSquared() > rawStick.LengthSquared() ? deviceStick : rawStick;
     }
 
     public static void Reset()
@@ -99,7 +110,7 @@ public static class Input
         pendingTapDown = pendingTapUp = false;
         rawPointerPos = default;
         Array.Clear(rawKeys); Array.Clear(heldKeys); Array.Clear(downKeys); Array.Clear(upKeys);
-        rawStick = default;
+        rawStick = deviceStick = tapPos = default;
         pointerDown = pointerHeld = pointerUp = false;
         pointerPosition = default;
         stick = default;
