@@ -69,8 +69,8 @@ public static class Stress
         int elements = 0;
         for (int i = 0; i < InterfaceElements / 2; i++)
         {
-            float x = -300 + (i % 5) * 150, y = -60 - (i / 5) * 70;
-            var chip = Panel("Chip", ct, new Vector2(0.5f, 1f), new Vector2(136, 56), new Vector2(x, y), Hex(0xFFFFFF, 0.85f), 28f);
+            float x = -280 + (i % 5) * 140, y = -50 - (i / 5) * 66;
+            var chip = Panel("Chip", ct, new Vector2(0.5f, 1f), new Vector2(126, 54), new Vector2(x, y), Hex(0xFFFFFF, 0.85f), 27f);
             Label("Count", chip.transform, (i * 37 % 1000).ToString(), 30f, Hex(0x3A4A6B));
             elements += 2;
         }

@@ -21,7 +21,7 @@ public static class VisualTest
         RenderSettings.ambientEquatorColor = Hex(0x8A90A4);
         RenderSettings.ambientGroundColor = Hex(0x6E6A66);
         RenderSettings.ambientLight = Hex(0x9AA3B5);
-        Camera(new Vector3(0, 11.5f, -9.5f), new Vector3(48, 0, 0), 52f, Hex(0x8FC9F0));
+        Camera(new Vector3(0, 12f, -9.2f), new Vector3(51, 0, 0), 54f, Hex(0x8FC9F0));
         Sun(new Vector3(50, 120, 0), Hex(0xFFF1DC), 0.85f);
 
         // Floor: a checker of static tiles framed by walls.
@@ -143,8 +143,8 @@ public static class VisualTest
         // The interface: a title panel, labels over the axis markers, buttons and the joystick.
         var canvas = Canvas("Interface");
         var ct = canvas.transform;
-        var title = Panel("TitlePanel", ct, new Vector2(0.5f, 1f), new Vector2(640, 120), new Vector2(0, -90), Hex(0xFFFFFF, 0.92f), 36f);
-        Label("Title", title.transform, "Visual test", 54f, Hex(0x3A4A6B));
+        var title = Panel("TitlePanel", ct, new Vector2(0.5f, 1f), new Vector2(560, 96), new Vector2(0, -64), Hex(0xFFFFFF, 0.92f), 48f);
+        Label("Title", title.transform, "Visual test", 46f, Hex(0x3A4A6B));
         MarkerLabel(ct, "+X", right.transform, Hex(0xF0605D));
         MarkerLabel(ct, "+Z", back.transform, Hex(0x5B8DEF));
         Button("Play", ct, new Vector2(0.5f, 0f), new Vector2(300, 96), new Vector2(-170, 120), Hex(0x4CC38A), "PLAY");

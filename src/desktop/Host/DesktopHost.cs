@@ -45,8 +45,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
     public SceneFrameInfo lastScene => _scene?.last ?? default;
 
-    /// <summary>Draws the interface after the 3D scene; the interface backend fills it in.</summary>
-    public static Action? drawInterface;
 
     public DesktopHost(HostOptions options)
     {
@@ -66,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         Device.displayWidth = Math.Max(1, Raylib.GetMonitorWidth(monitor));
         Device.displayHeight = Math.Max(1, Raylib.GetMonitorHeight(monitor));
         _scene = new SceneRenderer();
+        Ui.UiRenderer.Init();
         _o.start();
 
         var clock = Stopwatch.StartNew();
@@ -110,7 +109,7 @@ public sealed class DesktopHost : IDisposable
     void DrawScene()
     {
         _scene!.Draw();
-        drawInterface?.Invoke();
+        Ui.UiRenderer.Draw();
     }
 
     void DrawFrame()
@@ -150,6 +149,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (Engine.onDraw != null) Engine.onDraw -= _draw;
+        if (_window != null) Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
         _scene = null;
         _window?.Dispose();

@@ -21,15 +21,20 @@ public struct SceneFrameInfo
 }
 
 /// <summary>
-/// Draws the scene the components describe with the main camera, in a handful of draw calls:
+/// Draws the scene the components describe with the main camera, in a handful of draw calls
+/// (each costs about 60 µs of software GL, and every triangle counts):
 /// <list type="number">
-/// <item>static opaque geometry, merged once per scene change into world-space chunks (material colour and lighting mode baked into the vertices);</item>
-/// <item>every other opaque mesh, merged into chunks each frame after frustum culling;</item>
-/// <item>one sorted transparent pass: blob shadows, transparent meshes, lines, trails and particles, far to near.</item>
+/// <item>static opaque geometry, merged per scene change into world-space chunks with material
+/// colour and light baked into the vertices, touching hidden faces dropped, and each frame cut
+/// down to the triangles of visible objects that face the camera;</item>
+/// <item>every other opaque mesh, merged into chunks each frame after frustum and back-face
+/// culling (blend shapes applied);</item>
+/// <item>one transparent pass, far to near: blob shadows, transparent meshes, lines, trails
+/// and particles.</item>
 /// </list>
-/// The game's world is left-handed (+z forward); the view mirrors z so GL's right-handed clip
-/// space shows +x on the right, and culls GL's "front" faces because the mirror turns the game's
-/// clockwise front faces counter-clockwise... the other way round: see <see cref="Draw"/>.
+/// The game's world is left-handed (+z forward). The view mirrors z into GL's right-handed eye
+/// space, so +x stays on the right; the mirror keeps the game's clockwise front faces clockwise
+/// on screen, which GL calls back faces, so the opaque passes cull GL's front faces.
 /// Steady-state frames allocate nothing.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -37,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     const int MaxBlobs = 512;
     const float ShadowLift = 0.02f;
     const float BlobMaxHeight = 8f;
+    const float MaxBlobFootprint = 3f;
 
     readonly SceneShaders _shaders;
     readonly SceneLighting _lighting = new();
@@ -449,7 +455,9 @@ public sealed class SceneRenderer : IDisposable
     void AddBlob(in Bounds b)
     {
         var min = b.min; var max = b.max;
-        if (MathF.Max(max.X - min.X, max.Z - min.Z) < 0.1f) return;
+        // Specks add noise; for big moving blocks (a lift) a blob would sit mostly inside them.
+        float foot = MathF.Max(max.X - min.X, max.Z - min.Z);
+        if (foot < 0.1f || foot > MaxBlobFootprint) return;
         float cx = b.center.X, cz = b.center.Z;
         if (!_ground.TryGround(cx, cz, min.Y + 0.1f, out float gy))
         {
