@@ -167,6 +167,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_kept_across_scenes_moves_to_the_persistent_world_with_its_colliders()
+    {
+        var rb = Crate("Keep", new Vector3(0, 5, 0));
+        var child = Box("Part", new Vector3(0.6f, 5, 0), new Vector3(0.2f), parent: rb.transform);
+        child.transform.position = new Vector3(0.6f, 5, 0);
+        Steps(5);
+        GameObject.DontDestroyOnLoad(rb.gameObject);
+        Assert.Equal(1, Engine.persistentScene.physics.rigidbodyCount);
+        Assert.Equal(0, Engine.activeScene.physics.rigidbodyCount);
+        Assert.Same(rb, rb.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.Same(rb, child.attachedRigidbody);
+        float y = rb.transform.position.Y;
+        Steps(10);
+        Assert.True(rb.transform.position.Y < y - 0.1f, "it keeps falling in its new world");
+    }
+
+    [Fact]
     public void A_steady_physics_step_allocates_nothing()
     {
         Floor();

@@ -98,7 +98,15 @@ public abstract class Collider : Component
         var target = gameObject.scene?.physics;
         if (world == target) return;
         world?.Remove(this);
-        if (isActiveAndEnabled && target != null) target.Add(this);
+        if (target == null) return;
+        // The body this collider belongs to moves with it (its other colliders follow as they move).
+        var body = GetComponentInParent<Rigidbody>();
+        if (body != null && body.world != null && body.world != target && body.gameObject.scene?.physics == target)
+        {
+            body.world.RemoveBody(body);
+            target.AddBody(body);
+        }
+        if (isActiveAndEnabled) target.Add(this);
     }
 
     // ---- shape, per kind ----
