@@ -55,7 +55,7 @@ public sealed class DesktopHost : IDisposable
 
     public RunEnd Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         _vsync = QualitySettings.vSyncCount > 0;
         _window = new DesktopWindow(_o.title, _o.width, _o.height, vsync: _vsync);
         Raylib.SetTargetFPS(0); // the loop paces itself, so frame times exclude the wait
