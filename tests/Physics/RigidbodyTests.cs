@@ -124,6 +124,31 @@ public class RigidbodyTests
         Assert.True(pieces.Count(p => p.IsSleeping()) >= pieces.Count / 2, "resting pieces go to sleep");
     }
 
+    [Theory]
+    [InlineData("floor removed")]
+    [InlineData("floor becomes a trigger")]
+    [InlineData("floor moved away")]
+    [InlineData("layers stop touching")]
+    [InlineData("pushed")]
+    public void A_sleeping_body_wakes_when_its_support_goes_or_something_pushes_it(string what)
+    {
+        var floor = Floor();
+        var rb = Crate("Crate", new Vector3(0, 0.25f, 0));
+        Steps(150);
+        Assert.True(rb.IsSleeping());
+        switch (what)
+        {
+            case "floor removed": floor.enabled = false; break;
+            case "floor becomes a trigger": floor.isTrigger = true; break;
+            case "floor moved away": floor.transform.position = new Vector3(50, -0.5f, 0); break;
+            case "layers stop touching": floor.gameObject.layer = 9; rb.gameObject.layer = 8; Phys.IgnoreLayerCollision(8, 9); break;
+            case "pushed": rb.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange); break;
+        }
+        Steps(25);
+        if (what == "pushed") Assert.True(rb.transform.position.Z > 1f, $"at {rb.transform.position}");
+        else Assert.True(rb.transform.position.Y < -0.5f, $"{what}: still at {rb.transform.position}");
+    }
+
     [Fact]
     public void Layers_that_do_not_touch_let_a_body_fall_through_a_floor()
     {

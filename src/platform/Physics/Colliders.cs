@@ -32,7 +32,7 @@ public abstract class Collider : Component
     public bool isTrigger
     {
         get => _isTrigger;
-        set { if (_isTrigger == value) return; _isTrigger = value; dirty = true; }
+        set { if (_isTrigger == value) return; _isTrigger = value; dirty = true; world?.WakeAround(this); }
     }
 
     /// <summary>Centre in the object's local space.</summary>
@@ -90,6 +90,7 @@ public abstract class Collider : Component
         layer = gameObject.layer;
         layerBit = 1 << layer;
         dirty = true;
+        world?.WakeAround(this);
     }
 
     /// <summary>The object moved to another scene: leave the old world, join the new one (same contact rule).</summary>

@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
     readonly LayerFilter _filter = new();
     int _stamp;
     int _matrixVersion;
+    bool _nudged; // something may have woken a sleeping body since the last Jitter step
     Vector3 _gravity;
 
     readonly struct TriggerPair
@@ -125,6 +126,7 @@ public sealed class PhysicsWorld
         rb.worldIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.CreateBody(Jitter());
+        _nudged = true;
         // Colliders below it that stood alone (or belonged to a body further up) now join it.
         rb.gameObject.GetComponentsInChildren(false, _scratch);
         for (int i = 0; i < _scratch.Count; i++)
@@ -180,6 +182,7 @@ public sealed class PhysicsWorld
     void Attach(Collider c, Rigidbody? rb)
     {
         var w = Jitter();
+        _nudged = true;
         var t = c.transform;
         var scale = Collider.AbsScale(t);
         c.appliedScale = scale;
@@ -224,6 +227,7 @@ public sealed class PhysicsWorld
 
     void Detach(Collider c)
     {
+        _nudged = true;
         if (c.rb == null)
         {
             if (c.body != null) _world!.Remove(c.body);
@@ -244,6 +248,7 @@ public sealed class PhysicsWorld
         // Colliders inside a body keep the scale they joined with; standalone ones follow theirs.
         var scale = c.rb == null ? Collider.AbsScale(c.transform) : c.appliedScale;
         c.dirty = true;
+        _nudged = true;
         bool frameChanged = c.rb != null && c.center != c.appliedCenter;
         if (frameChanged || !c.ResizeCore(scale))
         {
@@ -267,6 +272,7 @@ public sealed class PhysicsWorld
         var r = t.rotation;
         if (p == c.lastPos && r == c.lastRot) return;
         c.lastPos = p; c.lastRot = r;
+        c.world!._nudged = true; // a moved static body wakes what rests on it
         var b = c.body!;
         b.Position = JX.ToJ(p);
         b.Orientation = JX.ToJ(r);
@@ -283,10 +289,14 @@ public sealed class PhysicsWorld
 
         bool everything = _matrixVersion != Physics.layerMatrixVersion;
         _matrixVersion = Physics.layerMatrixVersion;
+        if (everything) WakeAll();
         SyncTransforms();
 
-        if (_bodies.Count > 0)
+        // Jitter is stepped while a body is awake or something may wake one; a level whose pieces
+        // all sleep costs it nothing (its narrow phase still ran ~25 us over 200 resting colliders).
+        if (_bodies.Count > 0 && (_nudged || AnyAwake()))
         {
+            _nudged = false;
             if (_gravity != Physics.gravity) { _gravity = Physics.gravity; _world.Gravity = JX.ToJ(_gravity); }
             _world.Step(dt, false);
             PlaceDynamicObjects();
@@ -312,6 +322,7 @@ public sealed class PhysicsWorld
             var r = t.rotation;
             if (p == rb.lastPos && r == rb.lastRot) continue;
             rb.lastPos = p; rb.lastRot = r;
+            _nudged = true;
             b.Position = JX.ToJ(p);
             b.Orientation = JX.ToJ(r);
             for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
@@ -325,6 +336,54 @@ public sealed class PhysicsWorld
             if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
             else PlaceStandalone(c);
         }
+    }
+
+    /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>
+    internal void Nudge() => _nudged = true;
+
+    /// <summary>
+    /// The collider's layer or trigger flag changed: Jitter keeps contacts it already has, so they
+    /// are dropped (and what they held woken); the next step makes again only those still allowed.
+    /// </summary>
+    internal void WakeAround(Collider c)
+    {
+        _nudged = true;
+        if (c.body != null) DropContacts(c.body);
+    }
+
+    /// <summary>The layer table changed: every contact of a moving body is found again under it.</summary>
+    void WakeAll()
+    {
+        _nudged = true;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].isKinematic) DropContacts(_bodies[i].body!);
+    }
+
+    readonly List<Arbiter> _arbiters = new();
+
+    void DropContacts(RigidBody b)
+    {
+        _arbiters.Clear();
+        foreach (var a in b.Contacts) _arbiters.Add(a);
+        for (int i = 0; i < _arbiters.Count; i++)
+        {
+            var a = _arbiters[i];
+            a.Body1.SetActivationState(true);
+            a.Body2.SetActivationState(true);
+            _world!.Remove(a);
+        }
+        _arbiters.Clear();
+        if (b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
+    }
+
+    bool AnyAwake()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic && rb.body!.IsActive) return true;
+        }
+        return false;
     }
 
     void PlaceDynamicObjects()

@@ -62,6 +62,7 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             if (body == null) return;
+            world!.Nudge();
             body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
             else { RefreshMass(); body.SetActivationState(true); }
@@ -71,7 +72,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (body != null) { body.AffectedByGravity = value; body.SetActivationState(true); } }
+        set { _useGravity = value; if (body != null) { body.AffectedByGravity = value; body.SetActivationState(true); world!.Nudge(); } }
     }
 
     /// <summary>Sliding resistance against what the body touches (0 = ice).</summary>
@@ -117,7 +118,7 @@ public sealed class Rigidbody : Component
         set
         {
             _velocity = value;
-            if (body != null && !_isKinematic) body.Velocity = JX.ToJ(value);
+            if (body != null && !_isKinematic) { body.Velocity = JX.ToJ(value); world!.Nudge(); }
         }
     }
 
@@ -128,7 +129,7 @@ public sealed class Rigidbody : Component
         set
         {
             _angularVelocity = value;
-            if (body != null && !_isKinematic) body.AngularVelocity = JX.ToJ(value);
+            if (body != null && !_isKinematic) { body.AngularVelocity = JX.ToJ(value); world!.Nudge(); }
         }
     }
 
@@ -139,7 +140,12 @@ public sealed class Rigidbody : Component
     /// <summary>At rest and left alone by the solver until something touches it.</summary>
     public bool IsSleeping() => body != null && !body.IsActive;
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (body == null) return;
+        body.SetActivationState(true);
+        world!.Nudge();
+    }
 
     public void Sleep() => body?.SetActivationState(false);
 
@@ -158,6 +164,7 @@ public sealed class Rigidbody : Component
         if (!IsDynamic()) return;
         var j = JX.ToJ(ToImpulse(force, mode));
         body!.ApplyImpulse(j, true);
+        world!.Nudge();
     }
 
     /// <summary>Pushes the body at a world point, which also makes it spin.</summary>
@@ -167,6 +174,7 @@ public sealed class Rigidbody : Component
         var j = JX.ToJ(ToImpulse(force, mode));
         var p = JX.ToJ(position);
         body!.ApplyImpulse(j, p, true);
+        world!.Nudge();
     }
 
     /// <summary>
@@ -245,6 +253,7 @@ public sealed class Rigidbody : Component
     internal void RefreshMass()
     {
         if (body == null || _isKinematic) return;
+        world?.Nudge();
         // Shapes give the inertia's form; the designer's mass scales it.
         if (body.Shapes.Count > 0) body.SetMassInertia(_mass);
         else body.SetMassInertia(JSymmetricMatrix.Identity, _mass, false);
