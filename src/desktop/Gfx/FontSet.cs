@@ -60,10 +60,10 @@ public sealed unsafe class FontSet : IDisposable
             }
             catch (IOException e)
             {
-                Console.Error.WriteLine($"fonts: could not scan {dir}: {e.Message}");
+                Platform.Log.Warning($"Fonts: could not scan {dir}: {e.Message}");
             }
         }
-        if (files.Count == 0) Console.Error.WriteLine("fonts: no TTF/OTF fonts found; text uses the built-in font (install fonts-dejavu-core)");
+        if (files.Count == 0) Platform.Log.Warning("Fonts: no TTF/OTF fonts found; text uses the built-in font (install fonts-dejavu-core)");
     }
 
     public static Font BuiltIn => Raylib.GetFontDefault();
@@ -80,7 +80,7 @@ public sealed unsafe class FontSet : IDisposable
             string? path = File.Exists(c) ? c : Find(c);
             if (path != null) return LoadFile(path, baseSize);
         }
-        Console.Error.WriteLine($"fonts: none of [{string.Join(", ", candidates)}] found; using the built-in font");
+        Platform.Log.Warning($"Fonts: none of [{string.Join(", ", candidates)}] found; using the built-in font");
         return BuiltIn;
     }
 
@@ -93,7 +93,7 @@ public sealed unsafe class FontSet : IDisposable
         if (loaded.TryGetValue((full, size), out Font cached)) return cached;
         if (!File.Exists(full))
         {
-            Console.Error.WriteLine($"fonts: {full} does not exist; using the built-in font");
+            Platform.Log.Warning($"Fonts: {full} does not exist; using the built-in font");
             return BuiltIn;
         }
         Font font;
@@ -104,7 +104,7 @@ public sealed unsafe class FontSet : IDisposable
         }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            Console.Error.WriteLine($"fonts: {full} could not be loaded; using the built-in font");
+            Platform.Log.Warning($"Fonts: {full} could not be loaded; using the built-in font");
             return BuiltIn;
         }
         Raylib.GenTextureMipmaps(ref font.Texture);

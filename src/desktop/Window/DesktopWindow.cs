@@ -60,7 +60,7 @@ public sealed class DesktopWindow : IDisposable
         var (w, h) = Window.Letterbox.FitWindowSize(RequestedWidth, RequestedHeight, mw - MonitorMarginX, mh - MonitorMarginY);
         if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
         {
-            Console.Error.WriteLine($"window: {RequestedWidth}x{RequestedHeight} does not fit the {mw}x{mh} monitor, opening at {w}x{h}");
+            Platform.Log.Info($"Window: {RequestedWidth}x{RequestedHeight} does not fit the {mw}x{mh} monitor, opening at {w}x{h}");
             Raylib.SetWindowSize(w, h);
         }
         if (mw > 0 && mh > 0)
@@ -180,7 +180,7 @@ public sealed class DesktopWindow : IDisposable
             if (width != img.Width || height != img.Height) Raylib.ImageResize(ref img, width, height);
             // Raylib.TakeScreenshot would drop the directory part of the path; export ourselves.
             bool ok = Raylib.ExportImage(img, path);
-            if (!ok) Console.Error.WriteLine($"screenshot: could not write {path}");
+            if (!ok) Platform.Log.Error($"Screenshot: could not write {path}");
             return ok;
         }
         finally
