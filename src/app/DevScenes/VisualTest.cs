@@ -16,6 +16,7 @@ public static class VisualTest
 {
     public static void Build()
     {
+        Application.targetFrameRate = 60;
         RenderSettings.ambientMode = AmbientMode.Trilight;
         RenderSettings.ambientSkyColor = Hex(0x9EB0D6);
         RenderSettings.ambientEquatorColor = Hex(0x8A90A4);
