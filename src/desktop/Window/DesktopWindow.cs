@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
         RequestedWidth = windowWidth > 0 ? windowWidth : virtualWidth;
         RequestedHeight = windowHeight > 0 ? windowHeight : virtualHeight;
 
+        CheckDisplay();
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -51,6 +52,23 @@ public sealed class DesktopWindow : IDisposable
         if (!Raylib.IsRenderTextureValid(target))
             throw new InvalidOperationException($"could not create the {virtualWidth}x{virtualHeight} render target");
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    // Raylib crashes inside InitWindow when there is no display to open on; say so instead.
+    static void CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set): run under xvfb-run, or use --headless");
+        IntPtr d;
+        try { d = XOpenDisplay(IntPtr.Zero); }
+        catch (DllNotFoundException) { throw new InvalidOperationException("libX11 is missing, so no window can open: install the X11 client libraries (they come with xvfb), or use --headless"); }
+        if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to the display '{name}': is the X server running? Or use --headless");
+        XCloseDisplay(d);
     }
 
     void FitToMonitor()
