@@ -49,7 +49,8 @@ public sealed class SceneRenderer : IDisposable
     int _lightingSeen;
     readonly GeometryBatch _static = new("static"), _dynamic = new("dynamic"), _transparent = new("transparent");
     readonly GroundHeights _ground = new();
-    readonly Dictionary<PMesh, NormalCache> _normals = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: meshes of levels that are gone take their computed normals with them.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<PMesh, NormalCache> _normals = new();
     static readonly PMaterial DefaultMaterial = new(new PColor(0.85f, 0.85f, 0.85f, 1f)) { name = "Default" };
 
     int _buildId = 1;
@@ -102,16 +103,18 @@ public sealed class SceneRenderer : IDisposable
     struct Item
     {
         public float depth;
-        public int order;
+        public int order, seq;
         public ItemKind kind;
         public object obj;
     }
 
-    // Far first; among equals, lower sorting order first.
+    // Far first; among equals, lower sorting order first, then the order they were found in (the sort is not stable).
     static int CompareItems(Item a, Item b)
     {
         int c = b.depth.CompareTo(a.depth);
-        return c != 0 ? c : a.order.CompareTo(b.order);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        return c != 0 ? c : a.seq.CompareTo(b.seq);
     }
 
     struct Blob { public float minX, maxX, minZ, maxZ, bottom, top, y; }
@@ -357,7 +360,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var n = mesh.normals;
         if (n.Length == mesh.vertexCount) return n;
-        if (!_normals.TryGetValue(mesh, out var cache)) _normals[mesh] = cache = new NormalCache();
+        if (!_normals.TryGetValue(mesh, out var cache)) { cache = new NormalCache(); _normals.AddOrUpdate(mesh, cache); }
         if (cache.version != mesh.version || cache.normals.Length != mesh.vertexCount)
         {
             if (cache.normals.Length != mesh.vertexCount) cache.normals = new Vector3[mesh.vertexCount];
@@ -417,7 +420,8 @@ public sealed class SceneRenderer : IDisposable
     void AddItem(ItemKind kind, object obj, float depth, int order)
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        _items[_itemCount++] = new Item { kind = kind, obj = obj, depth = depth, order = order };
+        _items[_itemCount] = new Item { kind = kind, obj = obj, depth = depth, order = order, seq = _itemCount };
+        _itemCount++;
     }
 
     void CollectEffects(int mask)
