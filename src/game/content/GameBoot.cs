@@ -40,6 +40,8 @@ public static class GameBoot
             return;
         }
         foreach (var r in content.refused) Log.Error(r);
+        QualitySettings.vSyncCount = Config.QualitySettings.vSyncCount;
+        Application.targetFrameRate = Config.QualitySettings.targetFrameRate;
         var c = content;
         SceneManager.Register(new SceneDefinition
         {

@@ -88,6 +88,7 @@ public static class GameScene
     {
         var go = new GameObject("Player");
         go.tag = "Player";
+        // Stand on the lift where it waits below the floor before it rises.
         go.transform.position = startElevator.position;
         var player = go.AddComponent<Player>();
         var agent = go.AddComponent<NavMeshAgent>();

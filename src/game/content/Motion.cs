@@ -75,7 +75,9 @@ public sealed class StartElevatorMotion : Component
     float elapsed;
     Vector3 rest;
 
-    protected override void Awake()
+    // Lowered when the level starts; whoever stands on it (the creature, attached by its
+    // entrance) rides up with it.
+    protected override void Start()
     {
         rest = transform.localPosition;
         transform.localPosition = rest - new Vector3(0, depth, 0);
