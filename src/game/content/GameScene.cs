@@ -18,7 +18,7 @@ public static class GameScene
         RenderSettings.ambientMode = AmbientMode.Flat;
 
         var sun = new GameObject("Sun");
-        sun.transform.rotation = MathX.Euler(52f, -32f, 0f);
+        sun.transform.rotation = MathX.Euler(64f, -28f, 0f); // high and a little from the left, so shadows stay readable under things
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = new Color(1f, 0.96f, 0.88f, 1f);
