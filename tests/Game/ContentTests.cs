@@ -18,7 +18,7 @@ public class ContentTests
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [10,0,0] }, { \"type\": \"Finish\", \"position\": [0,0,5] } ], \"route\": [[0,1]] }", "origin")]
     [InlineData("{ \"objects\": [ { \"type\": \"Tower\", \"name\": \"t1\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "objects[0] (Tower 't1'): field 'type' is unknown")]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0] } ] }", "field 'position' needs 3 numbers")]
-    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layout\": \"Sideways\" } ] }", "layout")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layout\": \"Sideways\" } ] }", "layout: the value is not a Grounds name; expected one of NoWalls")]
     [InlineData("{ \"objects\": [ ", "line")]
     public void A_broken_level_is_refused_with_file_object_and_field(string json, string expected)
     {

@@ -91,8 +91,19 @@ public static class ContentLoader
         {
             string where = e.Path is { Length: > 0 } ? $" at {e.Path}" : "";
             string line = e.LineNumber is long ln ? $" (line {ln + 1})" : "";
-            throw new ContentException($"{fileName}{line}{where}: {FirstSentence(e.Message)}");
+            throw new ContentException($"{fileName}{line}{where}: {Explain(FirstSentence(e.Message))}");
         }
+    }
+
+    static readonly Type[] NamedChoices = { typeof(Grounds), typeof(Animals), typeof(CameraTypes) };
+
+    /// <summary>Names the allowed words when a file uses an unknown one.</summary>
+    static string Explain(string message)
+    {
+        foreach (var t in NamedChoices)
+            if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))
+                return $"the value is not a {t.Name} name; expected one of {string.Join(", ", Enum.GetNames(t))}.";
+        return message;
     }
 
     static string FirstSentence(string m)
