@@ -100,7 +100,7 @@ public static class GameUi
         // Key counter, top left; shown once a key is carried.
         var key = Panel("Keys", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(150, 64), Paper, 32);
         hud.keyObject = key.gameObject;
-        Panel("KeyIcon", key.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40), new Color(1f, 0.69f, 0.18f, 1f), 8);
+        KeyIcon(key.transform, new Color(1f, 0.69f, 0.18f, 1f));
         hud.keyText = Label("KeyText", key.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(90, 56), "", 34, Ink, TextAnchor.MiddleRight);
         hud.keyObject.SetActive(false);
 
@@ -116,6 +116,17 @@ public static class GameUi
             hud.alertTexts.Add(t);
         }
         return hud;
+    }
+
+    /// <summary>A small key drawn from rounded shapes: a ring, a shaft and two teeth.</summary>
+    static void KeyIcon(Transform parent, Color gold)
+    {
+        var left = new Vector2(0, 0.5f);
+        var icon = Panel("KeyIcon", parent, left, left, new Vector2(14, 0), new Vector2(26, 26), gold, 13);
+        Panel("Hole", icon.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), Paper, 5);
+        Panel("Shaft", parent, left, left, new Vector2(36, 0), new Vector2(26, 8), gold, 3);
+        Panel("Tooth1", parent, left, left, new Vector2(52, -7), new Vector2(6, 10), gold, 2);
+        Panel("Tooth2", parent, left, left, new Vector2(44, -6), new Vector2(5, 8), gold, 2);
     }
 
     static Image Fill(string name, Transform parent, Color color)

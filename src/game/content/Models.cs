@@ -63,6 +63,8 @@ public static class Models
             Part(s < 0 ? "CheekL" : "CheekR", body.transform, Sphere, "cheek", new Vector3(0.26f * s, -0.02f, 0.25f), new Vector3(0.1f, 0.06f, 0.04f));
             Part(s < 0 ? "EarL" : "EarR", body.transform, Sphere, "feet", new Vector3(0.2f * s, 0.34f, -0.02f), new Vector3(0.14f, 0.2f, 0.12f), new Vector3(0, 0, 25f * s));
         }
+        Part("Tail", body.transform, Sphere, "feet", new Vector3(0, -0.12f, -0.36f), new Vector3(0.16f, 0.16f, 0.16f));
+        Part("BackSpot", body.transform, Sphere, "creatureBelly", new Vector3(0, 0.12f, -0.3f), new Vector3(0.3f, 0.26f, 0.12f));
         var footL = Part("FootL", root.transform, Sphere, "feet", new Vector3(-0.17f, 0.07f, 0.04f), new Vector3(0.2f, 0.13f, 0.26f));
         var footR = Part("FootR", root.transform, Sphere, "feet", new Vector3(0.17f, 0.07f, 0.04f), new Vector3(0.2f, 0.13f, 0.26f));
         var motion = root.AddComponent<CreatureMotion>();
@@ -197,8 +199,8 @@ public static class Models
         Part("Lintel", ct, Box, "elevatorDark", new Vector3(0, 2.7f, -1.15f), new Vector3(2.4f, 0.6f, 0.2f));
         Part("Lamp", ct, Box, "elevatorLamp", new Vector3(0, 2.7f, -1.27f), new Vector3(0.9f, 0.3f, 0.05f), shadows: false);
         Part("CabinBase", ct, Box, "elevatorDark", new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.04f, 2.2f), shadows: false);
-        var doorL = Part("DoorL", ct, Box, "elevatorDoor", new Vector3(-0.5f, 1.2f, -1.15f), new Vector3(1.0f, 2.4f, 0.1f));
-        var doorR = Part("DoorR", ct, Box, "elevatorDoor", new Vector3(0.5f, 1.2f, -1.15f), new Vector3(1.0f, 2.4f, 0.1f));
+        var doorL = Part("DoorL", ct, Box, "elevatorDoor", new Vector3(-0.5f, 1.2f, -1.3f), new Vector3(1.0f, 2.4f, 0.08f));
+        var doorR = Part("DoorR", ct, Box, "elevatorDoor", new Vector3(0.5f, 1.2f, -1.3f), new Vector3(1.0f, 2.4f, 0.08f));
 
         var inside = Node("Inside", ct, new Vector3(0, 0, 0.25f));
         finish.inside = inside.transform;
