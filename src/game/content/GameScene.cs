@@ -35,6 +35,11 @@ public static class GameScene
 
         var hud = GameUi.Build();
 
+        // Touch-drag scaling and the drag tracker live on their own object.
+        var touch = new GameObject("Touch");
+        touch.AddComponent<StandardAssets.Settings>();
+        touch.AddComponent<DeltaScript>();
+
         var hubGo = new GameObject("GlobalSettings");
         var hub = hubGo.AddComponent<GlobalSettings>();
         var lc = hubGo.AddComponent<LevelController>();
