@@ -11,6 +11,7 @@ public sealed class NavAgent
 {
     internal NavWorld? world;
     internal int index = -1;
+    internal int serial; // order of creation in its world: breaks priority ties (the index moves on removal)
 
     /// <summary>Disabled agents are not moved and take no part in avoidance; their path is kept.</summary>
     public bool enabled = true;
@@ -38,6 +39,11 @@ public sealed class NavAgent
     internal bool pathActive, pathPartial;
     internal Vector3 requestedTarget;
     internal int pathVersion;
+    // Progress watch: the least remaining distance reached on this path and how long since it last shrank by a
+    // little (re-plan) and by a lot (squeeze past), whether the last move ran into a wall, how long until the next
+    // recovery re-plan is allowed, and how long the agent still ignores its neighbours.
+    internal float bestRemaining, stallTime, heldBest, heldTime, replanWait, squeezeTime;
+    internal bool wallContact;
 
     // Placement: whether the agent stands on the map; retried when the map or the position changes.
     internal bool placed;

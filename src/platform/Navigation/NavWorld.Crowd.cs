@@ -3,9 +3,10 @@
 // on agent order:
 //   1. intent  - the velocity each agent wants: the one set for this step, along its path (accelerating, braking
 //                to stop at the end), or coasting to a stop; an agent found inside a blocker is pushed out instead;
+//                a path follower that stops getting closer plans again from where it is, and squeezes past a crowd;
 //   2. avoid   - neighbours from a coarse bucket grid; an agent gives way to neighbours with a lower priority
-//                number (half each when equal): it steers aside from a predicted overlap and separates from an
-//                actual one;
+//                number (half each when equal; in contact the older of two equals keeps its line): it steers aside
+//                from a predicted overlap and separates from an actual one;
 //   3. move    - the displacement in sub-steps of at most half a cell against the clearance field, so no step length
 //                can tunnel; a blocked sub-step keeps its tangential part along the wall normal (the field's gradient).
 using System.Numerics;
@@ -20,12 +21,20 @@ public sealed partial class NavWorld
     const float SeparationTime = 0.25f;  // an overlap is resolved over about this long
     const float BucketSize = 2f;
     const float AvoidHeight = 1.5f;     // agents further apart vertically are on different floors
+    const float ProgressStep = 0.25f;    // metres the remaining distance must shrink by to count as progress
+    const float StallTime = 1.5f;        // seconds without progress before the agent plans again from where it is
+    const float ReplanWait = 0.5f;       // seconds between recovery re-plans of one agent
+    const int MaxRecoveriesPerStep = 2;  // recovery re-plans in one Step (a search is tens of microseconds)
+    const float SqueezeProgress = 1.5f;  // metres an agent must gain within SqueezeAfter not to count as held up
+    const float SqueezeAfter = 4f;       // seconds held up (re-planning did not help) before squeezing past others
+    const float SqueezeTime = 2f;        // seconds a squeezing agent ignores its neighbours
 
     readonly List<NavAgent> _agents = new();
     int[] _bucketHead = Array.Empty<int>();
     int _bucketW, _bucketH;
     float _bucketOx, _bucketOz;
     float _maxAgentRadius, _maxAgentSpeed;
+    int _nextSerial;
 
     /// <summary>At most this many agents re-plan in one Step after the map changed; the rest follow next Step.</summary>
     public int MaxRepathsPerStep { get; set; } = 16;
@@ -48,7 +57,7 @@ public sealed partial class NavWorld
     public NavAgent AddAgent(Vector3 position, float radius)
     {
         CheckFinite(position, nameof(position));
-        var a = new NavAgent { world = this, index = _agents.Count, position = position, radius = radius };
+        var a = new NavAgent { world = this, index = _agents.Count, serial = _nextSerial++, position = position, radius = radius };
         _agents.Add(a);
         TryPlace(a);
         return a;
@@ -133,6 +142,9 @@ public sealed partial class NavWorld
         a.pathActive = true;
         a.pathPartial = !reaches;
         a.pathVersion = _version;
+        a.bestRemaining = a.heldBest = float.PositiveInfinity;
+        a.stallTime = a.heldTime = 0f;
+        a.wallContact = false;
         return true;
     }
 
@@ -151,13 +163,13 @@ public sealed partial class NavWorld
             int iterations = (int)MathF.Ceiling(dt / MaxIterationDt - 1e-4f);
             if (iterations < 1) iterations = 1;
             float h = dt / iterations;
-            int repaths = MaxRepathsPerStep;
-            for (int k = 0; k < iterations; k++) Iterate(h, ref repaths);
+            int repaths = MaxRepathsPerStep, recoveries = MaxRecoveriesPerStep;
+            for (int k = 0; k < iterations; k++) Iterate(h, ref repaths, ref recoveries);
         }
         for (int i = 0; i < _agents.Count; i++) _agents[i].hasManual = false;
     }
 
-    void Iterate(float h, ref int repaths)
+    void Iterate(float h, ref int repaths, ref int recoveries)
     {
         int count = _agents.Count;
         float maxR = 0f, maxV = 0f;
@@ -197,7 +209,11 @@ public sealed partial class NavWorld
             }
 
             if (a.hasManual) a.desired = a.manualVel;
-            else if (a.pathActive && !a.isStopped && a.corners.Count > 0) a.desired = PathVelocity(a, p, h);
+            else if (a.pathActive && !a.isStopped && a.corners.Count > 0)
+            {
+                WatchProgress(a, p, h, ref recoveries);
+                a.desired = a.pathActive ? PathVelocity(a, p, h) : Vector2.Zero;
+            }
             else a.desired = MoveTowards(a.vel, Vector2.Zero, MathF.Max(a.acceleration, 0f) * h);
         }
         _maxAgentRadius = maxR;
@@ -219,12 +235,49 @@ public sealed partial class NavWorld
             if (!a.active) continue;
             Vector2 p0 = Flat(a.position);
             Vector2 p = a.escaping ? p0 + a.planned * h : Move(p0, a.planned * h, RMove(a.radius));
+            a.wallContact = !a.escaping && Vector2.DistanceSquared(p, p0 + a.planned * h) > 1e-8f;
             a.vel = a.escaping ? Vector2.Zero : (p - p0) / h; // being pushed out is not walking: nothing to coast on
             a.position = ToWorld(p, a.position.Y);
             a.lastPosition = a.position;
             if (a.updateRotation && !a.escaping) Turn(a, a.planned, h);
             if (a.pathActive) AdvanceCorners(a, p, a.planned.Length() * h);
         }
+    }
+
+    // A path is planned from where the agent stood; avoidance and sliding can push it somewhere the next corner is
+    // hidden behind a wall (it would press into the wall for ever), and a crowd can hold it back. So an agent that
+    // hits a wall without sight of its corner, or that has not got closer for a while, plans again from where it is.
+    // Re-plans have a small budget per Step and wait a little per agent, so a jam cannot make every step plan.
+    void WatchProgress(NavAgent a, Vector2 p, float h, ref int recoveries)
+    {
+        int i = Math.Min(a.cornerIndex, a.corners.Count - 1);
+        Vector2 ci = Flat(a.corners[i]);
+        float remaining = Vector2.Distance(p, ci) + a.suffix[i];
+        bool there = remaining <= MathF.Max(a.stoppingDistance, 0f) + ProgressStep;
+        a.replanWait -= h;
+        a.squeezeTime -= h;
+        if (there || remaining < a.bestRemaining - ProgressStep) { a.bestRemaining = MathF.Min(a.bestRemaining, remaining); a.stallTime = 0f; }
+        else a.stallTime += h;
+        if (there || remaining < a.heldBest - SqueezeProgress) { a.heldBest = MathF.Min(a.heldBest, remaining); a.heldTime = 0f; }
+        else a.heldTime += h;
+        if (a.heldTime >= SqueezeAfter)
+        {
+            // Crawling although the way is open (it was planned again meanwhile): agents are in its way. Where the
+            // passage is too narrow to step aside, giving way only pushes it back, so it squeezes past for a moment.
+            a.squeezeTime = SqueezeTime;
+            a.heldTime = 0f;
+            a.heldBest = remaining;
+        }
+        if (a.replanWait > 0f || recoveries <= 0) return;
+        bool lost = a.wallContact && !LineOfSight(p, ci, RMove(a.radius));
+        if (!lost && a.stallTime < StallTime) return;
+        recoveries--;
+        a.replanWait = ReplanWait;
+        float held = a.heldTime;
+        if (!Plan(a)) return;
+        // A new way does not undo being held up: that time still counts towards squeezing past.
+        a.bestRemaining = a.heldBest = a.suffix[0] + Vector2.Distance(p, Flat(a.corners[0]));
+        a.heldTime = held;
     }
 
     // Velocity along the path: speed changes by at most acceleration, braking so the agent stops where it should;
@@ -329,7 +382,7 @@ public sealed partial class NavWorld
 
     Vector2 Avoid(NavAgent a, Vector2 vd, float h)
     {
-        if (_bucketHead.Length == 0) return vd;
+        if (_bucketHead.Length == 0 || a.squeezeTime > 0f) return vd;
         Vector2 pa = Flat(a.position);
         float vdLen = vd.Length();
         float range = a.radius + _maxAgentRadius + AvoidMargin + AvoidHorizon * (vdLen + _maxAgentSpeed);
@@ -347,17 +400,21 @@ public sealed partial class NavWorld
                     if (b == a || MathF.Abs(b.position.Y - a.position.Y) > AvoidHeight) continue; // another floor
                     int pb = Math.Clamp(b.avoidancePriority, 0, 99);
                     if (pri < pb) continue; // right of way: the other one gives way
-                    float w = pri == pb ? 0.5f : 1f;
+                    bool tie = pri == pb;
+                    float w = tie ? 0.5f : 1f;
                     Vector2 d = Flat(b.position) - pa;
                     float rr = a.radius + b.radius;
                     float dist2 = d.LengthSquared();
                     if (dist2 < rr * rr)
                     {
+                        // In contact a tie goes to the older agent: two equals that each gave way half would hold
+                        // each other for ever where walls leave no room to step aside (a narrow passage).
+                        if (tie && a.serial < b.serial) continue;
                         float dist = MathF.Sqrt(dist2);
-                        Vector2 n = dist > 1e-5f ? d / dist : Spread(a.index, b.index);
-                        avoid -= n * ((rr - dist) / SeparationTime * w);
+                        Vector2 n = dist > 1e-5f ? d / dist : Spread(a.serial, b.serial);
+                        avoid -= n * ((rr - dist) / SeparationTime);
                         float closing = Vector2.Dot(vd, n);
-                        if (closing > 0f) avoid -= n * (closing * w);
+                        if (closing > 0f) avoid -= n * closing;
                         continue;
                     }
                     Vector2 vr = vd - b.vel;
