@@ -27,7 +27,6 @@ public sealed class LevelTemplate : Template
         using (Engine.BeginConstruction())
         {
             var root = new GameObject("Level: " + name, parent);
-            int tile = 0;
             foreach (var o in data.objects)
             {
                 switch (o.type)
@@ -37,7 +36,6 @@ public sealed class LevelTemplate : Template
                             // Checker the tiles so the floor reads as a grid.
                             int parity = ((int)MathF.Round(o.position[0] / 4f) + (int)MathF.Round(o.position[2] / 4f)) & 1;
                             Models.GroundTile(root.transform, o, parity);
-                            tile++;
                             break;
                         }
                     case "Coin":
