@@ -99,6 +99,15 @@ public static class UiRenderer
             if (comps[i] is Shadow s && s.enabled && !s.isDestroyed) shadows.Add(s);
     }
 
+    // An outline is its shadow drawn four times, once towards each diagonal.
+    static int ShadowCopies(Shadow s) => s is Outline ? 4 : 1;
+
+    static Vector2 ShadowOffset(Shadow s, int k)
+    {
+        var d = s.effectDistance;
+        return s is Outline ? new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y) : d;
+    }
+
     static Color ShadowColor(Shadow s, in Platform.Color main, float groupAlpha)
     {
         var c = s.effectColor;
@@ -136,13 +145,9 @@ public static class UiRenderer
             var sh = shadows[s];
             var sc = ShadowColor(sh, img.color, e.groupAlpha);
             if (sc.a <= 0f) continue;
-            bool outline = sh is Outline;
-            int copies = outline ? 4 : 1;
-            for (int k = 0; k < copies; k++)
+            for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
             {
-                var d = sh.effectDistance;
-                if (outline) d = new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y);
-                var m = Matrix3x2.CreateTranslation(d) * e.toScreen;
+                var m = Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen;
                 Fan(pts, n, wedge, m, r, uv, tex, sc, pxPerUnit);
             }
         }
@@ -427,13 +432,9 @@ public static class UiRenderer
             var sh = shadows[s];
             var sc = ShadowColor(sh, t.color, e.groupAlpha);
             if (sc.a <= 0f) continue;
-            bool outline = sh is Outline;
-            int copies = outline ? 4 : 1;
-            for (int k = 0; k < copies; k++)
+            for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
             {
-                var d = sh.effectDistance;
-                if (outline) d = new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y);
-                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(d) * e.toScreen, sc);
+                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, sc);
             }
         }
         var col = t.color; col.a *= e.groupAlpha;
