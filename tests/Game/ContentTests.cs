@@ -10,7 +10,8 @@ public class ContentTests
     {
         var c = ContentLoader.Load(GameFixture.ContentDir);
         Assert.Empty(c.refused);
-        Assert.Equal(3, c.levels.Count);
+        Assert.Equal(c.settings.levels.Count, c.levels.Count);
+        Assert.True(c.levels.Count >= 3);
     }
 
     [Theory]
@@ -52,7 +53,7 @@ public class ContentTests
         foreach (var f in Directory.GetFiles(GameFixture.ContentDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(dir, "level02.json"), "{ not json");
         var c = ContentLoader.Load(dir);
-        Assert.Equal(2, c.levels.Count);
+        Assert.Equal(c.settings.levels.Count - 1, c.levels.Count);
         Assert.Single(c.refused);
         Assert.Contains("level02.json", c.refused[0]);
     }

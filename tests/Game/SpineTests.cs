@@ -288,9 +288,10 @@ public class AutoplayTests
         finally { Console.SetOut(stdout); }
         Assert.Equal(0, GameBoot.exitCode);
         // Three real walks: each level takes several seconds of play.
-        Assert.True(Time.frameCount > 60 * 8 * 3, $"only {Time.frameCount} frames");
-        Assert.Equal(new[] { "autoplay: level 1 won", "autoplay: level 2 won", "autoplay: level 3 won" },
-            lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        int levels = ContentLoader.Load(GameFixture.ContentDir).levels.Count;
+        Assert.True(Time.frameCount > 60 * 8 * levels, $"only {Time.frameCount} frames");
+        var expected = Enumerable.Range(1, levels).Select(n => $"autoplay: level {n} won");
+        Assert.Equal(expected, lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }
 
