@@ -46,6 +46,7 @@ namespace App
             Engine.Reset();
 
             var stats = o.stats ? new FrameStats() : null;
+            if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
             var host = new HostOptions
             {
                 title = o.scene != null ? $"{StandardAssets.Config.Settings.gameTitle} - {o.scene}" : StandardAssets.Config.Settings.gameTitle,

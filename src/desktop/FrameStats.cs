@@ -16,7 +16,8 @@ public sealed class FrameStats
     readonly float[] frameMs, simMs, drawMs;
     long frameStart, simStart, drawStart;
     double simAccum, drawAccum;
-    long steadyAllocStart = -1, lastAlloc;
+    long steadyAlloc;
+    int warmAgainUntil;
     int steadyFramesForAlloc;
     long allocAtFrameStart;
 
@@ -63,6 +64,12 @@ public sealed class FrameStats
         Record(frame, simAccum, drawAccum, alloc - allocAtFrameStart);
     }
 
+    /// <summary>
+    /// A scene was just built: its frame and the warm-up frames after it are not steady state
+    /// (building a level allocates by nature), so they stay out of the allocation figure.
+    /// </summary>
+    public void NoteSceneChange() => warmAgainUntil = Frames + WarmupFrames;
+
     /// <summary>Adds one frame with known figures (also the way to feed it from elsewhere, or in tests).</summary>
     public void Record(double frameMilliseconds, double simMilliseconds, double drawMilliseconds, long allocatedBytes)
     {
@@ -71,12 +78,11 @@ public sealed class FrameStats
         simMs[slot] = (float)simMilliseconds;
         drawMs[slot] = (float)drawMilliseconds;
         TotalAllocatedBytes += allocatedBytes;
-        if (Frames >= WarmupFrames)
+        if (Frames >= WarmupFrames && Frames >= warmAgainUntil)
         {
-            if (steadyAllocStart < 0) steadyAllocStart = TotalAllocatedBytes - allocatedBytes;
+            steadyAlloc += allocatedBytes;
             steadyFramesForAlloc++;
         }
-        lastAlloc = TotalAllocatedBytes;
         Frames++;
     }
 
@@ -88,7 +94,7 @@ public sealed class FrameStats
 
     /// <summary>Mean bytes allocated per steady-state frame (all frames if the run never left warm-up).</summary>
     public double AllocBytesPerFrame =>
-        steadyFramesForAlloc > 0 ? (double)(lastAlloc - steadyAllocStart) / steadyFramesForAlloc
+        steadyFramesForAlloc > 0 ? (double)steadyAlloc / steadyFramesForAlloc
         : Frames > 0 ? (double)TotalAllocatedBytes / Frames : 0;
 
     /// <summary>Writes the <c>name: value</c> lines. Allocates (sorting copies); call at exit, not per frame.</summary>
