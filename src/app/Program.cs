@@ -40,7 +40,7 @@ namespace App
     {
         public static int Run(AppOptions o)
         {
-            Storage.SetDataPath(o.dataDir ?? Storage.DefaultDataPath());
+            if (!OpenDataFolder(o)) return 2;
             Log.OpenFile(Path.Combine(Storage.persistentDataPath, "game.log"));
             Log.Info($"Data folder: {Storage.persistentDataPath}");
             Engine.Reset();
@@ -73,6 +73,31 @@ namespace App
             Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
             Log.CloseFile();
             return end == RunEnd.Quit && o.scene == null ? GameBoot.exitCode : 0;
+        }
+
+        /// <summary>
+        /// The folder named by --data-dir must be usable, or the run stops with a clear message.
+        /// When the default per-user folder cannot be made, the game still runs on a temporary one.
+        /// </summary>
+        static bool OpenDataFolder(AppOptions o)
+        {
+            try
+            {
+                Storage.SetDataPath(o.dataDir ?? Storage.DefaultDataPath());
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                if (o.dataDir != null)
+                {
+                    Console.Error.WriteLine($"game: --data-dir '{o.dataDir}' cannot be used: {e.Message}");
+                    return false;
+                }
+                var fallback = Path.Combine(Path.GetTempPath(), "shapeshift-data");
+                Console.Error.WriteLine($"game: the data folder cannot be made ({e.Message}); using {fallback} for this run.");
+                Storage.SetDataPath(fallback);
+                return true;
+            }
         }
 
         static void Start(AppOptions o)
