@@ -82,6 +82,7 @@ public static class GameScene
 
         var tap = hubGo.AddComponent<TapToStart>();
         tap.prompt = hud.startText.gameObject;
+        tap.levelName = hud.levelName;
         if (options.autoplay)
         {
             var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
@@ -140,6 +141,13 @@ public static class GameScene
 public sealed class TapToStart : Component
 {
     public GameObject? prompt;
+    /// <summary>Shows the spawned level's name under the level number until play starts.</summary>
+    public Text? levelName;
+
+    protected override void Start()
+    {
+        if (levelName != null && GlobalSettings.scr?.levelController.spawned is { } level) levelName.text = level.name;
+    }
 
     protected override void Update()
     {
@@ -149,6 +157,7 @@ public sealed class TapToStart : Component
         bool key = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
         if (!tap && !key) return;
         prompt?.SetActive(false);
+        levelName?.gameObject.SetActive(false);
         SA.StartGame();
     }
 }

@@ -21,6 +21,7 @@ public static class GameUi
         public Text moneyText = null!;
         public Text startText = null!;
         public Text levelText = null!;
+        public Text levelName = null!;
         public List<Text> alertTexts = new();
     }
 
@@ -106,6 +107,9 @@ public static class GameUi
 
         hud.levelText = Label("LevelText", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(360, 60), StandardAssets.SA.GetLevelText(), 40, Color.white);
         hud.levelText.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.35f);
+        hud.levelName = Label("LevelName", root, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(520, 48), "", 30, new Color(1f, 1f, 1f, 0.9f));
+        hud.levelName.fontStyle = FontStyle.Normal;
+        hud.levelName.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.3f);
         hud.startText = Label("TapToStart", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(600, 80), StandardAssets.Config.GameSettings.startCondition, 46, Color.white);
         hud.startText.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.4f);
 
