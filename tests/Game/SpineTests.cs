@@ -315,3 +315,70 @@ public class DeltaScriptTests
         Assert.Equal(0f, d.deltaX);
     }
 }
+
+public class ContactTests
+{
+    /// <summary>A trigger volume with the given tag, placed around the player.</summary>
+    static GameObject TriggerAtPlayer(GlobalSettings hub, string tag)
+    {
+        var go = new GameObject(tag + " volume");
+        go.tag = tag;
+        go.transform.position = hub.player.transform.position;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(3, 3, 3);
+        return go;
+    }
+
+    static void MoveAway(GameObject volume)
+    {
+        volume.transform.position += new Vector3(0, -50, 0);
+        Engine.Run(3);
+    }
+
+    [Theory]
+    [InlineData(Animals.Fish, 3f, 6f)]   // counted out: land speed, and the next water is a fresh entry
+    [InlineData(Animals.Normal, 6f, 4f)] // not counted out: the count stays at 1, so re-entry sets no speed
+    public void Leaving_water_is_counted_only_for_the_fish(Animals formWhenLeaving, float speedAfterLeaving, float speedOnReentry)
+    {
+        var hub = GameFixture.BootAndPlay();
+        var p = hub.player;
+        p.fishParticle = new GameObject("fish fx", p.transform).AddComponent<ParticleSystem>();
+        p.ChangeLimbs(Animals.Fish, false);
+        var water = TriggerAtPlayer(hub, "Water");
+        Engine.Run(3);
+        Assert.False(p.dead);
+        Assert.Equal(6f, p.MoveSpeed);
+
+        p.ChangeLimbs(formWhenLeaving, false);
+        p.MoveSpeed = 6f;
+        MoveAway(water);
+        Assert.Equal(speedAfterLeaving, p.MoveSpeed);
+        Assert.Equal(formWhenLeaving != Animals.Fish, p.fishParticle.isPlaying);
+
+        p.ChangeLimbs(Animals.Fish, false);
+        p.MoveSpeed = 4f;
+        TriggerAtPlayer(hub, "Water");
+        Engine.Run(3);
+        Assert.False(p.dead);
+        Assert.Equal(speedOnReentry, p.MoveSpeed);
+    }
+
+    [Fact]
+    public void Leaving_the_last_wall_sets_the_fast_turn()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var agent = hub.player.agent;
+        agent.angularSpeed = 720f;
+        var a = TriggerAtPlayer(hub, "Wall");
+        var b = TriggerAtPlayer(hub, "Wall");
+        Engine.Run(3);
+        Assert.True(hub.player.nearWall);
+        MoveAway(a);
+        Assert.True(hub.player.nearWall);
+        Assert.Equal(720f, agent.angularSpeed);
+        MoveAway(b);
+        Assert.False(hub.player.nearWall);
+        Assert.Equal(5000f, agent.angularSpeed);
+    }
+}

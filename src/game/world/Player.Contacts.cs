@@ -53,10 +53,21 @@ public sealed partial class Player
         {
             case "Wall":
                 nearWallCount -= 1;
-                if (nearWallCount <= 0) nearWall = false;
+                if (nearWallCount <= 0)
+                {
+                    nearWall = false;
+                    agent.angularSpeed = 5000f;
+                }
                 break;
             case "Water":
+                // Only the fish counts its way out: a form change inside water leaves the count as it was.
+                if (currentLimbs != Animals.Fish) break;
                 nearWaterCount -= 1;
+                if (nearWaterCount <= 0)
+                {
+                    fishParticle?.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                    moveSpeed = 3f;
+                }
                 break;
         }
     }
@@ -75,11 +86,8 @@ public sealed partial class Player
         fin.OpenElevator();
         if (currentLimbs != Animals.Normal) ChangeLimbs(Animals.Normal, true);
         animator.SetBool("Move", true);
-        if (agent.enabled)
-        {
-            agent.speed = 8f;
-            agent.SetDestination(fin.inside.position);
-        }
+        agent.speed = 8f;
+        if (agent.enabled) agent.SetDestination(fin.inside.position);
         canMove = false;
     }
 
