@@ -365,6 +365,21 @@ public class ContactTests
     }
 
     [Fact]
+    public void The_walk_in_sets_its_speed_even_while_the_agent_is_off()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var p = hub.player;
+        hub.collectedKey = hub.finish!.neededKey;
+        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == "ElevatorEnter")!;
+        p.agent.enabled = false; // mid-leap or mid-jump
+        p.transform.position = enter.transform.TransformPoint(enter.center) + new Vector3(0, -1, 0);
+        Engine.Run(3);
+        Assert.True(hub.finish.animator.GetBool("Open"));
+        Assert.Equal(8f, p.agent.speed);
+        Assert.False(p.canMove);
+    }
+
+    [Fact]
     public void Leaving_the_last_wall_sets_the_fast_turn()
     {
         var hub = GameFixture.BootAndPlay();
