@@ -1,3 +1,4 @@
+using Game.Setup;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Game.Content;

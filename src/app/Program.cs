@@ -1,3 +1,4 @@
+using Game.Setup;
 using App;
 using Desktop;
 using Desktop.Host;

@@ -6,24 +6,6 @@ using Raylib_cs;
 
 namespace Desktop.Host;
 
-/// <summary>How a run is set up and when it ends.</summary>
-public sealed class HostOptions
-{
-    public string title = "Game";
-    /// <summary>The game's screen (and the window's size before fitting it to the monitor).</summary>
-    public int width = 720, height = 1280;
-    /// <summary>Stop after this many frames; 0 = until the window closes or the game quits.</summary>
-    public int frames;
-    /// <summary>Write the last frame here as PNG (window only).</summary>
-    public string? screenshot;
-    /// <summary>Checked after every frame; true ends the loop.</summary>
-    public Func<bool> quitRequested = () => false;
-    /// <summary>Builds the scene once the window (and its GL context) exists.</summary>
-    public Action start = () => { };
-    /// <summary>Frame timings for --stats; null = not recorded.</summary>
-    public FrameStats? stats;
-}
-
 public enum RunEnd { Frames, WindowClosed, Quit }
 
 /// <summary>
@@ -44,7 +26,6 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
     public SceneFrameInfo lastScene => _scene?.last ?? default;
-
 
     public DesktopHost(HostOptions options)
     {
@@ -154,27 +135,5 @@ public sealed class DesktopHost : IDisposable
         _scene = null;
         _window?.Dispose();
         _window = null;
-    }
-}
-
-/// <summary>The loop without any backend: fixed 1/60 s frames, as fast as they go.</summary>
-public static class HeadlessHost
-{
-    public const float FrameTime = 1f / 60f;
-
-    public static RunEnd Run(HostOptions o)
-    {
-        Screen.SetSize(o.width, o.height);
-        o.start();
-        int frame = 0;
-        while (true)
-        {
-            o.stats?.BeginFrame();
-            Engine.Step(FrameTime);
-            o.stats?.EndFrame(Engine.lastSimMs, 0);
-            frame++;
-            if (o.frames > 0 && frame >= o.frames) return RunEnd.Frames;
-            if (o.quitRequested() || Application.quitRequested) return RunEnd.Quit;
-        }
     }
 }

@@ -1,3 +1,5 @@
+using Game.Modeling;
+using Game.Setup;
 using System.Numerics;
 using Platform;
 

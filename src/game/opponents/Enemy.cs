@@ -11,9 +11,3 @@ public sealed class Enemy : Component
     public void ContinueAttacking() { }
     public void SetTarget() { }
 }
-
-/// <summary>A pooled bullet; flight arrives with the opponents.</summary>
-public sealed class Bullet : Component
-{
-    public void Init() => gameObject.SetActive(false);
-}

@@ -20,8 +20,3 @@ public sealed class Obstacle : Component
         if (scr.collectedKey <= 0) scr.keyObject.SetActive(false);
     }
 }
-
-/// <summary>A gate that swaps forms with the player; arrives with the animal forms.</summary>
-public sealed class Portal : Component
-{
-}

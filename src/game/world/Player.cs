@@ -1,3 +1,4 @@
+using Game.Setup;
 using System.Collections;
 using System.Numerics;
 using Platform;

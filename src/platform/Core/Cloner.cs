@@ -4,25 +4,8 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>Marks a non-public field as a designer value that copies of an object keep.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute { }
-
-/// <summary>Marks a public field as run-time state that copies of an object do not take.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonSerializedStateAttribute : Attribute { }
-
 /// <summary>Shared data (meshes, materials, controllers, templates): copies refer to the same instance.</summary>
 public interface IAsset { }
-
-/// <summary>Original-to-copy map of one template copy.</summary>
-public sealed class CloneMap
-{
-    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-    public object this[object original] => map[original];
-    public T Resolve<T>(T original) where T : class =>
-        original != null && map.TryGetValue(original, out var c) ? (T)c : original!;
-}
 
 /// <summary>
 /// Copies an object tree with its components' designer values (public fields and fields
@@ -176,39 +159,5 @@ internal static class Cloner
             return n;
         }
         return v;
-    }
-}
-
-/// <summary>
-/// Something that can be instantiated into the scene: a level or a placed object. Content
-/// templates build from their file description; object templates copy an existing tree.
-/// </summary>
-public abstract class Template : IAsset
-{
-    public string name = "Template";
-    /// <summary>Builds the instance; its objects wake when the call returns.</summary>
-    public abstract GameObject Create(Transform? parent);
-
-    /// <summary>A template that copies <paramref name="original"/> (which may be hidden).</summary>
-    public static Template FromObject(GameObject original) => new ObjectTemplate(original);
-
-    /// <summary>A template built by code.</summary>
-    public static Template FromBuilder(string name, Func<Transform?, GameObject> build) => new BuilderTemplate(name, build);
-
-    sealed class ObjectTemplate : Template
-    {
-        readonly GameObject original;
-        public ObjectTemplate(GameObject o) { original = o; name = o.name; }
-        public override GameObject Create(Transform? parent) => Cloner.Clone(original, parent, null, null);
-    }
-
-    sealed class BuilderTemplate : Template
-    {
-        readonly Func<Transform?, GameObject> build;
-        public BuilderTemplate(string n, Func<Transform?, GameObject> b) { name = n; build = b; }
-        public override GameObject Create(Transform? parent)
-        {
-            using (Engine.BeginConstruction()) return build(parent);
-        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Content;
+namespace Game.Setup;
 
 /// <summary>The game scene's on-screen pieces: joystick, health bar, coin and key counters, labels.</summary>
 public static class GameUi
@@ -159,29 +159,5 @@ public static class GameUi
         var follow = t.gameObject.AddComponent<FollowWorldPoint>();
         follow.target = anchor;
         return t;
-    }
-}
-
-/// <summary>Keeps an interface element over a point of the world, as the camera sees it.</summary>
-public sealed class FollowWorldPoint : Component
-{
-    public Transform? target;
-
-    protected override void LateUpdate()
-    {
-        var cam = GlobalSettings.scr?.cam ?? Camera.main;
-        if (target == null || cam == null) return;
-        var p = cam.WorldToScreenPoint(target.position);
-        UiPlacement.PlaceAtScreenPoint(gameObject, new Vector2(p.X, p.Y));
-    }
-}
-
-/// <summary>Places interface objects at screen points.</summary>
-public static class UiPlacement
-{
-    public static void PlaceAtScreenPoint(GameObject element, Vector2 screenPoint)
-    {
-        var r = element.GetComponent<RectTransform>();
-        r?.SetScreenPosition(screenPoint);
     }
 }

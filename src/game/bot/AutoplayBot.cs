@@ -1,8 +1,10 @@
+using Game.Setup;
+using Game.Content;
 using System.Numerics;
 using Platform;
 using StandardAssets;
 
-namespace Game.Content;
+namespace Game.Bot;
 
 /// <summary>
 /// Plays each level by its route: taps to start, steers the stick from waypoint to waypoint

@@ -1,9 +1,12 @@
+using Game.Modeling;
+using Game.Bot;
+using Game.Content;
 using System.Numerics;
 using Platform;
 using StandardAssets;
 using static GlobalSettings;
 
-namespace Game.Content;
+namespace Game.Setup;
 
 /// <summary>Builds the game scene: light, camera, the hub with its level list, the player, the start elevator and the interface.</summary>
 public static class GameScene
@@ -134,30 +137,5 @@ public static class GameScene
         player.hurtParticle = Effects.Sparkle(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.35f, 0.3f, 1f));
         player.moveParticle = Effects.Dust(go.transform);
         return player;
-    }
-}
-
-/// <summary>The first tap (or Space/Enter, or steering keys) starts play.</summary>
-public sealed class TapToStart : Component
-{
-    public GameObject? prompt;
-    /// <summary>Shows the spawned level's name under the level number until play starts.</summary>
-    public Text? levelName;
-
-    protected override void Start()
-    {
-        if (levelName != null && GlobalSettings.scr?.levelController.spawned is { } level) levelName.text = level.name;
-    }
-
-    protected override void Update()
-    {
-        var hub = GlobalSettings.scr;
-        if (hub == null || hub.isGameStarted) return;
-        bool tap = Input.pointerDown && !EventSystem.IsPointerOverUI();
-        bool key = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
-        if (!tap && !key) return;
-        prompt?.SetActive(false);
-        levelName?.gameObject.SetActive(false);
-        SA.StartGame();
     }
 }

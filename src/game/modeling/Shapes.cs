@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Content;
+namespace Game.Modeling;
 
 /// <summary>Small helpers for building models out of primitives.</summary>
 public static class Shapes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Content;
+namespace Game.Modeling;
 
 /// <summary>Poses a creature model from what its animator plays: idle breathing, walk bob and steps, jump, death.</summary>
 public sealed class CreatureMotion : Component
@@ -64,71 +64,5 @@ public sealed class CreatureMotion : Component
         body.localScale = scale;
         footL.localPosition = fl;
         footR.localPosition = fr;
-    }
-}
-
-/// <summary>The start elevator rises out of the floor with the creature inside.</summary>
-public sealed class StartElevatorMotion : Component
-{
-    public float depth = 2.6f;
-    public float riseTime = 0.8f;
-    float elapsed;
-    Vector3 rest;
-
-    // Lowered when the level starts; whoever stands on it (the creature, attached by its
-    // entrance) rides up with it.
-    protected override void Start()
-    {
-        rest = transform.localPosition;
-        transform.localPosition = rest - new Vector3(0, depth, 0);
-    }
-
-    protected override void Update()
-    {
-        if (elapsed >= riseTime) return;
-        elapsed += Time.deltaTime;
-        float k = MathX.Clamp01(elapsed / riseTime);
-        k = k * k * (3f - 2f * k);
-        transform.localPosition = rest - new Vector3(0, depth * (1f - k), 0);
-    }
-}
-
-/// <summary>Moves the finish elevator's doors and cabin from its animator's "Open", "Close" and "GoUp" states.</summary>
-public sealed class ElevatorMotion : Component
-{
-    public Animator animator = null!;
-    public Transform doorL = null!;
-    public Transform doorR = null!;
-    public Transform cabin = null!;
-    public float doorTravel = 0.55f;
-    public float riseHeight = 12f;
-    Vector3 doorLRest, doorRRest, cabinRest;
-    float open;
-
-    protected override void Start()
-    {
-        doorLRest = doorL.localPosition;
-        doorRRest = doorR.localPosition;
-        cabinRest = cabin.localPosition;
-    }
-
-    protected override void LateUpdate()
-    {
-        float t = animator.stateTime;
-        float rise = 0f;
-        switch (animator.currentStateName)
-        {
-            case "Open": open = MathF.Min(1f, t / 0.45f); break;
-            case "Closing": open = 1f - MathF.Min(1f, t / 0.35f); break;
-            case "GoingUp":
-                open = 0f;
-                float k = MathF.Min(1f, t / 3f);
-                rise = k * k * riseHeight;
-                break;
-            default: open = 0f; break;
-        }
-        doorL.localPosition = doorLRest + new Vector3(-doorTravel * open, 0, 0);
-        doorR.localPosition = doorRRest + new Vector3(doorTravel * open, 0, 0);
-        cabin.localPosition = cabinRest + new Vector3(0, rise, 0);
     }
 }

@@ -1,18 +1,9 @@
+using Game.Bot;
+using Game.Content;
 using Platform;
 using StandardAssets;
 
-namespace Game.Content;
-
-/// <summary>What the executable passes to the game.</summary>
-public sealed class GameOptions
-{
-    /// <summary>The bot taps, plays each level by its route and presses continue.</summary>
-    public bool autoplay;
-    /// <summary>Play this one level file instead of the shipped list.</summary>
-    public string? levelFile;
-    /// <summary>Folder of the content files (levels and designer values).</summary>
-    public string contentDir = "";
-}
+namespace Game.Setup;
 
 /// <summary>Registers the game's scenes and starts the first one.</summary>
 public static class GameBoot

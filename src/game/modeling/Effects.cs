@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Content;
+namespace Game.Modeling;
 
 /// <summary>Particle effects in the game's style.</summary>
 public static class Effects

@@ -1,9 +1,10 @@
+using Game.Content;
 using System.Numerics;
 using Platform;
 using static GlobalSettings;
-using static Game.Content.Shapes;
+using static Game.Modeling.Shapes;
 
-namespace Game.Content;
+namespace Game.Modeling;
 
 /// <summary>
 /// Model builders: every piece of the level built from primitives in one soft, rounded,

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace Game.Content;
+namespace Game.Modeling;
 
 /// <summary>
 /// The game's shared materials: one friendly low-poly palette, so every model builder

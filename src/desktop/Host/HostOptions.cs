@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using Desktop.Scene3D;
+using Desktop.Window;
+using Platform;
+using Raylib_cs;
+
+namespace Desktop.Host;
+
+/// <summary>How a run is set up and when it ends.</summary>
+public sealed class HostOptions
+{
+    public string title = "Game";
+    /// <summary>The game's screen (and the window's size before fitting it to the monitor).</summary>
+    public int width = 720, height = 1280;
+    /// <summary>Stop after this many frames; 0 = until the window closes or the game quits.</summary>
+    public int frames;
+    /// <summary>Write the last frame here as PNG (window only).</summary>
+    public string? screenshot;
+    /// <summary>Checked after every frame; true ends the loop.</summary>
+    public Func<bool> quitRequested = () => false;
+    /// <summary>Builds the scene once the window (and its GL context) exists.</summary>
+    public Action start = () => { };
+    /// <summary>Frame timings for --stats; null = not recorded.</summary>
+    public FrameStats? stats;
+}

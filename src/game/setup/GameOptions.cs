@@ -1,0 +1,15 @@
+using Platform;
+using StandardAssets;
+
+namespace Game.Setup;
+
+/// <summary>What the executable passes to the game.</summary>
+public sealed class GameOptions
+{
+    /// <summary>The bot taps, plays each level by its route and presses continue.</summary>
+    public bool autoplay;
+    /// <summary>Play this one level file instead of the shipped list.</summary>
+    public string? levelFile;
+    /// <summary>Folder of the content files (levels and designer values).</summary>
+    public string contentDir = "";
+}
