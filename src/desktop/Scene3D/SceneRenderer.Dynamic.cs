@@ -1,0 +1,92 @@
+using System.Numerics;
+using Platform;
+using Raylib_cs;
+using PColor = Platform.Color;
+using PMaterial = Platform.Material;
+using PMesh = Platform.Mesh;
+using PCamera = Platform.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop.Scene3D;
+
+public sealed partial class SceneRenderer
+{
+    void CollectMeshes(int mask)
+    {
+        var list = RenderRegistry.meshRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var st = State(r);
+            if (st.batchBuild == _buildId) continue;
+            var mesh = r.mesh;
+            if (mesh == null || mesh.vertexCount == 0 || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            var mat = r.GetDrawMaterial(0) ?? DefaultMaterial;
+            var world = r.transform.localToWorldMatrix;
+            var bounds = mesh.bounds.Transformed(world);
+            bool shadow = _shadowsOn && r.castShadows && !mat.transparent && !r.gameObject.isStatic;
+            if (shadow) AddBlob(bounds);
+            if (!Visible(bounds)) { last.culled++; continue; }
+            if (mat.transparent)
+            {
+                if (mat.effectiveAlpha <= 0.002f) continue;
+                AddItem(ItemKind.Mesh, r, Depth(bounds.center), r.sortingOrder);
+                continue;
+            }
+            AppendRenderer(_dynamic, r, st, mesh, world, mat, in _view);
+            last.dynamicRenderers++;
+        }
+    }
+
+    void AppendRenderer(GeometryBatch batch, MeshRenderer r, RendererState st, PMesh mesh, in Matrix4x4 world, PMaterial mat, in CullView view)
+    {
+        if (r.hasBlendWeights && mesh.blendShapeCount > 0)
+        {
+            if (!ReferenceEquals(st.bentMesh, mesh) || st.bentMeshVersion != mesh.version || st.bentBlendVersion != r.blendVersion)
+            {
+                int n = mesh.vertexCount;
+                if (st.bent.Length != n) { st.bent = new Vector3[n]; st.bentNormals = new Vector3[n]; }
+                mesh.ApplyBlendShapes(r.blendShapeWeights, st.bent);
+                PMesh.ComputeNormals(st.bent, mesh.triangles, st.bentNormals);
+                st.bentMesh = mesh;
+                st.bentMeshVersion = mesh.version;
+                st.bentBlendVersion = r.blendVersion;
+            }
+            Append(batch, mesh, st.bent, world, mat, in view, st.bentNormals);
+        }
+        else Append(batch, mesh, mesh.vertices, world, mat, in view);
+    }
+
+    void AddItem(ItemKind kind, object obj, float depth, int order)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[_itemCount] = new Item { kind = kind, obj = obj, depth = depth, order = order, seq = _itemCount };
+        _itemCount++;
+    }
+
+    void CollectEffects(int mask)
+    {
+        var lines = RenderRegistry.lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.positionCount < 2 || (mask & (1 << l.gameObject.layer)) == 0) continue;
+            var mid = (l.GetWorldPosition(0) + l.GetWorldPosition(l.positionCount - 1)) * 0.5f;
+            AddItem(ItemKind.Line, l, Depth(mid), l.sortingOrder);
+        }
+        var trails = RenderRegistry.trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            if (t.positionCount < 2 || (mask & (1 << t.gameObject.layer)) == 0) continue;
+            AddItem(ItemKind.Trail, t, Depth(t.transform.position), t.sortingOrder);
+        }
+        var systems = RenderRegistry.particleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var p = systems[i];
+            if (p.particleCount == 0 || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            AddItem(ItemKind.Particles, p, Depth(p.transform.position), 0);
+        }
+    }
+}
