@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         int monitor = Raylib.GetCurrentMonitor();
         Device.displayWidth = Math.Max(1, Raylib.GetMonitorWidth(monitor));
         Device.displayHeight = Math.Max(1, Raylib.GetMonitorHeight(monitor));
+        if (_o.icon != null) SetIcon(_o.icon);
         _scene = new SceneRenderer();
         Ui.UiRenderer.Init();
         _o.start();
@@ -72,6 +73,8 @@ public sealed class DesktopHost : IDisposable
             }
             _o.stats?.EndFrame(Engine.lastSimMs, Engine.lastDrawMs);
             frame++;
+            UpdateCursor();
+            UpdateFocus();
 
             if (_o.frames > 0 && frame >= _o.frames) { end = RunEnd.Frames; break; }
             if (_window.ShouldClose) { end = RunEnd.WindowClosed; break; }
@@ -85,6 +88,39 @@ public sealed class DesktopHost : IDisposable
             else throw new IOException($"Could not write the screenshot {_o.screenshot}.");
         }
         return end;
+    }
+
+    bool _handCursor, _hadFocus;
+
+    // The hand over anything that takes a click, the arrow elsewhere.
+    void UpdateCursor()
+    {
+        bool hand = EventSystem.pointerOverClickable;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    // A window that never had the focus (no window manager hands it out) never reports losing it.
+    void UpdateFocus()
+    {
+        if (!_o.reportFocus) return;
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        if (_hadFocus) Application.SetFocus(focused);
+    }
+
+    static unsafe void SetIcon(Platform.Texture2D t)
+    {
+        // Raylib wants rows from the top.
+        var px = new Color32[t.width * t.height];
+        for (int y = 0; y < t.height; y++)
+            for (int x = 0; x < t.width; x++) px[(t.height - 1 - y) * t.width + x] = t.GetPixel32(x, y);
+        fixed (Color32* p = px)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
     }
 
     void DrawScene()

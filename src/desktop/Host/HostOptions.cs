@@ -22,4 +22,8 @@ public sealed class HostOptions
     public Action start = () => { };
     /// <summary>Frame timings for --stats; null = not recorded.</summary>
     public FrameStats? stats;
+    /// <summary>The window's icon (RGBA, row 0 at the bottom); null keeps the system's.</summary>
+    public Platform.Texture2D? icon;
+    /// <summary>Report the window's focus to the game (off for bot runs, where nobody looks).</summary>
+    public bool reportFocus = true;
 }

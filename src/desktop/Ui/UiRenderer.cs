@@ -78,6 +78,7 @@ public static class UiRenderer
             {
                 case Platform.Image img: DrawImage(ref e, img); break;
                 case RawImage raw: DrawRaw(ref e, raw); break;
+                case VectorGraphic vg: DrawVector(ref e, vg); break;
                 case Platform.Text txt: DrawText(ref e, txt); break;
             }
         }
@@ -138,6 +139,12 @@ public static class UiRenderer
             if (n < 3) return;
         }
         var pts = wedge ? clip : (filled && fill < 1f ? clip : poly);
+        if (e.clip >= 0 && !wedge)
+        {
+            n = ClipToMask(ref e, r, pts, n);
+            if (n < 3) return;
+            pts = masked;
+        }
 
         GetShadows(img.gameObject);
         for (int s = 0; s < shadows.Count; s++)
@@ -164,7 +171,91 @@ public static class UiRenderer
         uint tex = raw.texture != null ? UiTextures.Get(raw.texture) : whiteId;
         float ppu = PixelsPerUnit(e.toScreen);
         int n = RoundedRect(r, 0f, ppu);
-        Fan(poly, n, false, e.toScreen, r, raw.uvRect, tex, col, ppu);
+        var pts = poly;
+        if (e.clip >= 0)
+        {
+            n = ClipToMask(ref e, r, pts, n);
+            if (n < 3) return;
+            pts = masked;
+        }
+        Fan(pts, n, false, e.toScreen, r, raw.uvRect, tex, col, ppu);
+    }
+
+    static Vector2[] vecPts = new Vector2[64];
+
+    static void DrawVector(ref UiElement e, VectorGraphic vg)
+    {
+        var shape = vg.shape;
+        var r = e.rect;
+        if (shape == null || r.width <= 0 || r.height <= 0) return;
+        var col = vg.color; col.a *= e.groupAlpha;
+        if (col.a <= 0f) return;
+        var box = r;
+        if (vg.preserveAspect)
+        {
+            float s = MathF.Min(r.width, r.height);
+            box = new Rect(r.center.X - s * 0.5f, r.center.Y - s * 0.5f, s, s);
+        }
+        float ppu = PixelsPerUnit(e.toScreen);
+        var uv = new Rect(0, 0, 1, 1);
+        GetShadows(vg.gameObject);
+        for (int p = 0; p < shape.polygonCount; p++)
+        {
+            var src = shape.Polygon(p);
+            int n = src.Length;
+            Ensure(ref vecPts, n);
+            for (int i = 0; i < n; i++) vecPts[i] = new Vector2(box.x + src[i].X * box.width, box.y + src[i].Y * box.height);
+            var pts = vecPts;
+            if (e.clip >= 0)
+            {
+                n = ClipToMask(ref e, box, pts, n);
+                if (n < 3) continue;
+                pts = masked;
+            }
+            for (int si = 0; si < shadows.Count; si++)
+            {
+                var sh = shadows[si];
+                var sc = ShadowColor(sh, vg.color, e.groupAlpha);
+                if (sc.a <= 0f) continue;
+                for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
+                    Fan(pts, n, false, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, box, uv, whiteId, sc, ppu);
+            }
+            Fan(pts, n, false, e.toScreen, box, uv, whiteId, col, ppu);
+        }
+    }
+
+    // ---------------------------------------------------------------- clipping
+    static Vector2[] masked = new Vector2[64], maskLocal = new Vector2[64];
+
+    /// <summary>
+    /// Cuts an outline (element space) by the element's mask into <see cref="masked"/>; returns
+    /// the point count (0 when nothing is left). Outlines wholly inside are copied untouched.
+    /// </summary>
+    static int ClipToMask(ref UiElement e, Rect bounds, Vector2[] pts, int n)
+    {
+        var clipPoly = UiTree.ClipPolygon(e.clip);
+        var m = e.toScreen;
+        bool inside = UiTree.InsideConvex(clipPoly, Vector2.Transform(new Vector2(bounds.xMin, bounds.yMin), m))
+            && UiTree.InsideConvex(clipPoly, Vector2.Transform(new Vector2(bounds.xMax, bounds.yMin), m))
+            && UiTree.InsideConvex(clipPoly, Vector2.Transform(new Vector2(bounds.xMax, bounds.yMax), m))
+            && UiTree.InsideConvex(clipPoly, Vector2.Transform(new Vector2(bounds.xMin, bounds.yMax), m));
+        if (inside)
+        {
+            Ensure(ref masked, n);
+            Array.Copy(pts, masked, n);
+            return n;
+        }
+        if (!Matrix3x2.Invert(m, out var inv)) return 0;
+        Ensure(ref maskLocal, clipPoly.Length);
+        for (int i = 0; i < clipPoly.Length; i++) maskLocal[i] = Vector2.Transform(clipPoly[i], inv);
+        if (UiTree.SignedArea(maskLocal, clipPoly.Length) < 0) Array.Reverse(maskLocal, 0, clipPoly.Length);
+        return UiTree.ClipConvex(pts, n, maskLocal.AsSpan(0, clipPoly.Length), ref masked);
+    }
+
+    static bool GlyphVisible(int clipIndex, Vector2 a, Vector2 b)
+    {
+        if (clipIndex < 0) return true;
+        return UiTree.InsideConvex(UiTree.ClipPolygon(clipIndex), (a + b) * 0.5f);
     }
 
     static float PixelsPerUnit(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
@@ -434,14 +525,14 @@ public static class UiRenderer
             if (sc.a <= 0f) continue;
             for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
             {
-                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, sc);
+                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, sc, e.clip);
             }
         }
         var col = t.color; col.a *= e.groupAlpha;
-        TextPass(t, layout, atlas, r, e.toScreen, col);
+        TextPass(t, layout, atlas, r, e.toScreen, col, e.clip);
     }
 
-    static void TextPass(Platform.Text t, TextLayout layout, FontAtlas atlas, Rect r, in Matrix3x2 m, Color col)
+    static void TextPass(Platform.Text t, TextLayout layout, FontAtlas atlas, Rect r, in Matrix3x2 m, Color col, int clipIndex)
     {
         byte cr = B(col.r), cg = B(col.g), cb = B(col.b), ca = B(col.a);
         if (ca == 0) return;
@@ -493,8 +584,8 @@ public static class UiRenderer
                     var pTR = Vector2.Transform(new Vector2(x0 + gw + sTop, yTop), m);
                     var pBL = Vector2.Transform(new Vector2(x0 + sBot, yBot), m);
                     var pBR = Vector2.Transform(new Vector2(x0 + gw + sBot, yBot), m);
-                    GlyphVertex(pTL, u0, v0, cr, cg, cb, ca); GlyphVertex(pBL, u0, v1, cr, cg, cb, ca);
-                    GlyphVertex(pBR, u1, v1, cr, cg, cb, ca); GlyphVertex(pTR, u1, v0, cr, cg, cb, ca);
+                    if (GlyphVisible(clipIndex, pTL, pBR)) { GlyphVertex(pTL, u0, v0, cr, cg, cb, ca); GlyphVertex(pBL, u0, v1, cr, cg, cb, ca);
+                    GlyphVertex(pBR, u1, v1, cr, cg, cb, ca); GlyphVertex(pTR, u1, v0, cr, cg, cb, ca); }
                 }
                 pen += metrics.AdvanceEm(gm) * size;
             }

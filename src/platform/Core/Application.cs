@@ -12,6 +12,23 @@ public static class Application
 
     public static RuntimePlatform platform => Device.platform;
 
+    /// <summary>Whether the window has the keyboard focus (always true without a window).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the window gains or loses the focus.</summary>
+    public static event Action<bool>? focusChanged;
+
+    /// <summary>The host reports the window's focus; only changes are passed on.</summary>
+    public static void SetFocus(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
+    /// <summary>Forgets listeners and state from an earlier world.</summary>
+    internal static void ResetFocus() { isFocused = true; focusChanged = null; }
+
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
     public static bool quitRequested { get; private set; }
 

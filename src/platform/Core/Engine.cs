@@ -90,6 +90,7 @@ public static class Engine
         SceneManager.ResetState();
         isPlaying = true;
         onDraw = null; onFrameStart = null;
+        Application.ResetFocus();
     }
 
     /// <summary>Changes the physics step length (tests, developer scenes).</summary>

@@ -17,12 +17,21 @@ public sealed class PointerEventData
     public GameObject? pointerCurrentRaycast;
     /// <summary>Unscaled time of the press.</summary>
     public float pressTime;
+    /// <summary>A drag is under way (it began once the pointer moved far enough while held).</summary>
+    public bool dragging;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
 /// <summary>Released over the same object that took the press.</summary>
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
+/// <summary>The pointer came over the object (a mouse hovering; a finger only while pressed).</summary>
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData eventData); }
+/// <summary>Held and moved past <see cref="EventSystem.dragThreshold"/> from where it went down on the object.</summary>
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData eventData); }
 
 /// <summary>One hit of an interface ray, topmost first.</summary>
 public struct RaycastResult
@@ -44,7 +53,10 @@ public struct RaycastResult
 /// click (not through a group with <c>interactable</c> off). On pointer up that object gets
 /// up, and click when the ray under the release finds the same handler object. Floating
 /// joysticks are then told about the press with what the ray hit, so a press on a button never
-/// starts the stick. Allocation-free in steady state.
+/// starts the stick. The object under the pointer gets enter and exit as the pointer comes
+/// and goes; a press that moves further than <see cref="dragThreshold"/> while held begins a
+/// drag on the nearest object with a drag handler, which gets drag on every move and end drag
+/// on release. Allocation-free in steady state.
 /// </summary>
 public static class EventSystem
 {
@@ -57,6 +69,14 @@ public static class EventSystem
     static readonly PointerEventData data = new();
     internal static readonly List<FloatingJoystick> joysticks = new();
     static GameObject? pressObject;
+    static GameObject? hoverObject, dragObject;
+    static bool dragStarted;
+
+    /// <summary>Pixels the pointer must move while held before a drag begins.</summary>
+    public static float dragThreshold = 10f;
+
+    /// <summary>Whether the pointer is over something that takes presses (a button): the desktop shows a hand cursor.</summary>
+    public static bool pointerOverClickable { get; private set; }
     static Vector2 lastPosition;
     static int overUiFrame = -1;
     static Vector2 overUiPosition;
@@ -77,6 +97,9 @@ public static class EventSystem
         {
             // A reset cleared the hook: forget the old world's press.
             pressObject = null;
+            hoverObject = dragObject = null;
+            dragStarted = false;
+            pointerOverClickable = false;
             overUiFrame = -1;
         }
         Engine.onFrameStart += frameStart;
@@ -89,28 +112,43 @@ public static class EventSystem
         lastPosition = pos;
         data.position = pos;
 
+        // One ray per frame for hover; presses and releases reuse it.
+        var hit = TopmostHit(pos, out bool interactable);
+        data.pointerCurrentRaycast = hit;
+        var clickable = enabled && hit != null && interactable ? FindHandler(hit) : null;
+        pointerOverClickable = clickable != null;
+        UpdateHover(enabled && hit != null && interactable ? Find(hit, HandlerKind.Hover) : null);
+
         if (Input.pointerDown)
         {
-            var hit = TopmostHit(pos, out bool interactable);
             pressObject = null;
+            dragObject = null;
+            dragStarted = false;
+            data.dragging = false;
             data.pressPosition = pos;
             data.pressTime = Time.unscaledTime;
-            data.pointerCurrentRaycast = hit;
             data.pointerPress = null;
-            if (enabled && hit != null && interactable)
+            if (clickable != null)
             {
-                var handler = FindHandler(hit);
-                if (handler != null)
-                {
-                    pressObject = handler;
-                    data.pointerPress = handler;
-                    Send(handler, 0);
-                }
+                pressObject = clickable;
+                data.pointerPress = clickable;
+                Send(clickable, 0);
             }
+            if (enabled && hit != null && interactable) dragObject = Find(hit, HandlerKind.Drag);
             for (int i = 0; i < joysticks.Count; i++) joysticks[i].PointerPressed(pos, hit);
         }
         else if (Input.pointerHeld)
         {
+            if (dragObject != null && !dragObject.destroyed && dragObject.activeInHierarchy)
+            {
+                if (!dragStarted && Vector2.Distance(pos, data.pressPosition) >= dragThreshold)
+                {
+                    dragStarted = true;
+                    data.dragging = true;
+                    Send(dragObject, 3);
+                }
+                if (dragStarted && data.delta != Vector2.Zero) Send(dragObject, 4);
+            }
             for (int i = 0; i < joysticks.Count; i++) joysticks[i].PointerMoved(pos);
         }
 
@@ -121,31 +159,52 @@ public static class EventSystem
             if (press != null && !press.destroyed && press.activeInHierarchy)
             {
                 data.pointerPress = press;
-                var hit = TopmostHit(pos, out bool interactable);
-                data.pointerCurrentRaycast = hit;
                 Send(press, 1);
-                if (enabled && hit != null && interactable && !press.destroyed && press.activeInHierarchy && FindHandler(hit) == press)
-                    Send(press, 2);
+                if (clickable == press && !press.destroyed && press.activeInHierarchy) Send(press, 2);
             }
             data.pointerPress = null;
+            if (dragStarted && dragObject != null && !dragObject.destroyed && dragObject.activeInHierarchy) Send(dragObject, 5);
+            dragObject = null;
+            dragStarted = false;
+            data.dragging = false;
             for (int i = 0; i < joysticks.Count; i++) joysticks[i].PointerReleased();
         }
     }
 
-    /// <summary>The object or parent that takes pointer events for a hit object, or null.</summary>
-    static GameObject? FindHandler(GameObject hit)
+    static void UpdateHover(GameObject? now)
+    {
+        if (hoverObject != null && (hoverObject.destroyed || !hoverObject.activeInHierarchy)) hoverObject = null;
+        if (now == hoverObject) return;
+        var old = hoverObject;
+        hoverObject = now;
+        if (old != null) Send(old, 7);
+        if (now != null) Send(now, 6);
+    }
+
+    enum HandlerKind { Press, Hover, Drag }
+
+    static bool Handles(Component c, HandlerKind kind) => kind switch
+    {
+        HandlerKind.Press => c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler,
+        HandlerKind.Hover => c is IPointerEnterHandler or IPointerExitHandler,
+        _ => c is IBeginDragHandler or IDragHandler or IEndDragHandler,
+    };
+
+    static GameObject? Find(GameObject hit, HandlerKind kind)
     {
         for (var t = hit.transform; t != null; t = t.parent)
         {
             var comps = t.gameObject.GetAllComponents();
             for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if ((c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler) && c.isActiveAndEnabled) return t.gameObject;
-            }
+                if (Handles(comps[i], kind) && comps[i].isActiveAndEnabled) return t.gameObject;
         }
         return null;
     }
+
+    /// <summary>The object or parent that takes pointer events for a hit object, or null.</summary>
+    static GameObject? FindHandler(GameObject hit) => Find(hit, HandlerKind.Press);
+
+    static readonly string[] EventNames = { "down", "up", "click", "begin drag", "drag", "end drag", "enter", "exit" };
 
     static void Send(GameObject target, int kind)
     {
@@ -162,12 +221,17 @@ public static class EventSystem
                 {
                     case 0: if (c is IPointerDownHandler d) d.OnPointerDown(data); break;
                     case 1: if (c is IPointerUpHandler u) u.OnPointerUp(data); break;
-                    default: if (c is IPointerClickHandler k) k.OnPointerClick(data); break;
+                    case 2: if (c is IPointerClickHandler k) k.OnPointerClick(data); break;
+                    case 3: if (c is IBeginDragHandler bd) bd.OnBeginDrag(data); break;
+                    case 4: if (c is IDragHandler dr) dr.OnDrag(data); break;
+                    case 5: if (c is IEndDragHandler ed) ed.OnEndDrag(data); break;
+                    case 6: if (c is IPointerEnterHandler en) en.OnPointerEnter(data); break;
+                    default: if (c is IPointerExitHandler ex) ex.OnPointerExit(data); break;
                 }
             }
             catch (Exception e)
             {
-                Log.Error($"Pointer {(kind == 0 ? "down" : kind == 1 ? "up" : "click")} handler {c.GetType().Name} on '{target.name}' failed: {e}");
+                Log.Error($"Pointer {EventNames[kind]} handler {c.GetType().Name} on '{target.name}' failed: {e}");
                 throw;
             }
         }
