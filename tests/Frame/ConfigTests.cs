@@ -137,7 +137,7 @@ public class ValuesTests
     [Fact]
     public void ResetLevelState_ClearsOnlyThePerLevelFields()
     {
-        Values.ResetAll();
+        Engine.Reset();
         bool[] flags = Values.animalLearned;
         Values.currentLevel = 12;
         Values.neededTime = 42f;
@@ -153,11 +153,10 @@ public class ValuesTests
         Assert.Equal(12, Values.currentLevel);
         Assert.Same(flags, Values.animalLearned);
         Assert.True(Values.animalLearned[5]);
-        Values.ResetAll();
     }
 
     [Fact]
-    public void ResetAll_RestoresDefaultsWithAFreshFlagArray()
+    public void EngineReset_RestoresValuesDefaultsWithAFreshFlagArray()
     {
         bool[] old = Values.animalLearned;
         Values.privacyPolicyAccepted = true;
@@ -171,7 +170,7 @@ public class ValuesTests
         Values.levelCompleted = true;
         Values.animalLearned = new bool[3];
 
-        Values.ResetAll();
+        Engine.Reset();
 
         Assert.False(Values.privacyPolicyAccepted);
         Assert.Equal(0, Values.currentLevel);

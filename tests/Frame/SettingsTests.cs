@@ -10,7 +10,6 @@ public class SettingsTests
     public void FirstSettingsMeasuresTheScreenOnce()
     {
         Engine.Reset();
-        Settings.ResetForTests();
         try
         {
             Screen.SetSize(360, 640);
@@ -26,7 +25,7 @@ public class SettingsTests
             Assert.Equal(2f, Settings.mulY);
 
             // A hidden one measures when it first wakes, not when it is added.
-            Settings.ResetForTests();
+            Engine.Reset();
             var hidden = new GameObject("hidden");
             hidden.SetActive(false);
             hidden.AddComponent<Settings>();
@@ -38,7 +37,7 @@ public class SettingsTests
         finally
         {
             Screen.SetSize(720, 1280);
-            Settings.ResetForTests();
+            Engine.Reset();
         }
     }
 }

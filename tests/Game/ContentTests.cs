@@ -48,8 +48,7 @@ public class ContentTests
     [Fact]
     public void One_broken_level_leaves_the_others_playable()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolders.Make("content");
         foreach (var f in Directory.GetFiles(GameFixture.ContentDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(dir, "level02.json"), "{ not json");
         var c = ContentLoader.Load(dir);

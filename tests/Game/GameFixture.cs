@@ -13,13 +13,17 @@ static class GameFixture
 
     public static string ContentDir => GameBoot.FindContentDir(AppContext.BaseDirectory);
 
+    static string? s_dataDir;
+
     public static GlobalSettings Boot(bool autoplay = false, int level = 0, string? levelFile = null, int width = 720, int height = 1280)
     {
         Engine.Reset();
-        Values.ResetAll();
         Values.currentLevel = level;
         Screen.SetSize(width, height);
-        Storage.SetDataPath(Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N")));
+        // One data folder per boot; the previous boot's is done with.
+        if (s_dataDir != null) TempFolders.TryDelete(s_dataDir);
+        s_dataDir = TempFolders.Make("game");
+        Storage.SetDataPath(s_dataDir);
         Log.ClearRecent();
         GameBoot.Start(new GameOptions { contentDir = ContentDir, autoplay = autoplay, levelFile = levelFile });
         Engine.Step(Frame); // wakes the scene and spawns the level

@@ -127,7 +127,6 @@ public class HubTests
     public void SpawnLevel_picks_the_level_number_modulo_the_list(int currentLevel, int expectedIndex)
     {
         Engine.Reset();
-        Values.ResetAll();
         Values.currentLevel = currentLevel;
         var lc = new GameObject("lc").AddComponent<LevelController>();
         for (int i = 0; i < 3; i++)
@@ -263,7 +262,7 @@ public class PickupAndFinishTests
         var hub = GameFixture.BootAndPlay();
         var finish = hub.finish!;
         Assert.Equal("2", finish.levelText!.text);
-        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == "ElevatorEnter")!;
+        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == Tags.ElevatorEnter)!;
         hub.player.agent.Warp(enter.transform.TransformPoint(enter.center) + new Vector3(0, -1, 0));
         Engine.Run(10);
         Assert.True(Log.Contains(Player.Log_NotEnoughKeys));
@@ -301,7 +300,6 @@ public class DeltaScriptTests
     [Fact]
     public void Drag_deltas_are_scaled_to_the_reference_screen_and_cleared_on_release()
     {
-        StandardAssets.Settings.ResetForTests();
         GameFixture.Boot(width: 360, height: 640);
         var d = DeltaScript.scr!;
         Input.SetPointer(true, new Vector2(100, 100));
@@ -346,7 +344,7 @@ public class ContactTests
         var p = hub.player;
         p.fishParticle = new GameObject("fish fx", p.transform).AddComponent<ParticleSystem>();
         p.ChangeLimbs(Animals.Fish, false);
-        var water = TriggerAtPlayer(hub, "Water");
+        var water = TriggerAtPlayer(hub, Tags.Water);
         Engine.Run(3);
         Assert.False(p.dead);
         Assert.Equal(6f, p.MoveSpeed);
@@ -359,7 +357,7 @@ public class ContactTests
 
         p.ChangeLimbs(Animals.Fish, false);
         p.MoveSpeed = 4f;
-        TriggerAtPlayer(hub, "Water");
+        TriggerAtPlayer(hub, Tags.Water);
         Engine.Run(3);
         Assert.False(p.dead);
         Assert.Equal(speedOnReentry, p.MoveSpeed);
@@ -371,7 +369,7 @@ public class ContactTests
         var hub = GameFixture.BootAndPlay();
         var p = hub.player;
         hub.collectedKey = hub.finish!.neededKey;
-        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == "ElevatorEnter")!;
+        var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == Tags.ElevatorEnter)!;
         p.agent.enabled = false; // mid-leap or mid-jump
         p.transform.position = enter.transform.TransformPoint(enter.center) + new Vector3(0, -1, 0);
         Engine.Run(3);
@@ -386,8 +384,8 @@ public class ContactTests
         var hub = GameFixture.BootAndPlay();
         var agent = hub.player.agent;
         agent.angularSpeed = 720f;
-        var a = TriggerAtPlayer(hub, "Wall");
-        var b = TriggerAtPlayer(hub, "Wall");
+        var a = TriggerAtPlayer(hub, Tags.Wall);
+        var b = TriggerAtPlayer(hub, Tags.Wall);
         Engine.Run(3);
         Assert.True(hub.player.nearWall);
         MoveAway(a);

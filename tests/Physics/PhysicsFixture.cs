@@ -24,7 +24,6 @@ public static class PhysicsFixture
     {
         Engine.Reset();
         Engine.SetFixedStep(Dt);
-        Platform.Physics.ResetLayerCollisions();
         ContactLog.log.Clear();
     }
 

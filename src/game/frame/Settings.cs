@@ -25,8 +25,10 @@ public sealed class Settings : Component
         mulY = 1280f / Screen.height;
     }
 
-    /// <summary>Tests only: forget the measurement so the next Awake measures again.</summary>
-    internal static void ResetForTests()
+    static Settings() => Engine.RegisterReset(Reset);
+
+    /// <summary>Forgets the measurement so the next Awake measures again.</summary>
+    static void Reset()
     {
         once = false;
         sens = 0.025f;

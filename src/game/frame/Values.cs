@@ -1,3 +1,5 @@
+using Platform;
+
 namespace StandardAssets;
 
 /// <summary>Process-wide run-time state; the saved-data file mirrors the persistent part.</summary>
@@ -20,6 +22,8 @@ public static class Values
     // Null while the level runs, true after a win, false after a loss.
     public static bool? levelCompleted = null;
     public static float fillBar = 0f;
+
+    static Values() => Engine.RegisterReset(ResetAll);
 
     /// <summary>Clears the per-level state when the game scene is torn down.</summary>
     public static void ResetLevelState()

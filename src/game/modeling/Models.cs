@@ -109,7 +109,7 @@ public static class Models
         ground.type = o.layout;
 
         var floor = Part("Floor", root.transform, Box, parity == 0 ? "floorA" : "floorB", new Vector3(0, -0.15f, 0), new Vector3(sx, 0.3f, sz), isStatic: true);
-        floor.tag = "Ground";
+        floor.tag = Tags.Ground;
         var surface = floor.AddComponent<NavMeshSurface>();
         surface.center = new Vector3(0, 0.15f / 0.3f, 0);
         surface.size = new Vector3(1, 0, 1);
@@ -127,7 +127,7 @@ public static class Models
         foreach (var (name, pos, size) in walls)
         {
             var w = Part(name, root.transform, Box, "wall", pos, size, isStatic: true);
-            w.tag = "Wall";
+            w.tag = Tags.Wall;
             Part("Cap", w.transform, Box, "wallTop", new Vector3(0, 0.5f + 0.04f / size.Y, 0), new Vector3(1.06f, 0.08f / size.Y, 1.06f), isStatic: true, shadows: false);
             var obstacle = w.AddComponent<NavMeshObstacle>();
             obstacle.size = Vector3.One;
@@ -147,7 +147,7 @@ public static class Models
     public static GameObject CollectableItem(Transform parent, PlacedObject o)
     {
         var root = Node(o.name ?? o.type, parent, V3(o.position));
-        root.tag = "Collectable";
+        root.tag = Tags.Collectable;
         var item = root.AddComponent<Collectable>();
         item.type = o.type == "Key" ? Collectables.Key : Collectables.Coin;
         var col = root.AddComponent<SphereCollider>();
@@ -207,10 +207,10 @@ public static class Models
         finish.inside = inside.transform;
 
         var enter = Node("EnterZone", root.transform);
-        enter.tag = "ElevatorEnter";
+        enter.tag = Tags.ElevatorEnter;
         Trigger(enter, new Vector3(0, 1f, -2.0f), new Vector3(2.2f, 2f, 1.3f));
         var insideZone = Node("InsideZone", root.transform);
-        insideZone.tag = "ElevatorInside";
+        insideZone.tag = Tags.ElevatorInside;
         Trigger(insideZone, new Vector3(0, 1f, 0.25f), new Vector3(0.8f, 2f, 0.8f));
 
         var motion = root.AddComponent<ElevatorMotion>();
@@ -226,7 +226,7 @@ public static class Models
     public static GameObject BulletModel(Transform? parent)
     {
         var root = Node("Bullet", parent);
-        root.tag = "Bullet";
+        root.tag = Tags.Bullet;
         Part("Ball", root.transform, Sphere, "bullet", Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), shadows: false);
         var b = root.AddComponent<Bullet>();
         return root;

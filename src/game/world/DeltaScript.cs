@@ -5,6 +5,8 @@ using StandardAssets;
 public sealed class DeltaScript : Component
 {
     public static DeltaScript? scr;
+
+    static DeltaScript() => Engine.RegisterReset(static () => scr = null);
     float lastPositionX;
     public float deltaX;
     float lastPositionY;

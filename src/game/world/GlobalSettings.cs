@@ -39,6 +39,8 @@ public sealed class GlobalSettings : Component
 
     public static GlobalSettings scr = null!;
 
+    static GlobalSettings() => Engine.RegisterReset(static () => scr = null!);
+
     public LevelController levelController = null!;
     public List<Enemy> enemies = new();
     public Color targetedColor;

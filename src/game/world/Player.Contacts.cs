@@ -12,14 +12,14 @@ public sealed partial class Player
         var go = other.gameObject;
         switch (go.tag)
         {
-            case "Wall":
+            case Tags.Wall:
                 nearWallCount += 1;
                 if (nearWallCount >= 1) nearWall = true;
                 break;
-            case "Collectable":
+            case Tags.Collectable:
                 go.GetComponent<Collectable>()?.Collect();
                 break;
-            case "Water":
+            case Tags.Water:
                 nearWaterCount += 1;
                 if (nearWaterCount == 1)
                 {
@@ -28,7 +28,7 @@ public sealed partial class Player
                 }
                 if (currentLimbs != Animals.Fish) Die();
                 break;
-            case "Door":
+            case Tags.Door:
                 if (scr.collectedKey >= 1)
                 {
                     var d = go.GetComponentInParent<Obstacle>(true);
@@ -38,10 +38,10 @@ public sealed partial class Player
                         keys.GetChild(0).gameObject.GetComponent<Collectable>()?.GoToDoor(d);
                 }
                 break;
-            case "ElevatorInside":
+            case Tags.ElevatorInside:
                 if (!enteredElevator) StartCoroutine(ElevatorStanding());
                 break;
-            case "ElevatorEnter":
+            case Tags.ElevatorEnter:
                 ElevatorWalkIn();
                 break;
         }
@@ -51,7 +51,7 @@ public sealed partial class Player
     {
         switch (other.gameObject.tag)
         {
-            case "Wall":
+            case Tags.Wall:
                 nearWallCount -= 1;
                 if (nearWallCount <= 0)
                 {
@@ -59,7 +59,7 @@ public sealed partial class Player
                     agent.angularSpeed = 5000f;
                 }
                 break;
-            case "Water":
+            case Tags.Water:
                 // Only the fish counts its way out: a form change inside water leaves the count as it was.
                 if (currentLimbs != Animals.Fish) break;
                 nearWaterCount -= 1;
@@ -98,12 +98,7 @@ public sealed partial class Player
         currentLimbs = type;
         for (int i = 0; i < scr.animalSpecs.Count; i++)
             if (scr.animalSpecs[i].type == type) { moveSpeed = scr.animalSpecs[i].speed; break; }
-        for (int i = 0; i < animalVariables.Count; i++)
-        {
-            var v = animalVariables[i];
-            bool shown = v.type == type;
-            v.gameObject.SetActive(shown);
-            if (shown) { activeGameObject = v.gameObject; animator = v.animator; }
-        }
+        var shown = VariantChildren.Show<AnimalVariables, Animals>(animalVariables, type);
+        if (shown != null) { activeGameObject = shown.gameObject; animator = shown.animator; }
     }
 }

@@ -11,11 +11,14 @@ using static GlobalSettings;
 /// </summary>
 public sealed partial class Player : Component
 {
-    public sealed class AnimalVariables
+    public sealed class AnimalVariables : IVariantChild<Animals>
     {
         public Animals type;
         public GameObject gameObject = null!;
         public Animator animator = null!;
+
+        Animals IVariantChild<Animals>.variant => type;
+        GameObject? IVariantChild<Animals>.variantObject => gameObject;
     }
 
     public Animator animator = null!;

@@ -68,8 +68,16 @@ public static class Engine
     internal static void NoteConstructed(GameObject g) { _pending.Add(g); _pendingOrder.Add(g); }
 
     /// <summary>
-    /// Starts a fresh world: destroys every object, clears routines and time, installs an empty
-    /// active scene. Tests call it first; the executable calls it once.
+    /// Adds a reset of shared static state (settings, tables, singletons) that every
+    /// <see cref="Reset"/> runs, in registration order. Call it from the owning type's static
+    /// constructor: state nobody has touched yet needs no reset. Registering twice is harmless.
+    /// </summary>
+    public static void RegisterReset(Action reset) => Resets.Register(reset);
+
+    /// <summary>
+    /// Starts a fresh world: destroys every object, clears routines and time, runs every
+    /// registered reset, installs an empty active scene. Tests call it first; the executable
+    /// calls it once.
     /// </summary>
     public static void Reset(int seed = 12345)
     {
@@ -88,6 +96,7 @@ public static class Engine
         _accumulator = 0;
         random = new Rand(seed);
         SceneManager.ResetState();
+        Resets.RunAll();
         isPlaying = true;
         onDraw = null; onFrameStart = null;
         Application.ResetFocus();

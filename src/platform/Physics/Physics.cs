@@ -41,7 +41,11 @@ public static class Layers
 
     static readonly string?[] s_names = new string?[32];
 
-    static Layers() => ResetNames();
+    static Layers()
+    {
+        ResetNames();
+        Engine.RegisterReset(ResetNames);
+    }
 
     internal static void ResetNames()
     {
@@ -124,6 +128,16 @@ public static class Physics
     // Layer n touches layer m when bit m of s_touch[n] is set; symmetric.
     static readonly int[] s_touch = CreateMatrix();
     internal static int layerMatrixVersion;
+
+    static Physics() => Engine.RegisterReset(ResetSettings);
+
+    /// <summary>Layer table, trigger queries and gravity back to their start values.</summary>
+    static void ResetSettings()
+    {
+        ResetLayerCollisions();
+        queriesHitTriggers = true;
+        gravity = new(0f, -9.81f, 0f);
+    }
 
     static int[] CreateMatrix()
     {

@@ -11,6 +11,8 @@ public static class RenderSettings
     public static Color ambientGroundColor = new(0.35f, 0.33f, 0.3f, 1f);
     public static float ambientIntensity = 1f;
 
+    static RenderSettings() => Engine.RegisterReset(Reset);
+
     public static void Reset()
     {
         ambientLight = new(0.5f, 0.52f, 0.58f, 1f);
