@@ -107,10 +107,40 @@ public sealed unsafe class FontSet : IDisposable
             Platform.Log.Warning($"Fonts: {full} could not be loaded; using the built-in font");
             return BuiltIn;
         }
+        PlantSolidCell(font);
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         loaded[(full, size)] = font;
         return font;
+    }
+
+    static readonly Dictionary<uint, Rectangle> plantedCells = new();
+
+    /// <summary>The solid cell written into a font's atlas (fonts without a full-block glyph), if any.</summary>
+    public static bool TryGetPlantedCell(Font font, out Rectangle cell) => plantedCells.TryGetValue(font.Texture.Id, out cell);
+
+    /// <summary>
+    /// A font without a solid full-block glyph gets a small opaque square in a free corner of its
+    /// atlas, so interface shapes can still share the text's texture and batch with it.
+    /// </summary>
+    static void PlantSolidCell(Font font)
+    {
+        int idx = Raylib.GetGlyphIndex(font, FullBlock);
+        if (idx >= 0 && idx < font.GlyphCount && font.Glyphs[idx].Value == FullBlock) return;
+        const int n = 6;
+        int w = font.Texture.Width, h = font.Texture.Height;
+        if (w < 16 || h < 16 || font.Texture.Format != PixelFormat.UncompressedGrayAlpha) return;
+        var cell = new Rectangle(w - n, h - n, n, n);
+        int pad = font.GlyphPadding + 1;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            if (r.X - pad < cell.X + cell.Width && r.X + r.Width + pad > cell.X && r.Y - pad < cell.Y + cell.Height && r.Y + r.Height + pad > cell.Y) return;
+        }
+        var px = stackalloc byte[n * n * 2];
+        for (int i = 0; i < n * n * 2; i++) px[i] = 255;
+        Raylib.UpdateTextureRec(font.Texture, cell, px);
+        plantedCells[font.Texture.Id] = cell;
     }
 
     /// <summary>
@@ -182,7 +212,7 @@ public sealed unsafe class FontSet : IDisposable
         if (disposed) return;
         disposed = true;
         ResetShapesTexture();
-        foreach (Font f in loaded.Values) Raylib.UnloadFont(f);
+        foreach (Font f in loaded.Values) { plantedCells.Remove(f.Texture.Id); Raylib.UnloadFont(f); }
         loaded.Clear();
     }
 }

@@ -4,8 +4,8 @@ using Font = Raylib_cs.Font;
 
 namespace Desktop.Ui;
 
-/// <summary>The four faces texts are drawn with.</summary>
-internal enum Face { Regular = 0, Bold = 1, Italic = 2, BoldItalic = 3 }
+/// <summary>The font files texts are drawn with: one per slot, plus the sans's bold.</summary>
+internal enum Face { HeavyDisplay = 0, Rounded = 1, Playful = 2, BoldTitle = 3, Sans = 4, SansBold = 5 }
 
 /// <summary>
 /// One face rasterised at one size: the GPU atlas plus managed copies of the glyph metrics,
@@ -60,7 +60,14 @@ internal sealed class FontAtlas
     unsafe void FindSolidCell(Font f)
     {
         solidU = solidV = float.NaN;
-        if (isDefault || !indexOf.TryGetValue(FullBlock, out int idx)) return;
+        if (isDefault) return;
+        if (Desktop.Gfx.FontSet.TryGetPlantedCell(f, out var cell))
+        {
+            solidU = (cell.X + cell.Width * 0.5f) / texW;
+            solidV = (cell.Y + cell.Height * 0.5f) / texH;
+            return;
+        }
+        if (!indexOf.TryGetValue(FullBlock, out int idx)) return;
         var g = f.Glyphs[idx].Image;
         int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
         if (g.Width < 6 || g.Height < 6 || g.Data == null || bpp == 0) return;
@@ -85,70 +92,72 @@ internal sealed class FontAtlas
 }
 
 /// <summary>
-/// Finds the machine's fonts at start and rasterises each face lazily at a few sizes; a text is
-/// drawn from the smallest atlas at least as large as its size on screen. Without any font
-/// file the built-in pixel font stands in.
+/// The interface's shipped fonts (assets/fonts, copied next to the program), rasterised lazily
+/// at a few sizes per face; a text is drawn from the smallest atlas at least as large as its
+/// size on screen. Italic is the upright face slanted. A missing file falls back to a system
+/// sans (logged once), and without any font file the built-in pixel font stands in.
 /// </summary>
 internal static class UiFonts
 {
     static readonly int[] sizes = { 20, 32, 48, 72, 108, 150 };
     /// <summary>Metrics for layout come from one size, so wrapping does not change with the screen scale.</summary>
     public const int MetricsSize = 108;
+    const int FaceCount = 6;
 
-    static readonly string?[] paths = new string?[4];
-    static readonly FontAtlas?[,] atlases = new FontAtlas?[4, 6];
-    static FontAtlas? defaultAtlas;
-
-    public static bool IsSyntheticItalic(Face f) => (f == Face.Italic && paths[2] == null) || (f == Face.BoldItalic && paths[3] == null);
-
-    static readonly string[][] candidates =
+    static readonly string[] shipped =
     {
-        new[] { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "Arial.ttf", "arial.ttf" },
-        new[] { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "Arial Bold.ttf", "arialbd.ttf" },
-        new[] { "DejaVuSans-Oblique.ttf", "LiberationSans-Italic.ttf", "NotoSans-Italic.ttf", "Arial Italic.ttf", "ariali.ttf" },
-        new[] { "DejaVuSans-BoldOblique.ttf", "LiberationSans-BoldItalic.ttf", "NotoSans-BoldItalic.ttf", "Arial Bold Italic.ttf", "arialbi.ttf" },
+        "Lato-Black.ttf", "Comfortaa-Bold.ttf", "LeckerliOne-Regular.ttf", "ReggaeOne-Regular.ttf", "Lato-Regular.ttf", "Lato-Bold.ttf",
+    };
+    static readonly string[][] systemFallback =
+    {
+        new[] { "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "arialbd.ttf" },
+        new[] { "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "arial.ttf" },
     };
 
+    static readonly string?[] paths = new string?[FaceCount];
+    static readonly FontAtlas?[,] atlases = new FontAtlas?[FaceCount, 6];
+    static FontAtlas? defaultAtlas;
     static Desktop.Gfx.FontSet? set;
+
+    /// <summary>The shipped font folder: next to the program, else assets/fonts in a folder above it.</summary>
+    public static string? FindShippedFolder()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "fonts");
+        if (File.Exists(Path.Combine(here, shipped[4]))) return here;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "fonts");
+            if (File.Exists(Path.Combine(candidate, shipped[4]))) return candidate;
+        }
+        return null;
+    }
 
     public static void Init(string? fontDirectory)
     {
         set?.Dispose();
         set = new Desktop.Gfx.FontSet();
-        for (int f = 0; f < 4; f++)
+        var folder = fontDirectory ?? FindShippedFolder();
+        for (int f = 0; f < FaceCount; f++)
         {
             paths[f] = null;
-            foreach (var name in candidates[f])
+            if (folder != null && File.Exists(Path.Combine(folder, shipped[f]))) { paths[f] = Path.Combine(folder, shipped[f]); continue; }
+            // Display faces and the bold sans fall back to a bold system sans.
+            foreach (var name in systemFallback[f == (int)Face.Sans ? 1 : 0])
             {
-                if (!string.IsNullOrEmpty(fontDirectory) && File.Exists(Path.Combine(fontDirectory, name))) { paths[f] = Path.Combine(fontDirectory, name); break; }
                 var p = set.Find(name);
                 if (p != null) { paths[f] = p; break; }
             }
+            Log.Warning($"Interface fonts: {shipped[f]} is missing{(folder == null ? " (no fonts folder found)" : $" from {folder}")}; using {paths[f] ?? "the built-in pixel font"}.");
         }
-        // Keep faces of one family: a bold from another family than the regular would look odd.
-        if (paths[0] == null && paths[1] != null) paths[0] = paths[1];
-        if (paths[1] == null && paths[0] != null) Log.Warning("Interface fonts: no bold face found; heavy texts use the regular face.");
-        if (paths[0] == null) Log.Warning("Interface fonts: no font files found (install fonts-dejavu-core); using the built-in pixel font.");
-        else Log.Info($"Interface fonts: regular '{paths[0]}', bold '{paths[1] ?? paths[0]}', italic '{paths[2] ?? "(slanted regular)"}'.");
+        Log.Info($"Interface fonts from {folder ?? "the system"}.");
     }
 
-    static string? PathFor(Face face)
-    {
-        var p = paths[(int)face];
-        if (p != null) return p;
-        return face switch
-        {
-            Face.BoldItalic => paths[1] ?? paths[0],
-            Face.Bold => paths[0],
-            _ => paths[0],
-        };
-    }
+    public static bool IsSyntheticItalic(FontStyle style) => style is FontStyle.Italic or FontStyle.BoldAndItalic;
 
     public static Face FaceOf(Platform.Font font, FontStyle style)
     {
-        bool bold = font.isHeavy || style is FontStyle.Bold or FontStyle.BoldAndItalic;
-        bool italic = style is FontStyle.Italic or FontStyle.BoldAndItalic;
-        return bold ? (italic ? Face.BoldItalic : Face.Bold) : (italic ? Face.Italic : Face.Regular);
+        if (font.slot != FontSlot.Sans) return (Face)(int)font.slot;
+        return style is FontStyle.Bold or FontStyle.BoldAndItalic ? Face.SansBold : Face.Sans;
     }
 
     /// <summary>The atlas of <paramref name="face"/> for a text about <paramref name="pixelSize"/> pixels high.</summary>
@@ -165,7 +174,7 @@ internal static class UiFonts
     {
         var a = atlases[(int)face, bucket];
         if (a != null) return a;
-        var path = PathFor(face);
+        var path = paths[(int)face];
         if (path == null) return DefaultAtlas();
         // The font set loads once per file and size, with mipmaps and trilinear filtering.
         var f = set!.LoadFile(path, sizes[bucket]);

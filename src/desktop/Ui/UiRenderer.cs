@@ -547,7 +547,7 @@ public static class UiRenderer
         float pad = atlas.padding;
         // Centre cap height in the line: the atlas box top sits a little above the line's middle band.
         float boxDown = (lineH - size) * 0.5f - 0.065f * size;
-        float shear = UiFonts.IsSyntheticItalic(layout.face) ? 0.2f : 0f;
+        float shear = UiFonts.IsSyntheticItalic(t.fontStyle) ? 0.2f : 0f;
         float baselineDown = boxDown + 0.93f * size;
         bool truncate = t.verticalOverflow == VerticalWrapMode.Truncate;
         var metrics = layout.metrics;

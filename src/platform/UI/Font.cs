@@ -2,19 +2,19 @@ namespace Platform;
 
 /// <summary>
 /// The interface's five font slots, in the order the design kit numbers its fonts. The backend
-/// maps each slot to a font file found on the machine.
+/// maps each slot to a shipped font file.
 /// </summary>
 public enum FontSlot
 {
-    /// <summary>Heavy display face (the kit's first font).</summary>
+    /// <summary>Heavy display face.</summary>
     HeavyDisplay = 0,
-    /// <summary>Display face.</summary>
-    Display = 1,
-    /// <summary>Rounded sans.</summary>
-    Rounded = 2,
-    /// <summary>Heavy rounded display face.</summary>
-    HeavyRounded = 3,
-    /// <summary>Plain sans.</summary>
+    /// <summary>Rounded face.</summary>
+    Rounded = 1,
+    /// <summary>Playful face.</summary>
+    Playful = 2,
+    /// <summary>Bold title face.</summary>
+    BoldTitle = 3,
+    /// <summary>Plain sans (the only slot with a separate bold).</summary>
     Sans = 4,
 }
 
@@ -30,7 +30,7 @@ public sealed class Font : IAsset
 
     static readonly Font[] slots =
     {
-        new(FontSlot.HeavyDisplay), new(FontSlot.Display), new(FontSlot.Rounded), new(FontSlot.HeavyRounded), new(FontSlot.Sans),
+        new(FontSlot.HeavyDisplay), new(FontSlot.Rounded), new(FontSlot.Playful), new(FontSlot.BoldTitle), new(FontSlot.Sans),
     };
 
     public static Font Get(FontSlot slot) => slots[(int)slot];
@@ -41,8 +41,8 @@ public sealed class Font : IAsset
     /// <summary>The font texts use when none is set.</summary>
     public static Font Default => slots[(int)FontSlot.Sans];
 
-    /// <summary>Whether the slot is drawn with a heavy face.</summary>
-    public bool isHeavy => slot is FontSlot.HeavyDisplay or FontSlot.Display or FontSlot.HeavyRounded;
+    /// <summary>Whether the slot's face is heavy already (a bold style draws it unchanged).</summary>
+    public bool isHeavy => slot != FontSlot.Sans;
 
     public override string ToString() => $"Font({name})";
 }
