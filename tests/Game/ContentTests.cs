@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Game.Content;
+using Platform;
 using Xunit;
 
 namespace Tests.Game;
@@ -14,12 +16,54 @@ public class ContentTests
         Assert.True(c.levels.Count >= 3);
     }
 
+    [Fact]
+    public void Every_key_in_the_shipped_levels_lands_on_a_field()
+    {
+        var content = ContentLoader.Load(GameFixture.ContentDir);
+        for (int level = 0; level < content.levels.Count; level++)
+        {
+            var hub = GameFixture.Boot(level: level);
+            var file = content.levels[level].file;
+            var built = hub.levelController.spawnedObject!.transform;
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var objects = doc.RootElement.GetProperty("objects");
+            Assert.Equal(objects.GetArrayLength(), built.childCount);
+            int i = 0;
+            foreach (var o in objects.EnumerateArray())
+            {
+                var entry = PieceRegistry.Find(o.GetProperty("type").GetString()!)!;
+                var component = built.GetChild(i).gameObject.GetComponent(entry.component)!;
+                foreach (var key in o.EnumerateObject())
+                {
+                    if (entry.recordKeys.Contains(key.Name)) continue;
+                    var f = entry.Find(key.Name);
+                    Assert.True(f != null, $"{Path.GetFileName(file)} objects[{i}]: '{key.Name}' lands on no field");
+                    Assert.Equal(key.Value.Deserialize(f!.field.FieldType, ContentJson.Options), f.field.GetValue(component));
+                }
+                i++;
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_piece_type_builds_its_component_and_names_its_fields()
+    {
+        Assert.Equal(PieceRegistry.Names, ContentValidator.KnownTypes);
+        foreach (var e in PieceRegistry.All)
+        {
+            Assert.Contains("position", e.recordKeys);
+            Assert.Contains("type", e.recordKeys);
+            Assert.DoesNotContain(e.fields, f => e.recordKeys.Contains(f.key));
+        }
+    }
+
     [Theory]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "no Finish")]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [10,0,0] }, { \"type\": \"Finish\", \"position\": [0,0,5] } ], \"route\": [[0,1]] }", "origin")]
-    [InlineData("{ \"objects\": [ { \"type\": \"Tower\", \"name\": \"t1\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "objects[0] (Tower 't1'): field 'type' is unknown")]
-    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0] } ] }", "field 'position' needs 3 numbers")]
-    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layout\": \"Sideways\" } ] }", "layout: the value is not a Grounds name; expected one of NoWalls")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Tower\", \"name\": \"t1\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "at $.objects[0]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Key")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0] } ] }", "objects[0] (Ground): field 'position' needs 3 numbers")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layout\": \"Sideways\" } ] }", "objects[0] (Ground): field 'layout': the value is not a Grounds name; expected one of NoWalls")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layot\": \"NoWalls\" } ] }", "objects[0] (Ground): field 'layot' is not a field of Ground; expected one of")]
     [InlineData("{ \"objects\": [ ", "line")]
     public void A_broken_level_is_refused_with_file_object_and_field(string json, string expected)
     {

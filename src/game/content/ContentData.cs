@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using static GlobalSettings;
 
 namespace Game.Content;
@@ -70,21 +71,6 @@ public sealed class LevelData
     public List<float[]> route { get; set; } = new();
 }
 
-/// <summary>An object placed in a level. Which fields matter depends on <see cref="type"/>.</summary>
-public sealed class PlacedObject
-{
-    public string type { get; set; } = "";
-    public string? name { get; set; }
-    public float[] position { get; set; } = new float[3];
-    /// <summary>Turn about the vertical axis, in degrees.</summary>
-    public float yaw { get; set; }
-    // Ground
-    public Grounds layout { get; set; }
-    public float[]? size { get; set; }
-    // Finish
-    public int neededKey { get; set; }
-}
-
 public static class ContentJson
 {
     public static readonly JsonSerializerOptions Options = new()
@@ -93,6 +79,13 @@ public static class ContentJson
         AllowTrailingCommas = true,
         PropertyNameCaseInsensitive = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // A key written twice is a mistake, not "the last one wins".
+        AllowDuplicateProperties = false,
+        RespectNullableAnnotations = true,
+        // Designers write "type" wherever they like in an object.
+        AllowOutOfOrderMetadataProperties = true,
+        MaxDepth = 16,
+        Converters = { new ExactEnumConverter(), new FiniteSingleConverter() },
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PieceRegistry.Polymorphism } },
     };
 }

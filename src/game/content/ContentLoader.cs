@@ -51,7 +51,7 @@ public static class ContentLoader
             }
             catch (ContentException e) { levelErrors.Add(e.Message); }
             if (levelErrors.Count > 0)
-                content.refused.Add($"Level refused: {string.Join(Environment.NewLine, levelErrors)}");
+                content.refused.Add($"Level refused: {JoinErrors(levelErrors)}");
         }
         if (files.Count > 0 && content.levels.Count == 0)
             errors.Add("No level could be loaded:" + Environment.NewLine + string.Join(Environment.NewLine, content.refused));
@@ -65,48 +65,114 @@ public static class ContentLoader
         else if (content.settings.spawnTestLevel && singleLevelFile == null)
             errors.Add($"{SettingsFile}: field 'spawnTestLevel' is on but 'testLevel' names no file.");
         progress?.Invoke(1f);
-        if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
+        if (errors.Count > 0) throw new ContentException(JoinErrors(errors));
         return content;
     }
 
+    /// <summary>Content files are a few kilobytes; anything far larger is a mistake (or /dev/zero).</summary>
+    public const int MaxFileBytes = 2 * 1024 * 1024;
+    /// <summary>Longest piece of a file quoted in a message.</summary>
+    public const int MaxExcerpt = 80;
+    const int MaxErrorsShown = 20;
+
     public static T Read<T>(string path) where T : class
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        byte[] bytes;
+        try { bytes = ReadLimited(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ContentException($"{path}: cannot read the file ({e.Message}).");
+            throw new ContentException($"{Excerpt(path, 300)}: cannot read the file ({Excerpt(e.Message, 300)}).");
         }
-        return Parse<T>(Path.GetFileName(path), text);
+        return Parse<T>(Path.GetFileName(path), bytes);
     }
 
-    public static T Parse<T>(string fileName, string text) where T : class
+    /// <summary>Reads at most <see cref="MaxFileBytes"/>; devices and pipes that never end are cut off there.</summary>
+    static byte[] ReadLimited(string path)
     {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        if (fs.CanSeek && fs.Length > MaxFileBytes) throw new IOException(TooLarge);
+        var buffer = new byte[Math.Min(MaxFileBytes + 1, fs.CanSeek && fs.Length > 0 ? (int)fs.Length + 1 : 64 * 1024)];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > MaxFileBytes) throw new IOException(TooLarge);
+                Array.Resize(ref buffer, Math.Min(MaxFileBytes + 1, buffer.Length * 2));
+            }
+            int n = fs.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+            if (total > MaxFileBytes) throw new IOException(TooLarge);
+        }
+        Array.Resize(ref buffer, total);
+        return buffer;
+    }
+
+    static string TooLarge => $"it is larger than {MaxFileBytes / (1024 * 1024)} MB; a content file is a few kilobytes";
+
+    public static T Parse<T>(string fileName, string text) where T : class =>
+        Parse<T>(fileName, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public static T Parse<T>(string fileName, byte[] utf8) where T : class
+    {
+        fileName = Excerpt(fileName, 200);
+        if (utf8.Length > MaxFileBytes) throw new ContentException($"{fileName}: {TooLarge}.");
         try
         {
-            return JsonSerializer.Deserialize<T>(text, ContentJson.Options)
+            return JsonSerializer.Deserialize<T>(utf8, ContentJson.Options)
                    ?? throw new ContentException($"{fileName}: the file is empty.");
         }
         catch (JsonException e)
         {
-            string where = e.Path is { Length: > 0 } ? $" at {e.Path}" : "";
+            string where = e.Path is { Length: > 0 } ? $" at {Excerpt(e.Path)}" : "";
             string line = e.LineNumber is long ln ? $" (line {ln + 1})" : "";
-            throw new ContentException($"{fileName}{line}{where}: {Explain(FirstSentence(e.Message))}");
+            throw new ContentException($"{fileName}{line}{where}: {Excerpt(Explain(FirstSentence(e.Message)), 400)}");
         }
+        catch (NotSupportedException e) when (e.Message.Contains(nameof(PlacedObject), StringComparison.Ordinal))
+        {
+            // An object without "type" cannot be read as any piece.
+            string where = e.InnerException is JsonException { Path: { Length: > 0 } p } ? $" at {Excerpt(p)}" : "";
+            throw new ContentException($"{fileName}{where}: an object has no field 'type'; expected one of {string.Join(", ", PieceRegistry.Names)}.");
+        }
+    }
+
+    /// <summary>A part of a file short enough for a message.</summary>
+    public static string Excerpt(string text, int max = MaxExcerpt) =>
+        text.Length <= max ? text : string.Concat(text.AsSpan(0, max), $"... ({text.Length} characters)");
+
+    /// <summary>Joins a file's problems into one message, the first few in full.</summary>
+    public static string JoinErrors(List<string> errors)
+    {
+        if (errors.Count <= MaxErrorsShown) return string.Join(Environment.NewLine, errors);
+        return string.Join(Environment.NewLine, errors.Take(MaxErrorsShown))
+               + Environment.NewLine + $"... and {errors.Count - MaxErrorsShown} more problems.";
     }
 
     static readonly Type[] NamedChoices = { typeof(Grounds), typeof(Animals), typeof(CameraTypes) };
 
-    /// <summary>Names the allowed words when a file uses an unknown one.</summary>
-    static string Explain(string message)
+    /// <summary>Turns the reader's wording into the designer's.</summary>
+    internal static string Explain(string message)
     {
+        if (message.StartsWith("Read unrecognized type discriminator id", StringComparison.Ordinal)
+            || message.Contains("type discriminator", StringComparison.Ordinal))
+            return $"field 'type' names no piece type; expected one of {string.Join(", ", PieceRegistry.Names)}.";
+        if (message.Contains("missing required properties", StringComparison.Ordinal))
+        {
+            int i = message.IndexOf("including:", StringComparison.Ordinal);
+            return i > 0 ? $"required field{message[(i + "including".Length)..].TrimEnd('.')} is missing." : message;
+        }
+        if (message.Contains("Duplicate", StringComparison.OrdinalIgnoreCase))
+            return "a field is written twice in one object; keep one.";
+        if (message.Contains("null", StringComparison.Ordinal) && message.Contains("non-nullable", StringComparison.Ordinal))
+            return "the value is null; expected a value.";
         foreach (var t in NamedChoices)
             if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))
-                return $"the value is not a {t.Name} name; expected one of {string.Join(", ", Enum.GetNames(t))}.";
+                return ExactEnumConverter.NotAName(t);
         return message;
     }
 
-    static string FirstSentence(string m)
+    internal static string FirstSentence(string m)
     {
         int i = m.IndexOf(" Path:", StringComparison.Ordinal);
         return i > 0 ? m[..i] : m;

@@ -1,4 +1,6 @@
+using System.Globalization;
 using static GlobalSettings;
+using Game.Content.Pieces;
 
 namespace Game.Content;
 
@@ -8,8 +10,18 @@ namespace Game.Content;
 /// </summary>
 public static class ContentValidator
 {
-    /// <summary>Object types a level file may place.</summary>
-    public static readonly string[] KnownTypes = { "Ground", "Coin", "Key", "Finish" };
+    public const int MaxObjects = 2000;
+    public const int MaxRoutePoints = 500;
+    /// <summary>How far from the start point anything may be placed, in metres. Keeps the navigation grid
+    /// (0.2 m cells) of the whole level within a few megabytes.</summary>
+    public const float MaxReach = 150f;
+    public const float MaxHeight = 50f;
+    public const int MaxBulletPool = 200;
+    public const int MaxAlertTextPool = 50;
+    public const int MaxLevels = 500;
+
+    /// <summary>Piece types a level file may place.</summary>
+    public static IEnumerable<string> KnownTypes => PieceRegistry.Names;
 
     public static void CheckSettings(string file, GameSettingsData s, List<string> errors)
     {
@@ -17,69 +29,112 @@ public static class ContentValidator
         for (int i = 0; i < s.animalSpecs.Count; i++)
         {
             var a = s.animalSpecs[i];
+            if (a == null) { errors.Add($"{file}: animalSpecs[{i}] is null; expected an object."); continue; }
             if (a.type == Animals.Normal) hasNormal = true;
-            if (!(a.speed > 0)) errors.Add($"{file}: animalSpecs[{i}] ({a.type}): field 'speed' must be above 0, is {a.speed}.");
+            if (!(a.speed > 0 && a.speed <= 50)) errors.Add($"{file}: animalSpecs[{i}] ({a.type}): field 'speed' must be in 0..50 and above 0, is {N(a.speed)}.");
         }
         if (!hasNormal) errors.Add($"{file}: field 'animalSpecs' has no entry for Normal; the creature would have no walking speed.");
         foreach (CameraTypes t in Enum.GetValues<CameraTypes>())
-            if (!s.cameraViews.Exists(v => v.type == t)) errors.Add($"{file}: field 'cameraViews' has no {t} view.");
+            if (!s.cameraViews.Exists(v => v != null && v.type == t)) errors.Add($"{file}: field 'cameraViews' has no {t} view.");
         for (int i = 0; i < s.cameraViews.Count; i++)
         {
             var v = s.cameraViews[i];
-            if (v.position is not { Length: 3 }) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'position' needs 3 numbers.");
-            if (v.rotation is not { Length: 3 }) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'rotation' needs 3 numbers.");
+            if (v == null) { errors.Add($"{file}: cameraViews[{i}] is null; expected an object."); continue; }
+            if (v.position is not { Length: 3 } || !Within(v.position, 100)) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'position' needs 3 numbers in -100..100.");
+            if (v.rotation is not { Length: 3 } || !Within(v.rotation, 360)) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'rotation' needs 3 angles in -360..360.");
         }
-        if (s.playerHealth < 1) errors.Add($"{file}: field 'playerHealth' must be at least 1, is {s.playerHealth}.");
-        if (s.joystickDistance < 0 || s.joystickDistance >= 1) errors.Add($"{file}: field 'joystickDistance' must be in 0..1, is {s.joystickDistance}.");
-        if (s.bulletPool < 0) errors.Add($"{file}: field 'bulletPool' must not be negative.");
-        if (s.alertTextPool < 0) errors.Add($"{file}: field 'alertTextPool' must not be negative.");
+        Range(file, "playerHealth", s.playerHealth, 1, 99, errors);
+        if (!(s.joystickDistance >= 0 && s.joystickDistance < 1)) errors.Add($"{file}: field 'joystickDistance' must be in 0..1 (below 1), is {N(s.joystickDistance)}.");
+        Range(file, "portalChangeTime", s.portalChangeTime, 0, 10, errors);
+        Range(file, "jumpHeight", s.jumpHeight, 0, 10, errors);
+        Range(file, "cameraSpeed", s.cameraSpeed, 0, 100, errors);
+        Range(file, "bulletSpeed", s.bulletSpeed, 0, 100, errors);
+        Range(file, "bulletPool", s.bulletPool, 0, MaxBulletPool, errors);
+        Range(file, "alertTextPool", s.alertTextPool, 0, MaxAlertTextPool, errors);
+        var p = s.player;
+        Range(file, "player.acceleration", p.acceleration, 0, 100, errors);
+        Range(file, "player.agentRadius", p.agentRadius, 0.05f, 2, errors);
+        Range(file, "player.angularSpeed", p.angularSpeed, 0, 10000, errors);
+        Range(file, "player.agentAcceleration", p.agentAcceleration, 0, 1000, errors);
+        Range(file, "player.avoidancePriority", p.avoidancePriority, 0, 99, errors);
+        if (s.levels.Count > MaxLevels) errors.Add($"{file}: field 'levels' lists {s.levels.Count} files; at most {MaxLevels}.");
+        for (int i = 0; i < s.levels.Count; i++)
+            if (string.IsNullOrWhiteSpace(s.levels[i])) errors.Add($"{file}: levels[{i}] names no file.");
         foreach (var (name, value) in new[] { ("targetedColor", s.targetedColor), ("warningColor", s.warningColor), ("scanColor", s.scanColor) })
-            if (!Platform.Color.TryParseHex(value, out _)) errors.Add($"{file}: field '{name}' must be a colour like \"#rrggbb\" or \"#rrggbbaa\", is \"{value}\".");
+            if (!Platform.Color.TryParseHex(value, out _)) errors.Add($"{file}: field '{name}' must be a colour like \"#rrggbb\" or \"#rrggbbaa\", is \"{ContentLoader.Excerpt(value)}\".");
     }
 
     public static void CheckLevel(string file, LevelData level, List<string> errors)
     {
-        int finishes = 0;
-        bool originCovered = false;
+        if (level.objects.Count > MaxObjects)
+        {
+            errors.Add($"{file}: field 'objects' holds {level.objects.Count} objects; a level holds at most {MaxObjects}.");
+            return;
+        }
+        if (level.route.Count > MaxRoutePoints)
+            errors.Add($"{file}: field 'route' holds {level.route.Count} points; at most {MaxRoutePoints}.");
+        int before = errors.Count;
         for (int i = 0; i < level.objects.Count; i++)
         {
             var o = level.objects[i];
-            string who = $"{file}: objects[{i}] ({(string.IsNullOrEmpty(o.type) ? "no type" : o.type)}{(o.name != null ? " '" + o.name + "'" : "")})";
-            if (Array.IndexOf(KnownTypes, o.type) < 0)
+            if (o == null) { errors.Add($"{file}: objects[{i}] is null; expected an object with a 'type'."); continue; }
+            string who = Who(file, i, o);
+            if (o.position is not { Length: 3 } p) { errors.Add($"{who}: field 'position' needs 3 numbers (x, y, z)."); continue; }
+            if (MathF.Abs(p[0]) > MaxReach || MathF.Abs(p[2]) > MaxReach || MathF.Abs(p[1]) > MaxHeight)
             {
-                errors.Add($"{who}: field 'type' is unknown; expected one of {string.Join(", ", KnownTypes)}.");
+                errors.Add($"{who}: field 'position' is outside the playable area (x and z within ±{N(MaxReach)}, y within ±{N(MaxHeight)}).");
                 continue;
             }
-            if (o.position is not { Length: 3 } || Array.Exists(o.position, float.IsNaN))
-            {
-                errors.Add($"{who}: field 'position' needs 3 numbers.");
-                continue;
-            }
-            switch (o.type)
-            {
-                case "Finish":
-                    finishes++;
-                    if (o.neededKey < 0) errors.Add($"{who}: field 'neededKey' must not be negative.");
-                    break;
-                case "Ground":
-                    var size = GroundSize(o);
-                    if (o.size != null && (o.size.Length != 2 || !(o.size[0] > 0) || !(o.size[1] > 0)))
-                        errors.Add($"{who}: field 'size' needs 2 positive numbers (x, z).");
-                    if (!Enum.IsDefined(o.layout)) errors.Add($"{who}: field 'layout' is not a floor layout.");
-                    if (o.layout != Grounds.Jump && MathF.Abs(o.position[1]) < 0.01f
-                        && MathF.Abs(o.position[0]) <= size.x / 2 && MathF.Abs(o.position[2]) <= size.z / 2)
-                        originCovered = true;
-                    break;
-            }
+            if (!(MathF.Abs(o.yaw) <= 360)) errors.Add($"{who}: field 'yaw' must be in -360..360, is {N(o.yaw)}.");
+            PieceRegistry.ReadValues(o, who, errors);
         }
+        // The pieces' own checks see the whole level, so they run once every object is readable.
+        if (errors.Count > before) return;
+        for (int i = 0; i < level.objects.Count; i++)
+            level.objects[i].Check(new PieceCheck { level = level, who = Who(file, i, level.objects[i]), errors = errors });
+
+        int finishes = 0;
+        foreach (var o in level.objects) if (o is FinishPiece) finishes++;
         if (finishes == 0) errors.Add($"{file}: the level has no Finish; it could never be won.");
         if (finishes > 1) errors.Add($"{file}: the level has {finishes} Finish objects; a level has one elevator.");
-        if (!originCovered) errors.Add($"{file}: no floor tile covers the start point at the origin (0, 0, 0), where the creature steps out of the start elevator.");
+        if (!OnFloor(level, 0, 0)) errors.Add($"{file}: no floor tile covers the start point at the origin (0, 0, 0), where the creature steps out of the start elevator.");
         for (int i = 0; i < level.route.Count; i++)
-            if (level.route[i] is not { Length: 2 }) errors.Add($"{file}: route[{i}] needs 2 numbers (x, z).");
+        {
+            var r = level.route[i];
+            if (r is not { Length: 2 }) errors.Add($"{file}: route[{i}] needs 2 numbers (x, z).");
+            else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{N(MaxReach)}).");
+        }
         if (level.route.Count == 0) errors.Add($"{file}: field 'route' is empty; every shipped level carries a route for the autoplay bot.");
     }
 
-    public static (float x, float z) GroundSize(PlacedObject o) =>
-        o.size is { Length: 2 } s ? (s[0], s[1]) : (4f, 4f);
+    static string Who(string file, int i, PlacedObject o) =>
+        $"{file}: objects[{i}] ({o.type}{(o.name != null ? " '" + ContentLoader.Excerpt(o.name) + "'" : "")})";
+
+    /// <summary>Whether (x, z) lies on a walkable floor tile at height 0.</summary>
+    public static bool OnFloor(LevelData level, float x, float z)
+    {
+        foreach (var o in level.objects)
+        {
+            if (o is not GroundPiece g || !g.walkable || g.position is not { Length: 3 } p || MathF.Abs(p[1]) >= 0.01f) continue;
+            // Tiles turn about their centre; test in the tile's own frame.
+            float a = -g.yaw * MathF.PI / 180f, dx = x - p[0], dz = z - p[2];
+            float lx = dx * MathF.Cos(a) + dz * MathF.Sin(a), lz = -dx * MathF.Sin(a) + dz * MathF.Cos(a);
+            if (MathF.Abs(lx) <= g.sizeX / 2 + 0.01f && MathF.Abs(lz) <= g.sizeZ / 2 + 0.01f) return true;
+        }
+        return false;
+    }
+
+    static bool Within(float[] v, float limit) => Array.TrueForAll(v, x => MathF.Abs(x) <= limit);
+
+    static void Range(string file, string field, float v, float min, float max, List<string> errors)
+    {
+        if (!(v >= min && v <= max)) errors.Add($"{file}: field '{field}' must be in {N(min)}..{N(max)}, is {N(v)}.");
+    }
+
+    static void Range(string file, string field, int v, int min, int max, List<string> errors)
+    {
+        if (v < min || v > max) errors.Add($"{file}: field '{field}' must be in {min}..{max}, is {v}.");
+    }
+
+    static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -1,11 +1,9 @@
-using Game.Modeling;
-using Game.Setup;
 using System.Numerics;
 using Platform;
 
 namespace Game.Content;
 
-/// <summary>A level read from its file: creating it builds every placed object through the model builders.</summary>
+/// <summary>A level read from its file: creating it builds every placed object through its piece type.</summary>
 public sealed class LevelTemplate : Template
 {
     public readonly LevelData data;
@@ -31,26 +29,8 @@ public sealed class LevelTemplate : Template
             var root = new GameObject("Level: " + name, parent);
             foreach (var o in data.objects)
             {
-                switch (o.type)
-                {
-                    case "Ground":
-                        {
-                            // Checker the tiles so the floor reads as a grid.
-                            int parity = ((int)MathF.Round(o.position[0] / 4f) + (int)MathF.Round(o.position[2] / 4f)) & 1;
-                            Models.GroundTile(root.transform, o, parity);
-                            break;
-                        }
-                    case "Coin":
-                    case "Key":
-                        Models.CollectableItem(root.transform, o);
-                        break;
-                    case "Finish":
-                        {
-                            var (_, finish, anchor) = Models.FinishElevator(root.transform, o);
-                            finish.levelText = GameUi.WorldLabel(anchor, 64);
-                            break;
-                        }
-                }
+                var built = o.Build(root.transform);
+                PieceRegistry.Apply(o, built);
             }
             // The editor step, after every designer value is in place.
             var all = new List<Component>();

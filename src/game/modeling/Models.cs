@@ -1,4 +1,3 @@
-using Game.Content;
 using System.Numerics;
 using Platform;
 using static GlobalSettings;
@@ -99,14 +98,12 @@ public static class Models
     }
 
     /// <summary>A floor tile with its four border walls; the layout picks the walls shown.</summary>
-    public static GameObject GroundTile(Transform parent, PlacedObject o, int parity)
+    public static GameObject GroundTile(Transform parent, string name, Vector3 position, float yaw, float sx, float sz, int parity)
     {
-        var (sx, sz) = ContentValidator.GroundSize(o);
-        var root = Node(o.name ?? "Ground", parent, V3(o.position));
-        root.transform.localRotation = MathX.Euler(0, o.yaw, 0);
+        var root = Node(name, parent, position);
+        root.transform.localRotation = MathX.Euler(0, yaw, 0);
         root.isStatic = true;
         var ground = root.AddComponent<Ground>();
-        ground.type = o.layout;
 
         var floor = Part("Floor", root.transform, Box, parity == 0 ? "floorA" : "floorB", new Vector3(0, -0.15f, 0), new Vector3(sx, 0.3f, sz), isStatic: true);
         floor.tag = Tags.Ground;
@@ -124,9 +121,9 @@ public static class Models
             ("WallBack", new Vector3(0, h / 2, sz / 2), new Vector3(sx, h, th)),
             ("WallFront", new Vector3(0, h / 2, -sz / 2), new Vector3(sx, h, th)),
         };
-        foreach (var (name, pos, size) in walls)
+        foreach (var (wallName, pos, size) in walls)
         {
-            var w = Part(name, root.transform, Box, "wall", pos, size, isStatic: true);
+            var w = Part(wallName, root.transform, Box, "wall", pos, size, isStatic: true);
             w.tag = Tags.Wall;
             Part("Cap", w.transform, Box, "wallTop", new Vector3(0, 0.5f + 0.04f / size.Y, 0), new Vector3(1.06f, 0.08f / size.Y, 1.06f), isStatic: true, shadows: false);
             var obstacle = w.AddComponent<NavMeshObstacle>();
@@ -144,12 +141,12 @@ public static class Models
     }
 
     /// <summary>A coin or a key, with both models as variant children.</summary>
-    public static GameObject CollectableItem(Transform parent, PlacedObject o)
+    public static GameObject CollectableItem(Transform parent, string name, Vector3 position, Collectables type)
     {
-        var root = Node(o.name ?? o.type, parent, V3(o.position));
+        var root = Node(name, parent, position);
         root.tag = Tags.Collectable;
         var item = root.AddComponent<Collectable>();
-        item.type = o.type == "Key" ? Collectables.Key : Collectables.Coin;
+        item.type = type;
         var col = root.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = 0.45f;
@@ -172,14 +169,13 @@ public static class Models
     }
 
     /// <summary>The finish elevator, door towards -z. Returns the root (with the Finish) and its level label anchor.</summary>
-    public static (GameObject root, Finish finish, Transform labelAnchor) FinishElevator(Transform parent, PlacedObject o)
+    public static (GameObject root, Finish finish, Transform labelAnchor) FinishElevator(Transform parent, string name, Vector3 position, float yaw)
     {
-        var root = Node(o.name ?? "Finish", parent, V3(o.position));
-        root.transform.localRotation = MathX.Euler(0, o.yaw, 0);
+        var root = Node(name, parent, position);
+        root.transform.localRotation = MathX.Euler(0, yaw, 0);
         var anim = root.AddComponent<Animator>();
         anim.controller = ElevatorController;
         var finish = root.AddComponent<Finish>();
-        finish.neededKey = o.neededKey;
 
         // The doorway stays blocked until the elevator opens.
         var doorway = root.AddComponent<NavMeshObstacle>();
@@ -232,5 +228,4 @@ public static class Models
         return root;
     }
 
-    public static Vector3 V3(float[] a) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;
 }

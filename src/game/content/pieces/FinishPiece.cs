@@ -1,0 +1,38 @@
+using System.Numerics;
+using Game.Modeling;
+using Game.Setup;
+using Platform;
+
+namespace Game.Content.Pieces;
+
+/// <summary>The finish elevator, door towards -z before its <c>yaw</c>; it opens for <c>neededKey</c> keys.</summary>
+[Piece("Finish")]
+public sealed class FinishPiece : PlacedObject<Finish>
+{
+    /// <summary>Where the creature stands in front of the door, relative to the elevator.</summary>
+    public static readonly Vector3 Entrance = new(0, 0, -2.0f);
+
+    protected internal override void Describe(PieceFields fields) =>
+        fields.Limit("neededKey", 0, 99, "Keys the player must carry for the elevator to open.");
+
+    public Vector3 EntrancePoint => Position + Vector3.Transform(Entrance, MathX.Euler(0, yaw, 0));
+
+    protected internal override void Check(PieceCheck check)
+    {
+        int needed = 0;
+        foreach (var (f, v) in values ?? new()) if (f.Name == "neededKey" && v is int n) needed = n;
+        int keys = check.Count<KeyPiece>();
+        if (needed > keys)
+            check.Error("neededKey", $"asks for {needed} keys but the level holds {keys}; it could never be won.");
+        var e = EntrancePoint;
+        if (!check.OnFloor(e.X, e.Z))
+            check.Error("position", $"puts the elevator's door at ({e.X:0.##}, {e.Z:0.##}), off the floor; the creature could never walk in.");
+    }
+
+    protected internal override GameObject Build(Transform parent)
+    {
+        var (root, finish, anchor) = Models.FinishElevator(parent, name ?? "Finish", Position, yaw);
+        finish.levelText = GameUi.WorldLabel(anchor, 64);
+        return root;
+    }
+}
