@@ -1,6 +1,10 @@
 namespace Platform;
 
-/// <summary>Info, warning and error lines to stderr and to a log file in the data folder.</summary>
+/// <summary>
+/// Info, warning and error lines to stderr and to a log file in the data folder. Writing a line
+/// never throws: when the file fails (full disk, removed folder) it is closed, that is said once
+/// on stderr, and the lines go on to stderr and to <see cref="recent"/>.
+/// </summary>
 public static class Log
 {
     static StreamWriter? file;
@@ -14,21 +18,29 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
             try
             {
+                file?.Dispose();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ObjectDisposedException)
             {
                 file = null;
-                Console.Error.WriteLine($"[warning] cannot open log file '{path}': {e.Message}");
+                ToStderr($"[warning] cannot open log file '{path}': {e.Message}");
             }
         }
     }
 
-    public static void CloseFile() { lock (gate) { file?.Dispose(); file = null; } }
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
+            file = null;
+        }
+    }
 
     public static void Info(string message) => Write("info", message);
     public static void Warning(string message) => Write("warning", message);
@@ -41,9 +53,31 @@ public static class Log
             string line = $"[{level}] {message}";
             recent.Add(line);
             if (recent.Count > 200) recent.RemoveRange(0, 100);
-            if (echoToStderr && (showInfo || level != "info")) Console.Error.WriteLine(line);
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+            if (echoToStderr && (showInfo || level != "info")) ToStderr(line);
+            if (file == null) return;
+            try
+            {
+                file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                var failed = file;
+                file = null;
+                try { failed.Dispose(); } catch (Exception again) when (again is IOException or ObjectDisposedException or NotSupportedException) { }
+                fileFailures++;
+                ToStderr($"[warning] the log file cannot be written any more ({e.Message}); lines go to stderr only.");
+            }
         }
+    }
+
+    /// <summary>How often the log file failed and was closed (tests read it).</summary>
+    public static int fileFailures { get; private set; }
+
+    static void ToStderr(string line)
+    {
+        // A closed or broken stderr must not take the game down either.
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
     }
 
     public static bool Contains(string text)

@@ -1,11 +1,21 @@
-using System.Text.Json;
+using System.Globalization;
+using System.Text;
 
 namespace Platform;
 
-/// <summary>The app's persistent data folder and its integer preferences.</summary>
+/// <summary>
+/// The app's persistent data folder and the only ways files are written in it: the safe write
+/// (a whole file replaced at once), the line append (for logs of events) and the quarantine
+/// that keeps a damaged file aside instead of losing it.
+/// </summary>
 public static class Storage
 {
     static string? _dataPath;
+    // Damaged files that could not be kept aside: nothing may write over them this run.
+    static readonly HashSet<string> guarded = new(StringComparer.Ordinal);
+
+    /// <summary>Names of kept copies carry this clock's time (tests set it).</summary>
+    public static Func<DateTime> clock = () => DateTime.Now;
 
     /// <summary>The per-user data folder (or the --data-dir folder).</summary>
     public static string persistentDataPath
@@ -24,91 +34,227 @@ public static class Storage
         return Path.Combine(baseDir, "Shapeshift");
     }
 
+    /// <summary>Uses this folder from now on (made if missing); throws when it cannot be made.</summary>
     public static void SetDataPath(string path)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         _dataPath = full;
+        lock (guarded) guarded.Clear();
         Preferences.Reload();
     }
-}
 
-/// <summary>
-/// Integer key-value preferences, persisted as JSON in the data folder. Every change is
-/// written through at once (atomically, via a temporary file), so nothing is lost on a crash.
-/// </summary>
-public static class Preferences
-{
-    const string FileName = "preferences.json";
-    static Dictionary<string, int> values = new();
-    static bool loaded;
-
-    static string FilePath => Path.Combine(Storage.persistentDataPath, FileName);
-
-    internal static void Reload()
+    /// <summary>
+    /// Whether a file can be made in the folder: writes and removes a small probe file.
+    /// A folder that exists but takes no files (read-only, full) gives false and the reason.
+    /// </summary>
+    public static bool CanWrite(string folder, out string reason)
     {
-        loaded = false;
-        values = new Dictionary<string, int>();
-    }
-
-    static void EnsureLoaded()
-    {
-        if (loaded) return;
-        loaded = true;
-        var path = FilePath;
-        if (!File.Exists(path)) return;
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            values = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))
-                     ?? throw new JsonException("the file holds no object");
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.WriteByte(0);
+                fs.Flush(true);
+            }
+            reason = "";
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (IsFileError(e))
         {
-            // Keep the broken file for inspection; start from defaults.
-            Log.Error($"Preferences file '{path}' is damaged ({e.Message}); it was kept as {FileName}.broken and defaults are used.");
-            values = new Dictionary<string, int>();
-            try { File.Copy(path, path + ".broken", true); }
-            catch (Exception copyError) { Log.Warning($"Could not keep a copy of the damaged preferences: {copyError.Message}"); }
+            reason = e.Message;
+            try { File.Delete(probe); } catch (Exception again) when (IsFileError(again)) { }
+            return false;
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0)
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="data"/> so that a crash,
+    /// a kill or a full disk at any moment leaves either the old complete file or the new one:
+    /// the bytes go to a temporary file in the same folder, are flushed to disk, and that file is
+    /// renamed over the target. Returns false (with one log line naming <paramref name="what"/>)
+    /// when the file could not be written; the old file is then untouched.
+    /// </summary>
+    public static bool SafeWrite(string path, ReadOnlySpan<byte> data, string what)
     {
-        EnsureLoaded();
-        return values.TryGetValue(key, out var v) ? v : defaultValue;
-    }
-
-    public static bool HasKey(string key) { EnsureLoaded(); return values.ContainsKey(key); }
-
-    public static void SetInt(string key, int value)
-    {
-        EnsureLoaded();
-        if (values.TryGetValue(key, out var old) && old == value) return;
-        values[key] = value;
-        Save();
-    }
-
-    public static void DeleteKey(string key)
-    {
-        EnsureLoaded();
-        if (values.Remove(key)) Save();
-    }
-
-    public static void Save()
-    {
-        EnsureLoaded();
-        var path = FilePath;
-        var tmp = path + ".tmp";
+        if (IsGuarded(path, what)) return false;
+        string tmp = TempPathFor(path);
         try
         {
-            // The folder may have been removed while the game ran.
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values));
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            {
+                fs.Write(data);
+                fs.Flush(true);
+            }
             File.Move(tmp, path, true);
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (IsFileError(e))
         {
-            Log.Error($"Cannot write preferences '{path}': {e.Message}");
+            DropTemp(tmp);
+            Log.Error($"Cannot write {what} '{path}': {e.Message}");
+            return false;
         }
     }
+
+    /// <summary>
+    /// The same safe write for content produced by a writer step. An exception thrown by the
+    /// step leaves the old file untouched, removes the half-written temporary file and is passed on.
+    /// </summary>
+    public static bool SafeWrite(string path, Action<Stream> write, string what)
+    {
+        if (IsGuarded(path, what)) return false;
+        string tmp = TempPathFor(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            {
+                write(fs);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, true);
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            DropTemp(tmp);
+            Log.Error($"Cannot write {what} '{path}': {e.Message}");
+            return false;
+        }
+        catch
+        {
+            DropTemp(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>The temporary file a safe write of <paramref name="path"/> goes through.</summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Appends one line (a newline is added) so that the file only ever holds whole lines: a
+    /// torn last line left by an earlier crash is cut off first, and a write that fails half-way
+    /// is undone. Returns false with a log line naming <paramref name="what"/> on failure.
+    /// </summary>
+    public static bool AppendLine(string path, string line, string what)
+    {
+        if (line.IndexOf('\n') >= 0 || line.IndexOf('\r') >= 0)
+            throw new ArgumentException("a line to append holds no line break", nameof(line));
+        if (IsGuarded(path, what)) return false;
+        FileStream? fs = null;
+        long keep = -1;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
+            keep = WholeLinesLength(fs);
+            if (keep != fs.Length) fs.SetLength(keep);
+            fs.Position = keep;
+            int count = Encoding.UTF8.GetByteCount(line) + 1;
+            byte[] bytes = new byte[count];
+            Encoding.UTF8.GetBytes(line, bytes);
+            bytes[count - 1] = (byte)'\n';
+            fs.Write(bytes, 0, count);
+            fs.Flush();
+            return true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            if (fs != null && keep >= 0)
+            {
+                try { fs.SetLength(keep); } catch (Exception again) when (IsFileError(again)) { }
+            }
+            Log.Error($"Cannot append to {what} '{path}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            try { fs?.Dispose(); } catch (Exception e) when (IsFileError(e)) { }
+        }
+    }
+
+    // Length of the file up to and including its last line break.
+    static long WholeLinesLength(FileStream fs)
+    {
+        long end = fs.Length;
+        if (end == 0) return 0;
+        Span<byte> chunk = stackalloc byte[512];
+        long pos = end;
+        while (pos > 0)
+        {
+            int n = (int)Math.Min(chunk.Length, pos);
+            pos -= n;
+            fs.Position = pos;
+            fs.ReadExactly(chunk[..n]);
+            int i = chunk[..n].LastIndexOf((byte)'\n');
+            if (i >= 0) return pos + i + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The name a damaged file is kept under, e.g. <c>data.dat.damaged-20261224-010203</c>.</summary>
+    public static string QuarantineName(string path, DateTime when, int attempt) =>
+        path + ".damaged-" + when.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)
+        + (attempt > 1 ? "-" + attempt.ToString(CultureInfo.InvariantCulture) : "");
+
+    /// <summary>
+    /// Keeps a damaged file aside under <see cref="QuarantineName"/> and logs it once with the
+    /// reason, so the next write starts a fresh file and nothing is lost. When no copy can be
+    /// kept, the damaged file stays where it is and nothing may write over it in this run.
+    /// Returns the kept copy's path, or null when the file stayed in place.
+    /// </summary>
+    public static string? Quarantine(string path, string what, string reason)
+    {
+        if (!File.Exists(path)) return null;
+        var when = clock();
+        string? failure = null;
+        for (int attempt = 1; attempt <= 9; attempt++)
+        {
+            string kept = QuarantineName(path, when, attempt);
+            if (File.Exists(kept) || Directory.Exists(kept)) continue;
+            try
+            {
+                // A rename needs no room on the disk and never loses the file.
+                File.Move(path, kept, false);
+                Log.Error($"The {what} '{path}' is damaged ({reason}); it was kept as '{Path.GetFileName(kept)}' and defaults are used.");
+                return kept;
+            }
+            catch (Exception e) when (IsFileError(e))
+            {
+                failure = e.Message;
+                if (!File.Exists(path)) return null;
+                if (File.Exists(kept)) continue; // someone took the name first
+                break;
+            }
+        }
+        lock (guarded) guarded.Add(Path.GetFullPath(path));
+        Log.Error($"The {what} '{path}' is damaged ({reason}) and no copy of it could be kept ({failure ?? "every name for a copy is taken"}); "
+                  + "it stays as it is, defaults are used and changes are not saved in this run.");
+        return null;
+    }
+
+    /// <summary>True when a damaged file at this path could not be kept aside and must not be replaced.</summary>
+    public static bool IsProtected(string path)
+    {
+        lock (guarded) return guarded.Count > 0 && guarded.Contains(Path.GetFullPath(path));
+    }
+
+    static bool IsGuarded(string path, string what)
+    {
+        if (!IsProtected(path)) return false;
+        Log.Warning($"Not writing {what} '{path}': it holds a damaged file that could not be kept aside.");
+        return true;
+    }
+
+    static void DropTemp(string tmp)
+    {
+        try { File.Delete(tmp); } catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    /// <summary>The exceptions a file operation throws for a fault of the disk or the folder.</summary>
+    public static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 }

@@ -1,0 +1,90 @@
+using System.Text.Json;
+
+namespace Platform;
+
+/// <summary>
+/// Integer key-value preferences, persisted as JSON in the data folder. Every change is written
+/// through at once with the safe write, so a crash leaves the old or the new file, never half.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "preferences.json";
+    // Far beyond what a few integer keys need; a larger file is not ours.
+    const int MaxFileBytes = 1 << 20;
+    static Dictionary<string, int> values = new();
+    static bool loaded;
+
+    static string FilePath => Path.Combine(Storage.persistentDataPath, FileName);
+
+    internal static void Reload()
+    {
+        loaded = false;
+        values = new Dictionary<string, int>();
+    }
+
+    static void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        var path = FilePath;
+        if (!File.Exists(path)) return;
+        string? problem;
+        try
+        {
+            problem = Read(path, out var read);
+            if (problem == null) { values = read!; return; }
+        }
+        catch (Exception e) when (Storage.IsFileError(e))
+        {
+            // Unreadable is not damaged: leave the file alone and play on defaults.
+            Log.Error($"Cannot read the preferences '{path}': {e.Message}; defaults are used.");
+            return;
+        }
+        values = new Dictionary<string, int>();
+        Storage.Quarantine(path, "preferences file", problem);
+    }
+
+    // Null when the file was read; otherwise what is wrong with it.
+    static string? Read(string path, out Dictionary<string, int>? read)
+    {
+        read = null;
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (fs.Length > MaxFileBytes) return $"{fs.Length} bytes, more than preferences can hold";
+        var bytes = new byte[fs.Length];
+        fs.ReadExactly(bytes);
+        try
+        {
+            read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
+            return read == null ? "the file holds no object" : null;
+        }
+        catch (JsonException e) { return e.Message; }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        EnsureLoaded();
+        return values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public static bool HasKey(string key) { EnsureLoaded(); return values.ContainsKey(key); }
+
+    public static void SetInt(string key, int value)
+    {
+        EnsureLoaded();
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        Save();
+    }
+
+    public static void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (values.Remove(key)) Save();
+    }
+
+    public static void Save()
+    {
+        EnsureLoaded();
+        Storage.SafeWrite(FilePath, JsonSerializer.SerializeToUtf8Bytes(values), "preferences");
+    }
+}
