@@ -64,7 +64,9 @@ public class StorageDeviceTests : IDisposable
         Storage.SetDataPath(dir);
         Assert.Equal(2, Preferences.GetInt("level", 2));
         Assert.True(Log.Contains("damaged"));
-        Assert.Equal(content, File.ReadAllText(PrefsFile + ".broken"));
+        var kept = Directory.GetFiles(dir, "preferences.json.damaged-*");
+        Assert.Single(kept);
+        Assert.Equal(content, File.ReadAllText(kept[0]));
 
         // Writing again repairs the file.
         Preferences.SetInt("level", 5);

@@ -9,9 +9,9 @@ public enum HapticKind { LightImpact = 0, MediumImpact = 1 }
 /// The level flow's facade. For now it ends a level by reloading the game scene after the
 /// delay (advancing the level after a win); the end panels replace that with their own flow.
 /// </summary>
-public static class SA
+public static partial class SA
 {
-    public static class Hide
+    public static partial class Hide
     {
         public static bool isGame;
     }

@@ -242,6 +242,12 @@ public static class Storage
         lock (guarded) return guarded.Count > 0 && guarded.Contains(Path.GetFullPath(path));
     }
 
+    /// <summary>Nothing writes over this file in this run (it could not be read, and may hold what a player wants kept).</summary>
+    public static void Protect(string path)
+    {
+        lock (guarded) guarded.Add(Path.GetFullPath(path));
+    }
+
     static bool IsGuarded(string path, string what)
     {
         if (!IsProtected(path)) return false;
