@@ -13,6 +13,8 @@ namespace Game.Bot;
 public sealed class AutoplayBot : Component
 {
     public int levelCount = 1;
+    /// <summary>Seconds of play after which the bot gives a level up as lost (a level wins in well under a minute).</summary>
+    public float giveUpAfter = 180f;
     public static int levelsPlayed;
     public static int levelsLost;
     readonly List<Vector3> route = new();
@@ -21,6 +23,7 @@ public sealed class AutoplayBot : Component
     float stuckTime;
     Vector3 lastPos;
     bool tapped;
+    float levelTime;
 
     protected override void OnEnable() => SA.levelEnded += OnLevelEnded;
     protected override void OnDisable() => SA.levelEnded -= OnLevelEnded;
@@ -37,6 +40,12 @@ public sealed class AutoplayBot : Component
         var hub = GlobalSettings.scr;
         if (hub == null || reported) return;
         var player = hub.player;
+        levelTime += Time.deltaTime;
+        if (levelTime > giveUpAfter && !hub.isLevelCompleted)
+        {
+            GiveUp();
+            return;
+        }
         if (!hub.isGameStarted)
         {
             // Tap once the creature has stepped out, the way a player would.
@@ -62,6 +71,15 @@ public sealed class AutoplayBot : Component
             next++;
             stuckTime = 0;
         }
+    }
+
+    /// <summary>Ends the level as lost and moves on, so one level that cannot be won does not stall the run.</summary>
+    void GiveUp()
+    {
+        Log.Error($"Autoplay: level {Values.currentLevel + 1} not won after {giveUpAfter:0} s; giving up.");
+        SA.End(false);
+        if (!reported) OnLevelEnded(Values.currentLevel + 1, false);
+        SA.AddLevel();
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -164,7 +164,7 @@ public static class ContentLoader
         }
         if (message.Contains("Duplicate", StringComparison.OrdinalIgnoreCase))
             return "a field is written twice in one object; keep one.";
-        if (message.Contains("null", StringComparison.Ordinal) && message.Contains("non-nullable", StringComparison.Ordinal))
+        if (message.Contains("doesn't allow setting null", StringComparison.Ordinal) || message.Contains("non-nullable", StringComparison.Ordinal))
             return "the value is null; expected a value.";
         foreach (var t in NamedChoices)
             if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))

@@ -98,6 +98,7 @@ public static class ContentValidator
         if (finishes == 0) errors.Add($"{file}: the level has no Finish; it could never be won.");
         if (finishes > 1) errors.Add($"{file}: the level has {finishes} Finish objects; a level has one elevator.");
         if (!OnFloor(level, 0, 0)) errors.Add($"{file}: no floor tile covers the start point at the origin (0, 0, 0), where the creature steps out of the start elevator.");
+        else CheckReachable(file, level, errors);
         for (int i = 0; i < level.route.Count; i++)
         {
             var r = level.route[i];
@@ -105,7 +106,74 @@ public static class ContentValidator
             else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{N(MaxReach)}).");
         }
         if (level.route.Count == 0) errors.Add($"{file}: field 'route' is empty; every shipped level carries a route for the autoplay bot.");
+        else if (finishes == 1 && level.route[^1] is { Length: 2 } end)
+        {
+            var f = (FinishPiece)level.objects.Find(o => o is FinishPiece)!;
+            if (MathF.Abs(end[0] - f.position[0]) > 0.5f || MathF.Abs(end[1] - f.position[2]) > 0.5f)
+                errors.Add($"{file}: route[{level.route.Count - 1}]: the route must end inside the finish elevator at ({N(f.position[0])}, {N(f.position[2])}).");
+        }
     }
+
+    /// <summary>
+    /// The floor the creature can reach from the start: tiles that touch or overlap, gaps of the jump
+    /// layout included (the creature jumps them). The finish's door and its keys must lie on it.
+    /// </summary>
+    static void CheckReachable(string file, LevelData level, List<string> errors)
+    {
+        var tiles = new List<(GroundPiece g, float minX, float maxX, float minZ, float maxZ)>();
+        foreach (var o in level.objects)
+            if (o is GroundPiece g && MathF.Abs(g.position[1]) < 0.01f)
+            {
+                // Turned tiles take their turned bounds; a quarter turn swaps the sides.
+                float a = g.yaw * MathF.PI / 180f, c = MathF.Abs(MathF.Cos(a)), sn = MathF.Abs(MathF.Sin(a));
+                float hx = (g.sizeX * c + g.sizeZ * sn) / 2, hz = (g.sizeX * sn + g.sizeZ * c) / 2;
+                tiles.Add((g, g.position[0] - hx, g.position[0] + hx, g.position[2] - hz, g.position[2] + hz));
+            }
+        var reached = new bool[tiles.Count];
+        var queue = new Queue<int>();
+        for (int i = 0; i < tiles.Count; i++)
+            if (tiles[i].g.walkable && Inside(tiles[i], 0, 0)) { reached[i] = true; queue.Enqueue(i); }
+        const float touch = 0.05f;
+        while (queue.Count > 0)
+        {
+            var t = tiles[queue.Dequeue()];
+            for (int j = 0; j < tiles.Count; j++)
+            {
+                var u = tiles[j];
+                if (reached[j] || u.minX > t.maxX + touch || u.maxX < t.minX - touch || u.minZ > t.maxZ + touch || u.maxZ < t.minZ - touch) continue;
+                reached[j] = true;
+                queue.Enqueue(j);
+            }
+        }
+        bool Reached(float x, float z)
+        {
+            for (int i = 0; i < tiles.Count; i++)
+                if (reached[i] && tiles[i].g.walkable && Inside(tiles[i], x, z)) return true;
+            return false;
+        }
+        int keys = 0;
+        for (int i = 0; i < level.objects.Count; i++)
+        {
+            var o = level.objects[i];
+            if (o is KeyPiece k)
+            {
+                if (Reached(k.position[0], k.position[2])) keys++;
+                else if (OnFloor(level, k.position[0], k.position[2]))
+                    errors.Add($"{Who(file, i, o)}: field 'position' is on floor that cannot be reached from the start.");
+            }
+            else if (o is FinishPiece f)
+            {
+                var e = f.EntrancePoint;
+                if (OnFloor(level, e.X, e.Z) && !Reached(e.X, e.Z))
+                    errors.Add($"{Who(file, i, o)}: field 'position': the elevator's door is on floor that cannot be reached from the start; the level could never be won.");
+                else if (f.NeededKeys > keys && f.NeededKeys <= level.objects.Count(x => x is KeyPiece))
+                    errors.Add($"{Who(file, i, o)}: field 'neededKey' asks for {f.NeededKeys} keys but only {keys} lie on floor reachable from the start; the level could never be won.");
+            }
+        }
+    }
+
+    static bool Inside((GroundPiece g, float minX, float maxX, float minZ, float maxZ) t, float x, float z) =>
+        x >= t.minX - 0.01f && x <= t.maxX + 0.01f && z >= t.minZ - 0.01f && z <= t.maxZ + 0.01f;
 
     static string Who(string file, int i, PlacedObject o) =>
         $"{file}: objects[{i}] ({o.type}{(o.name != null ? " '" + ContentLoader.Excerpt(o.name) + "'" : "")})";

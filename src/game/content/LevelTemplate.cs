@@ -27,15 +27,24 @@ public sealed class LevelTemplate : Template
         using (Engine.BeginConstruction())
         {
             var root = new GameObject("Level: " + name, parent);
-            foreach (var o in data.objects)
+            try
             {
-                var built = o.Build(root.transform);
-                PieceRegistry.Apply(o, built);
+                foreach (var o in data.objects)
+                {
+                    var built = o.Build(root.transform);
+                    PieceRegistry.Apply(o, built);
+                }
+                // The editor step, after every designer value is in place.
+                var all = new List<Component>();
+                root.GetComponentsInChildren(true, all);
+                foreach (var c in all) c.RunEditorStep();
             }
-            // The editor step, after every designer value is in place.
-            var all = new List<Component>();
-            root.GetComponentsInChildren(true, all);
-            foreach (var c in all) c.RunEditorStep();
+            catch
+            {
+                // Nothing half-built stays in the scene.
+                GameObject.DestroyImmediate(root);
+                throw;
+            }
             return root;
         }
     }

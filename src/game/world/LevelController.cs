@@ -21,16 +21,35 @@ public sealed class LevelController : Component
         }
         else
         {
-            if (levels.Count == 0)
+            while (levels.Count > 0)
             {
-                // The content loader refuses a game without levels; this only guards code-built scenes.
-                Log.Error("LevelController: no levels to spawn.");
-                return;
+                int n = levels.Count;
+                int index = ((StandardAssets.Values.currentLevel % n) + n) % n;
+                spawned = levels[index];
+                if (TryCreate(spawned)) return;
+                // A level that breaks while it is built is refused like a broken file; the others stay playable.
+                levels.RemoveAt(index);
             }
-            int n = levels.Count;
-            int index = ((StandardAssets.Values.currentLevel % n) + n) % n;
-            spawned = levels[index];
+            // The content loader refuses a game without levels; this only guards code-built scenes.
+            Log.Error("LevelController: no levels to spawn.");
+            spawned = null;
+            return;
         }
-        spawnedObject = spawned.Create(null);
+        if (!TryCreate(spawned)) spawned = null;
+    }
+
+    bool TryCreate(Template t)
+    {
+        try
+        {
+            spawnedObject = t.Create(null);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Level refused: {t.name} could not be built ({e.GetType().Name}: {e.Message}).");
+            spawnedObject = null;
+            return false;
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Modeling;
 using Game.Setup;
@@ -15,18 +16,26 @@ public sealed class FinishPiece : PlacedObject<Finish>
     protected internal override void Describe(PieceFields fields) =>
         fields.Limit("neededKey", 0, 99, "Keys the player must carry for the elevator to open.");
 
+    public int NeededKeys
+    {
+        get
+        {
+            foreach (var (f, v) in values ?? new()) if (f.Name == nameof(Finish.neededKey) && v is int n) return n;
+            return 0;
+        }
+    }
+
     public Vector3 EntrancePoint => Position + Vector3.Transform(Entrance, MathX.Euler(0, yaw, 0));
 
     protected internal override void Check(PieceCheck check)
     {
-        int needed = 0;
-        foreach (var (f, v) in values ?? new()) if (f.Name == "neededKey" && v is int n) needed = n;
+        int needed = NeededKeys;
         int keys = check.Count<KeyPiece>();
         if (needed > keys)
             check.Error("neededKey", $"asks for {needed} keys but the level holds {keys}; it could never be won.");
         var e = EntrancePoint;
         if (!check.OnFloor(e.X, e.Z))
-            check.Error("position", $"puts the elevator's door at ({e.X:0.##}, {e.Z:0.##}), off the floor; the creature could never walk in.");
+            check.Error("position", string.Create(CultureInfo.InvariantCulture, $"puts the elevator's door at ({e.X:0.##}, {e.Z:0.##}), off the floor; the creature could never walk in."));
     }
 
     protected internal override GameObject Build(Transform parent)
