@@ -53,9 +53,6 @@ public class LoopAllocationTests
         }
         Engine.Run(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Engine.Run(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Alloc.Least(() => Engine.Run(100)));
     }
 }

@@ -355,14 +355,16 @@ public class NavAgentTests
         w.SetBlockerEnabled(door, false); w.Step(1f / 60f); // warm the re-plan path too
         w.SetBlockerEnabled(door, true); w.Step(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        void Steps()
         {
-            agents[i % agents.Count].velocity = new Vector3(1, 0, 0);
-            if (i % 40 == 0) w.SetBlockerEnabled(door, i % 80 == 0);
-            w.Step(1f / 60f);
+            for (int i = 0; i < 120; i++)
+            {
+                agents[i % agents.Count].velocity = new Vector3(1, 0, 0);
+                if (i % 40 == 0) w.SetBlockerEnabled(door, i % 80 == 0);
+                w.Step(1f / 60f);
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Alloc.Least(Steps));
     }
 }
 

@@ -301,17 +301,7 @@ public class NavMeshComponentTests
             Engine.Step(Dt);
         }
         for (int f = 0; f < 100; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 100; f < 200; f++) Frame(f);
-        long withAgents = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Whatever the rest of the frame costs is the same without agents.
-        Engine.Reset();
-        Engine.SetFixedStep(Dt);
-        for (int f = 0; f < 100; f++) Engine.Step(Dt);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 100; f++) Engine.Step(Dt);
-        long empty = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(empty, withAgents);
+        int next = 100;
+        Assert.Equal(0, Alloc.Least(() => { for (int k = 0; k < 100; k++) Frame(next++); }));
     }
 }

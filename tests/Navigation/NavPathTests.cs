@@ -232,9 +232,10 @@ public class NavPathTests
             pairs[i] = (new Vector3(rng.NextSingle() * 36 - 18, 0, rng.NextSingle() * 36 - 18),
                         new Vector3(rng.NextSingle() * 36 - 18, 0, rng.NextSingle() * 36 - 18));
         foreach (var (a, b) in pairs) w.FindPath(a, b, 0.5f, _path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 5; k++)
-            foreach (var (a, b) in pairs) w.FindPath(a, b, 0.5f, _path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Alloc.Least(() =>
+        {
+            for (int k = 0; k < 5; k++)
+                foreach (var (a, b) in pairs) w.FindPath(a, b, 0.5f, _path);
+        }));
     }
 }

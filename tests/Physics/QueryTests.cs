@@ -149,14 +149,16 @@ public class QueryTests
         Assert.Equal(0, Phys.OverlapSphereNonAlloc(new Vector3(50, 0, 0), 2f, big));
 
         Phys.Raycast(Vector3.Zero, Vector3.UnitX, out _);
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int n = 0;
-        for (int i = 0; i < 200; i++)
+        void Queries()
         {
-            n += Phys.OverlapSphereNonAlloc(new Vector3(i * 0.01f, 0, 0), 1f, big);
-            if (Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var h, 20f)) n += h.collider.name.Length;
+            for (int i = 0; i < 200; i++)
+            {
+                n += Phys.OverlapSphereNonAlloc(new Vector3(i * 0.01f, 0, 0), 1f, big);
+                if (Phys.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var h, 20f)) n += h.collider.name.Length;
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Alloc.Least(Queries));
         Assert.True(n > 0);
     }
 

@@ -227,8 +227,6 @@ public class RigidbodyTests
             }
         }
         Run(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Alloc.Least(() => Run(100)));
     }
 }

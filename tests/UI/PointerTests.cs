@@ -142,17 +142,7 @@ public class PointerTests : IDisposable
                 EventSystem.IsPointerOverUI();
             }
         }
-        static long Idle()
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 120; i++) Engine.Step(1f / 60f);
-            return GC.GetAllocatedBytesForCurrentThread() - a;
-        }
         Frames(); // warm up buffers
-        long idle = Idle(); // the loop's own cost for 120 frames
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Frames();
-        long used = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(used <= idle, $"pointer frames allocated {used} bytes, idle frames {idle}");
+        Assert.Equal(0, Alloc.Least(Frames));
     }
 }
