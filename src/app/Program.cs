@@ -5,7 +5,8 @@ using Desktop.Host;
 using Game.Content;
 using Platform;
 
-// Exit codes: 0 done, 1 an unhandled error, 2 a bad command line, otherwise the game's own code.
+// Exit codes: 0 done, 1 an unhandled error, 2 a bad command line or data folder, 4 no display for
+// the window, otherwise the game's own code.
 AppOptions options;
 try
 {
@@ -44,6 +45,7 @@ namespace App
             if (!OpenDataFolder(o)) return 2;
             Log.OpenFile(Path.Combine(Storage.persistentDataPath, "game.log"));
             Log.Info($"Data folder: {Storage.persistentDataPath}");
+            if (!o.headless && Desktop.Window.DesktopWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
             Engine.Reset();
 
             var stats = o.stats ? new FrameStats() : null;
@@ -65,7 +67,8 @@ namespace App
             else
             {
                 using var window = new DesktopHost(host);
-                end = window.Run();
+                try { end = window.Run(); }
+                catch (Desktop.Window.NoDisplayException e) { return NoDisplay(e.Message); }
                 stats?.WriteReport(Console.Out);
                 if (o.stats) Console.WriteLine($"draw_calls: {window.lastScene.drawCalls}");
                 stats = null;
@@ -74,6 +77,18 @@ namespace App
             Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
             Log.CloseFile();
             return end == RunEnd.Quit && o.scene == null ? GameBoot.exitCode : 0;
+        }
+
+        public const int NoDisplayExitCode = 4;
+
+        static int NoDisplay(string problem)
+        {
+            // Into the log file; stderr gets the one plain line.
+            Log.echoToStderr = false;
+            Log.Error($"No window: {problem}");
+            Log.CloseFile();
+            Console.Error.WriteLine($"game: {problem}");
+            return NoDisplayExitCode;
         }
 
         /// <summary>

@@ -38,13 +38,13 @@ public sealed class DesktopWindow : IDisposable
         RequestedWidth = windowWidth > 0 ? windowWidth : virtualWidth;
         RequestedHeight = windowHeight > 0 ? windowHeight : virtualHeight;
 
-        CheckDisplay();
+        if (DisplayProblem() is { } problem) throw new NoDisplayException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(RequestedWidth, RequestedHeight, title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run)");
+            throw new NoDisplayException("could not open a window (no display? run under xvfb-run, or use --headless)");
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor();
 
@@ -57,18 +57,22 @@ public sealed class DesktopWindow : IDisposable
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
-    // Raylib crashes inside InitWindow when there is no display to open on; say so instead.
-    static void CheckDisplay()
+    /// <summary>
+    /// Why no window can open here, or null when one can. Raylib crashes inside InitWindow when
+    /// there is no display to open on, so the host asks first and says so instead.
+    /// </summary>
+    public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            throw new InvalidOperationException("there is no display to open the window on (DISPLAY is not set): run under xvfb-run, or use --headless");
+            return "there is no display to open the window on (DISPLAY is not set): run under xvfb-run, or use --headless";
         IntPtr d;
         try { d = XOpenDisplay(IntPtr.Zero); }
-        catch (DllNotFoundException) { throw new InvalidOperationException("libX11 is missing, so no window can open: install the X11 client libraries (they come with xvfb), or use --headless"); }
-        if (d == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to the display '{name}': is the X server running? Or use --headless");
+        catch (DllNotFoundException) { return "libX11 is missing, so no window can open: install the X11 client libraries (they come with xvfb), or use --headless"; }
+        if (d == IntPtr.Zero) return $"cannot connect to the display '{name}': is the X server running? Or use --headless";
         XCloseDisplay(d);
+        return null;
     }
 
     void FitToMonitor()
