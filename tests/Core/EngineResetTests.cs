@@ -10,7 +10,7 @@ public class EngineResetTests
 {
     public static TheoryData<string> Cases => new()
     {
-        "render settings", "layer table", "layer names", "physics settings", "touch scaling", "values", "hub singleton", "drag singleton",
+        "render settings", "layer table", "layer names", "physics settings", "touch scaling", "values", "hub singleton", "drag singleton", "level flow",
     };
 
     [Theory]
@@ -59,6 +59,11 @@ public class EngineResetTests
                 new GameObject("drag").AddComponent<DeltaScript>();
                 Assert.NotNull(DeltaScript.scr);
                 isFresh = () => DeltaScript.scr == null;
+                break;
+            case "level flow":
+                SA.IsGame(true);
+                SA.hapticRequests = 3;
+                isFresh = () => !SA.IsGame() && SA.hapticRequests == 0;
                 break;
             default: throw new ArgumentException(which);
         }

@@ -48,6 +48,9 @@ public class RoutineTests
         }
 
         void Ping() => pings++;
+        void A() => log.Add("A");
+        void B() => log.Add("B");
+        void C() => log.Add("C");
 
         IEnumerator PingLater()
         {
@@ -86,6 +89,18 @@ public class RoutineTests
         Assert.Equal(-1, r.resumedAt);
         Engine.Run(12, Dt);
         Assert.Equal(expectedFrame, r.resumedAt);
+    }
+
+    [Fact]
+    public void AWaitWhoseConditionAlreadyHoldsGoesOnAtOnce()
+    {
+        var r = MakeRunner();
+        int asked = 0;
+        r.StartCoroutine(r.WaitThen(new WaitUntil(() => { asked++; return true; })));
+        Assert.Equal(0, r.resumedAt); // no frame has run
+        Assert.Equal(1, asked);
+        Engine.Run(2, Dt);
+        Assert.Equal(1, asked); // done: the condition is not asked again
     }
 
     [Fact]
@@ -210,6 +225,18 @@ public class RoutineTests
         Assert.Equal(0, r.pings);
         Engine.Run(1, Dt);
         Assert.Equal(10, r.pings);
+    }
+
+    [Fact]
+    public void DelayedCallsDueTogetherRunInTheOrderTheyWereAskedFor()
+    {
+        var r = MakeRunner();
+        r.Invoke("C", 0.2f);
+        r.Invoke("A", 0.2f);
+        r.Invoke("B", 0.2f);
+        r.Invoke("A", 0.2f);
+        Engine.Run(2, Dt);
+        Assert.Equal("C A B A", string.Join(" ", r.log));
     }
 
     [Fact]

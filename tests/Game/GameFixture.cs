@@ -15,7 +15,12 @@ static class GameFixture
 
     static string? s_dataDir;
 
-    public static GlobalSettings Boot(bool autoplay = false, int level = 0, string? levelFile = null, int width = 720, int height = 1280)
+    /// <summary>
+    /// Boots the game scene. <paramref name="contentDir"/> replaces the shipped content;
+    /// <paramref name="beforeStart"/> runs once the fresh data folder is in place, before the game starts.
+    /// </summary>
+    public static GlobalSettings Boot(bool autoplay = false, int level = 0, string? levelFile = null, int width = 720, int height = 1280,
+        string? contentDir = null, Action? beforeStart = null)
     {
         Engine.Reset();
         Values.currentLevel = level;
@@ -25,7 +30,8 @@ static class GameFixture
         s_dataDir = TempFolders.Make("game");
         Storage.SetDataPath(s_dataDir);
         Log.ClearRecent();
-        GameBoot.Start(new GameOptions { contentDir = ContentDir, autoplay = autoplay, levelFile = levelFile });
+        beforeStart?.Invoke();
+        GameBoot.Start(new GameOptions { contentDir = contentDir ?? ContentDir, autoplay = autoplay, levelFile = levelFile });
         Engine.Step(Frame); // wakes the scene and spawns the level
         return GlobalSettings.scr;
     }
@@ -38,6 +44,19 @@ static class GameFixture
         SA.StartGame();
         Engine.Step(Frame);
         return hub;
+    }
+
+    /// <summary>A copy of the shipped content with <paramref name="edit"/> applied to the text of game.json.</summary>
+    public static string ContentWithSettings(Func<string, string> edit)
+    {
+        var dir = TempFolders.Make("content");
+        foreach (var f in Directory.GetFiles(ContentDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        var settings = Path.Combine(dir, ContentLoader.SettingsFile);
+        string before = File.ReadAllText(settings);
+        string after = edit(before);
+        if (after == before) throw new ArgumentException("the edit changed nothing in game.json");
+        File.WriteAllText(settings, after);
+        return dir;
     }
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

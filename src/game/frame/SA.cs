@@ -22,6 +22,8 @@ public static partial class SA
     /// <summary>Haptic pulses asked for, for tests (the desktop plays none).</summary>
     public static int hapticRequests;
 
+    static SA() => Engine.RegisterReset(static () => { Hide.isGame = false; hapticRequests = 0; });
+
     public static bool IsGame() => Hide.isGame;
     public static bool IsGame(bool ready) { Hide.isGame = ready; return ready; }
 

@@ -31,6 +31,7 @@ public static class GameBoot
             return;
         }
         foreach (var r in content.refused) Log.Error(r);
+        LightSetup.Apply();
         QualitySettings.vSyncCount = Config.QualitySettings.vSyncCount;
         Application.targetFrameRate = Config.QualitySettings.targetFrameRate;
         var c = content;

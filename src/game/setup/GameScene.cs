@@ -17,9 +17,7 @@ public static class GameScene
     public static void Build(GameContent content, GameOptions options)
     {
         var s = content.settings;
-        RenderSettings.ambientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
-        RenderSettings.ambientMode = AmbientMode.Flat;
-
+        // The ambient comes from the configuration, set at start-up.
         var sun = new GameObject("Sun");
         sun.transform.rotation = MathX.Euler(64f, -28f, 0f); // high and a little from the left, so shadows stay readable under things
         var light = sun.AddComponent<Light>();
@@ -36,7 +34,7 @@ public static class GameScene
         var mainCamera = camGo.AddComponent<MainCamera>();
         mainCamera.enabled = false; // the entrance switches it on as the creature steps out
 
-        var hud = GameUi.Build();
+        var hud = GameUi.Build(s.alertTextPool);
 
         // Touch-drag scaling and the drag tracker live on their own object.
         var touch = new GameObject("Touch");

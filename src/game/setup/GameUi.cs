@@ -74,7 +74,7 @@ public static class GameUi
         return t;
     }
 
-    public static Hud Build()
+    public static Hud Build(int alertTextPool)
     {
         var hud = new Hud();
         hud.canvas = MakeCanvas("HUD", 10);
@@ -113,7 +113,7 @@ public static class GameUi
         hud.startText = Label("TapToStart", root, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(600, 80), StandardAssets.Config.GameSettings.startCondition, 46, Color.white);
         hud.startText.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.4f);
 
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < alertTextPool; i++)
         {
             var t = Label("Alert" + i, root, center, center, Vector2.Zero, new Vector2(80, 80), "!", 56, new Color(1f, 0.3f, 0.25f, 1f));
             t.gameObject.SetActive(false);
