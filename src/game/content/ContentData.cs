@@ -10,6 +10,8 @@ namespace Game.Content;
 /// <summary>The game scene's designer values (levels/game.json).</summary>
 public sealed class GameSettingsData
 {
+    /// <summary>Where editors find the schema of this file; the game ignores it.</summary>
+    [JsonPropertyName("$schema")] public string? schema { get; set; }
     public List<AnimalSpecData> animalSpecs { get; set; } = new();
     public List<CameraViewData> cameraViews { get; set; } = new();
     public string targetedColor { get; set; } = "#ff3b30ff";
@@ -65,6 +67,7 @@ public sealed class PlayerData
 /// <summary>One level file.</summary>
 public sealed class LevelData
 {
+    [JsonPropertyName("$schema")] public string? schema { get; set; }
     public string name { get; set; } = "";
     public List<PlacedObject> objects { get; set; } = new();
     /// <summary>Waypoints (x, z) the autoplay bot walks, in order, ending at the elevator.</summary>

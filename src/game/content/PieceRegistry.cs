@@ -56,12 +56,11 @@ public static class PieceRegistry
             var proto = (PlacedObject)Activator.CreateInstance(t)!;
             var describe = new PieceFields();
             proto.Describe(describe);
-            var keys = new List<string>();
+            var keys = new List<string> { "type" };
             foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-                if (p.GetCustomAttribute<JsonIgnoreAttribute>() == null
+                if (p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null
                     && p.GetCustomAttribute<JsonExtensionDataAttribute>() == null)
                     keys.Add(p.Name);
-            keys.Add("type");
             list.Add(new Entry { name = attr.name, record = t, component = proto.componentType, fields = describe.Resolve(proto.componentType), recordKeys = keys });
         }
         list.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
@@ -71,6 +70,10 @@ public static class PieceRegistry
     /// <summary>Reads a record by the <c>type</c> key into the piece type's own record.</summary>
     internal static void Polymorphism(JsonTypeInfo info)
     {
+        // Computed properties of a record are no keys of the file: without this they would be read and dropped.
+        if (typeof(PlacedObject).IsAssignableFrom(info.Type) && info.Kind == JsonTypeInfoKind.Object)
+            for (int i = info.Properties.Count - 1; i >= 0; i--)
+                if (info.Properties[i].Set == null) info.Properties.RemoveAt(i);
         if (info.Type != typeof(PlacedObject)) return;
         info.PolymorphismOptions = new JsonPolymorphismOptions
         {

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Schema;
+
+namespace Game.Content;
+
+/// <summary>
+/// JSON Schemas of the content files, made from the records and the piece registry, so a designer's
+/// editor checks and completes fields while typing. The committed copies live in levels/schema.
+/// </summary>
+public static class ContentSchema
+{
+    public const string Folder = "schema";
+    public const string LevelFile = "level.schema.json";
+    public const string SettingsFile = "game.schema.json";
+
+    public static string Level() => Write(Make(typeof(LevelData), "A level of the game"));
+    public static string Settings() => Write(Make(typeof(GameSettingsData), "The game scene's designer values"));
+
+    static JsonNode Make(Type root, string title)
+    {
+        var exporter = new JsonSchemaExporterOptions { TreatNullObliviousAsNonNullable = true, TransformSchemaNode = Transform };
+        var schema = ContentJson.Options.GetJsonSchemaAsNode(root, exporter);
+        var top = new JsonObject
+        {
+            ["$schema"] = "https://json-schema.org/draft/2020-12/schema",
+            ["title"] = title,
+        };
+        foreach (var (k, v) in schema.AsObject().ToList())
+        {
+            schema.AsObject().Remove(k);
+            top[k] = v;
+        }
+        return top;
+    }
+
+    static JsonNode Transform(JsonSchemaExporterContext context, JsonNode node)
+    {
+        var t = context.TypeInfo.Type;
+        string? property = context.PropertyInfo?.Name;
+        // Types with the game's own readers come out unconstrained; say what they take.
+        if (t.IsEnum)
+            node = new JsonObject { ["type"] = "string", ["enum"] = new JsonArray(Enum.GetNames(t).Select(n => (JsonNode)n).ToArray()) };
+        else if (t == typeof(float))
+            node = property == "yaw"
+                ? new JsonObject { ["type"] = "number", ["minimum"] = -360, ["maximum"] = 360, ["description"] = "Turn about the vertical axis, in degrees." }
+                : new JsonObject { ["type"] = "number", ["minimum"] = -FiniteSingleConverter.Limit, ["maximum"] = FiniteSingleConverter.Limit };
+        else if (t == typeof(float[]))
+        {
+            // Points on the floor (x, z) and sizes take two numbers, positions and turns three.
+            int n = property is "position" or "rotation" ? 3 : 2;
+            var a = new JsonObject
+            {
+                ["type"] = node is JsonObject old && old["type"] is JsonArray ? new JsonArray("array", "null") : "array",
+                ["items"] = new JsonObject { ["type"] = "number" },
+                ["minItems"] = n,
+                ["maxItems"] = n,
+            };
+            if (property == "position") a["description"] = "x, y, z in metres; the creature starts at the origin, z points into the level.";
+            if (property == "size") a["description"] = "x, z in metres; 4 x 4 when left out.";
+            node = a;
+        }
+        if (node is not JsonObject o) return node;
+        var piece = PieceRegistry.All.FirstOrDefault(e => e.record == t);
+        if (piece != null && o["properties"] is JsonObject props)
+        {
+            props.Remove(nameof(PlacedObject.designerValues));
+            foreach (var f in piece.fields)
+            {
+                var field = Field(f);
+                if (f.description != null) field["description"] = f.description;
+                props[f.key] = field;
+            }
+            o["additionalProperties"] = false;
+        }
+        if (t == typeof(LevelData) || t == typeof(GameSettingsData))
+            if (o["properties"] is JsonObject p) p["$schema"] = new JsonObject { ["type"] = "string" };
+        return node;
+    }
+
+    static JsonObject Field(PieceFields.Field f)
+    {
+        var t = f.field.FieldType;
+        if (t.IsEnum) return new JsonObject { ["type"] = "string", ["enum"] = new JsonArray(Enum.GetNames(t).Select(n => (JsonNode)n).ToArray()) };
+        if (t == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
+        if (t == typeof(string)) return new JsonObject { ["type"] = "string" };
+        return new JsonObject { ["type"] = t == typeof(int) ? "integer" : "number", ["minimum"] = f.min, ["maximum"] = f.max };
+    }
+
+    static string Write(JsonNode n) =>
+        n.ToJsonString(new JsonSerializerOptions { WriteIndented = true, IndentSize = 2 }).ReplaceLineEndings("\n") + "\n";
+}
