@@ -92,28 +92,24 @@ namespace App
         }
 
         /// <summary>
-        /// The folder named by --data-dir must be usable, or the run stops with a clear message.
-        /// When the default per-user folder cannot be made, the game still runs on a temporary one.
+        /// The folder named by --data-dir must take files, or the run stops with a clear message
+        /// (nothing a player does would be kept). When the default per-user folder cannot be
+        /// used, the game runs on a temporary one and says so.
         /// </summary>
         static bool OpenDataFolder(AppOptions o)
         {
-            try
+            string chosen = o.dataDir ?? Storage.DefaultDataPath();
+            if (Storage.UseDataFolder(chosen, out string problem)) return true;
+            if (o.dataDir != null)
             {
-                Storage.SetDataPath(o.dataDir ?? Storage.DefaultDataPath());
-                return true;
+                Console.Error.WriteLine($"game: --data-dir '{o.dataDir}' cannot be used: {problem}");
+                return false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                if (o.dataDir != null)
-                {
-                    Console.Error.WriteLine($"game: --data-dir '{o.dataDir}' cannot be used: {e.Message}");
-                    return false;
-                }
-                var fallback = Path.Combine(Path.GetTempPath(), "shapeshift-data");
-                Console.Error.WriteLine($"game: the data folder cannot be made ({e.Message}); using {fallback} for this run.");
-                Storage.SetDataPath(fallback);
-                return true;
-            }
+            var fallback = Path.Combine(Path.GetTempPath(), "shapeshift-data");
+            Console.Error.WriteLine($"game: the data folder '{chosen}' cannot be used ({problem}); using {fallback} for this run.");
+            if (!Storage.UseDataFolder(fallback, out problem))
+                Console.Error.WriteLine($"game: {fallback} cannot be used either ({problem}); progress is not saved in this run.");
+            return true;
         }
 
         static void Start(AppOptions o)

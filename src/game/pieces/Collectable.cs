@@ -72,7 +72,8 @@ public sealed class Collectable : Component
         }
         else
         {
-            scr.collectedCoin += 1;
+            // The total stops at the largest count instead of wrapping to a negative one.
+            if (scr.collectedCoin < int.MaxValue) scr.collectedCoin += 1;
             scr.UpdateMoneyText();
             myTransform.SetParent(player.coins, true);
         }

@@ -97,7 +97,8 @@ public sealed class GlobalSettings : Component
     {
         scr = this;
         cam = Camera.main;
-        collectedCoin = Preferences.GetInt(MoneyKey, 0);
+        // A damaged or edited total below zero counts as none.
+        collectedCoin = Math.Max(0, Preferences.GetInt(MoneyKey, 0));
     }
 
     protected override void Start()
@@ -141,7 +142,7 @@ public sealed class GlobalSettings : Component
         moneyObject.SetActive(false);
         Values.animalLearned = animalLearned;
         StopEnemies();
-        Preferences.SetInt(MoneyKey, collectedCoin);
+        Preferences.SetInt(MoneyKey, Math.Max(0, collectedCoin));
         SA.End(true, 1.0f);
     }
 

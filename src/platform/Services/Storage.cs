@@ -45,6 +45,26 @@ public static class Storage
     }
 
     /// <summary>
+    /// Makes <paramref name="folder"/> the data folder and checks that it takes files. False, with
+    /// the reason, when it cannot be made or written (it is still made the data folder if it exists).
+    /// </summary>
+    public static bool UseDataFolder(string folder, out string problem)
+    {
+        try
+        {
+            SetDataPath(folder);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            problem = e.Message;
+            return false;
+        }
+        if (CanWrite(persistentDataPath, out string reason)) { problem = ""; return true; }
+        problem = "files cannot be written there: " + reason;
+        return false;
+    }
+
+    /// <summary>
     /// Whether a file can be made in the folder: writes and removes a small probe file.
     /// A folder that exists but takes no files (read-only, full) gives false and the reason.
     /// </summary>

@@ -1,0 +1,174 @@
+using System.Text;
+using Platform;
+using Xunit;
+
+namespace Tests.Core;
+
+/// <summary>The safe write, the quarantine, the line append and the log under disk faults.</summary>
+public class StorageFaultTests : IDisposable
+{
+    // An existing folder in which not even root can make a file.
+    const string Unwritable = "/proc/self/fdinfo";
+
+    readonly string dir = TempFolders.Make("storage");
+    string Target => Path.Combine(dir, "data.dat");
+
+    public StorageFaultTests()
+    {
+        Engine.Reset();
+        Log.ClearRecent();
+        Storage.SetDataPath(dir);
+    }
+
+    public void Dispose()
+    {
+        Storage.clock = () => DateTime.Now;
+        Log.CloseFile();
+        TempFolders.TryDelete(dir);
+    }
+
+    [Fact]
+    public void ASafeWriteReplacesTheWholeFileAndLeavesNoTemporaryFile()
+    {
+        File.WriteAllText(Target, "old content that is longer than the new one");
+        Assert.True(Storage.SafeWrite(Target, "new"u8, "test file"));
+        Assert.Equal("new", File.ReadAllText(Target));
+        Assert.Equal(new[] { Target }, Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void AWriteThatFailsHalfWayLeavesTheOldCompleteFile()
+    {
+        File.WriteAllText(Target, "old");
+        var e = Assert.Throws<InvalidOperationException>(() => Storage.SafeWrite(Target, s =>
+        {
+            s.Write("half of the n"u8);
+            s.Flush();
+            throw new InvalidOperationException("cut off");
+        }, "test file"));
+        Assert.Equal("cut off", e.Message);
+        Assert.Equal("old", File.ReadAllText(Target));
+        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+
+        // An earlier run killed mid-write left its temporary file: the next write goes through.
+        File.WriteAllText(Storage.TempPathFor(Target), "half of");
+        Assert.Equal("old", File.ReadAllText(Target));
+        Assert.True(Storage.SafeWrite(Target, s => s.Write("new"u8), "test file"));
+        Assert.Equal("new", File.ReadAllText(Target));
+        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+    }
+
+    [Fact]
+    public void AFolderThatTakesNoFilesIsReportedAndAWriteThereFailsWithALogLine()
+    {
+        if (!Directory.Exists(Unwritable)) return;
+        Assert.True(Storage.CanWrite(dir, out _));
+        Assert.Empty(Directory.GetFiles(dir)); // the probe is gone
+        Assert.False(Storage.CanWrite(Unwritable, out string reason));
+        Assert.NotEmpty(reason);
+
+        Assert.False(Storage.UseDataFolder(Unwritable, out string problem));
+        Assert.Contains("cannot be written", problem);
+        File.WriteAllText(Target, "a file, not a folder");
+        Assert.False(Storage.UseDataFolder(Path.Combine(Target, "sub"), out _));
+        Assert.True(Storage.UseDataFolder(dir, out _));
+
+        Assert.False(Storage.SafeWrite(Path.Combine(Unwritable, "data.dat"), "x"u8, "test file"));
+        Assert.True(Log.Contains("Cannot write test file"));
+    }
+
+    [Fact]
+    public void TheQuarantineKeepsTheDamagedFileUnderAClearName()
+    {
+        File.WriteAllText(Target, "damaged");
+        var when = new DateTime(2026, 12, 24, 1, 2, 3);
+        Storage.clock = () => when;
+
+        var kept = Storage.Quarantine(Target, "test file", "it is broken");
+        Assert.Equal(Path.Combine(dir, "data.dat.damaged-20261224-010203"), kept);
+        Assert.Equal("damaged", File.ReadAllText(kept!));
+        Assert.False(File.Exists(Target));
+        Assert.Single(Log.recent, l => l.Contains("it is broken", StringComparison.Ordinal));
+
+        // A second damaged file in the same second gets its own name.
+        File.WriteAllText(Target, "damaged again");
+        Assert.Equal(kept + "-2", Storage.Quarantine(Target, "test file", "broken again"));
+        Assert.Equal("damaged", File.ReadAllText(kept!));
+        Assert.True(Storage.SafeWrite(Target, "fresh"u8, "test file"));
+    }
+
+    [Fact]
+    public void WhenNoCopyCanBeKeptTheDamagedFileStaysAndIsNotOverwritten()
+    {
+        File.WriteAllText(Target, "damaged");
+        var when = new DateTime(2026, 12, 24, 1, 2, 3);
+        Storage.clock = () => when;
+        for (int i = 1; i <= 9; i++) File.WriteAllText(Storage.QuarantineName(Target, when, i), "taken");
+
+        Assert.Null(Storage.Quarantine(Target, "test file", "it is broken"));
+        Assert.Equal("damaged", File.ReadAllText(Target));
+        Assert.True(Storage.IsProtected(Target));
+        Assert.False(Storage.SafeWrite(Target, "new"u8, "test file"));
+        Assert.False(Storage.AppendLine(Target, "new", "test file"));
+        Assert.Equal("damaged", File.ReadAllText(Target));
+
+        // A new run (the same folder read afresh) tries again.
+        Storage.SetDataPath(dir);
+        Assert.False(Storage.IsProtected(Target));
+    }
+
+    [Fact]
+    public void DamagedPreferencesAreNeverLostEvenWhenTheirCopyCannotBeKept()
+    {
+        var prefs = Path.Combine(dir, Preferences.FileName);
+        File.WriteAllText(prefs, "{\"Money\": 12");
+        var when = new DateTime(2026, 12, 24, 1, 2, 3);
+        Storage.clock = () => when;
+        for (int i = 1; i <= 9; i++) File.WriteAllText(Storage.QuarantineName(prefs, when, i), "taken");
+        Storage.SetDataPath(dir);
+
+        Assert.Equal(0, Preferences.GetInt("Money"));
+        Preferences.SetInt("Money", 40);
+        Assert.Equal(40, Preferences.GetInt("Money")); // played on in memory
+        Assert.Equal("{\"Money\": 12", File.ReadAllText(prefs));
+        Assert.True(Log.Contains("no copy of it could be kept"));
+    }
+
+    [Fact]
+    public void AppendedLinesStayWholeAfterATornLine()
+    {
+        var log = Path.Combine(dir, "analytics", "events.jsonl");
+        Assert.True(Storage.AppendLine(log, "{\"a\":1}", "events"));
+        // A crash in the middle of a line leaves a torn tail: the next append drops it.
+        File.AppendAllText(log, "{\"b\":");
+        Assert.True(Storage.AppendLine(log, "{\"c\":3}", "events"));
+        Assert.True(Storage.AppendLine(log, "{\"d\":\"é\"}", "events"));
+        Assert.Equal("{\"a\":1}\n{\"c\":3}\n{\"d\":\"é\"}\n", File.ReadAllText(log, Encoding.UTF8));
+
+        // A file that is one torn line and nothing else.
+        var other = Path.Combine(dir, "torn.jsonl");
+        File.WriteAllText(other, new string('x', 2000));
+        Assert.True(Storage.AppendLine(other, "ok", "events"));
+        Assert.Equal("ok\n", File.ReadAllText(other));
+
+        Assert.Throws<ArgumentException>(() => Storage.AppendLine(log, "two\nlines", "events"));
+        Assert.False(Storage.AppendLine(Path.Combine(Unwritable, "x.jsonl"), "x", "events"));
+    }
+
+    [Fact]
+    public void TheLogNeverThrowsWhenItsFileCannotBeWritten()
+    {
+        if (!File.Exists("/dev/full")) return;
+        int failures = Log.fileFailures;
+        Log.OpenFile("/dev/full"); // every write there fails as on a full disk
+        Log.Info("a line for a full disk");
+        Log.Error("and another one");
+        Assert.Equal(failures + 1, Log.fileFailures); // reported once, then the file is dropped
+        Assert.True(Log.Contains("and another one"));
+
+        Log.OpenFile(Path.Combine(Unwritable, "game.log")); // cannot be opened: no throw either
+        Log.Info("still fine");
+        Log.CloseFile();
+        Assert.True(Log.Contains("still fine"));
+    }
+}
