@@ -37,7 +37,7 @@ public class SavedDataTests : IDisposable
         "skins", "select", "watch", "soundOn", "hapticOn", "firstStart",
     };
 
-    readonly string dir = Path.Combine(Path.GetTempPath(), "saved-data-test-" + Guid.NewGuid().ToString("N"));
+    readonly string dir = TempFolders.Make("saved-data");
     string DataPath => Path.Combine(dir, "data.dat");
 
     public SavedDataTests()
@@ -51,7 +51,7 @@ public class SavedDataTests : IDisposable
     public void Dispose()
     {
         Values.ResetAll();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        TempFolders.TryDelete(dir);
     }
 
     /// <summary>Where the class record's member values start: header, library and class description.</summary>
