@@ -22,7 +22,6 @@ public class StorageFaultTests : IDisposable
 
     public void Dispose()
     {
-        Storage.clock = () => DateTime.Now;
         Log.CloseFile();
         TempFolders.TryDelete(dir);
     }

@@ -377,17 +377,13 @@ public class SavedDataTests : IDisposable
         var damaged = Cut(Fixture(true, 4, 7, 123, Flags(1), false, true, false), 100);
         File.WriteAllBytes(DataPath, damaged);
         var when = new DateTime(2026, 12, 24, 1, 2, 3);
-        Storage.clock = () => when;
-        try
-        {
-            for (int i = 1; i <= 9; i++) File.WriteAllText(Storage.QuarantineName(DataPath, when, i), "taken");
-            SA.Hide.Load();
-            Assert.Equal(0, Values.currentLevel);
-            Values.currentLevel = 2;
-            SA.Hide.Save();
-            Assert.Equal(damaged, File.ReadAllBytes(DataPath));
-            Assert.True(Log.Contains("no copy of it could be kept"));
-        }
-        finally { Storage.clock = () => DateTime.Now; }
+        Storage.clock = () => when; // Engine.Reset puts the clock back
+        for (int i = 1; i <= 9; i++) File.WriteAllText(Storage.QuarantineName(DataPath, when, i), "taken");
+        SA.Hide.Load();
+        Assert.Equal(0, Values.currentLevel);
+        Values.currentLevel = 2;
+        SA.Hide.Save();
+        Assert.Equal(damaged, File.ReadAllBytes(DataPath));
+        Assert.True(Log.Contains("no copy of it could be kept"));
     }
 }

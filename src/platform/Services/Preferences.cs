@@ -36,8 +36,9 @@ public static class Preferences
         }
         catch (Exception e) when (Storage.IsFileError(e))
         {
-            // Unreadable is not damaged: leave the file alone and play on defaults.
-            Log.Error($"Cannot read the preferences '{path}': {e.Message}; defaults are used.");
+            // Unreadable is not damaged: leave the file alone, write nothing over it, play on defaults.
+            Storage.Protect(path);
+            Log.Error($"Cannot read the preferences '{path}': {e.Message}; defaults are used and changes are not saved in this run.");
             return;
         }
         values = new Dictionary<string, int>();

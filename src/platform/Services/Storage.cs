@@ -13,9 +13,13 @@ public static class Storage
     static string? _dataPath;
     // Damaged files that could not be kept aside: nothing may write over them this run.
     static readonly HashSet<string> guarded = new(StringComparer.Ordinal);
+    static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    static Storage() => Engine.RegisterReset(static () => clock = DefaultClock);
+    static DateTime DefaultClock() => DateTime.Now;
 
     /// <summary>Names of kept copies carry this clock's time (tests set it).</summary>
-    public static Func<DateTime> clock = () => DateTime.Now;
+    public static Func<DateTime> clock = DefaultClock;
 
     /// <summary>The per-user data folder (or the --data-dir folder).</summary>
     public static string persistentDataPath
@@ -40,7 +44,7 @@ public static class Storage
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         _dataPath = full;
-        lock (guarded) guarded.Clear();
+        lock (guarded) { guarded.Clear(); warned.Clear(); }
         Preferences.Reload();
     }
 
@@ -271,7 +275,9 @@ public static class Storage
     static bool IsGuarded(string path, string what)
     {
         if (!IsProtected(path)) return false;
-        Log.Warning($"Not writing {what} '{path}': it holds a damaged file that could not be kept aside.");
+        bool first;
+        lock (guarded) first = warned.Add(Path.GetFullPath(path));
+        if (first) Log.Warning($"Not writing {what} '{path}' in this run: it holds a file that could not be read or kept aside.");
         return true;
     }
 
