@@ -352,6 +352,29 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
+    public void EveryCutAndEveryChangedByteGivesARecordOrAReasonNeverAnException()
+    {
+        foreach (var good in new[] { Fixture(true, 4, 7, 123, Flags(1, 10), false, true, false), FixtureWithDictionaries() })
+        {
+            for (int n = 0; n < good.Length; n++)
+                Assert.Null(DataFile.Read(good.AsSpan(0, n), out _));
+            var bytes = (byte[])good.Clone();
+            foreach (byte value in new byte[] { 0x00, 0x80, 0xFF })
+            {
+                for (int i = 0; i < bytes.Length; i++)
+                {
+                    byte was = bytes[i];
+                    bytes[i] = value;
+                    var d = DataFile.Read(bytes, out var problem);
+                    Assert.True(d != null || problem.Length > 0);
+                    if (d != null) Assert.Equal(11, d.animalLearned.Length);
+                    bytes[i] = was;
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void ALeftoverTemporaryFileFromAnInterruptedSaveChangesNothing()
     {
         Values.currentLevel = 5;

@@ -131,9 +131,15 @@ public static class DataFile
             problem = $"member '{member}' is missing";
             return null;
         }
-        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException)
+        catch (InvalidOperationException e)
         {
             problem = $"member '{member}' is not of its type ({e.Message})";
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // References are resolved as members are taken, so a broken one shows only here.
+            problem = $"member '{member}' cannot be read ({e.Message})";
             return null;
         }
 
