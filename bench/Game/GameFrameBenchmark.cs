@@ -26,7 +26,7 @@ public class GameFrameBenchmark
         Storage.SetDataPath(Path.Combine(Path.GetTempPath(), "bench-game-" + Environment.ProcessId));
         GameBoot.Start(new GameOptions { contentDir = GameBoot.FindContentDir() });
         if (GameBoot.quitRequested) throw new InvalidOperationException("The game content did not load; see the log.");
-        Engine.Step(1f / 60f); // wakes the scene and spawns the level
+        if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         Engine.RunUntil(() => GlobalSettings.scr.player.agent.enabled, 600);
         SA.StartGame();
         // Walk the level once so every pickup has happened before measuring.

@@ -23,6 +23,8 @@ public sealed class AppOptions
     public string? scene;
     public int width = 720, height = 1280;
     public bool help;
+    /// <summary>Developer: end the first level at once with this outcome, to look at its panel.</summary>
+    public bool? endPanel;
 
     public const string Usage = """
         Usage: game [options]
@@ -37,6 +39,7 @@ public sealed class AppOptions
           --level-file FILE   play this one level file
           --scene NAME        developer scene instead of the game: visual-test, stress
           --size WxH          the game's screen and window size (default 720x1280)
+          --end-panel win|lose  developer: start play and end the level at once, to show its end panel
           --help              this text
         """;
 
@@ -77,6 +80,17 @@ public sealed class AppOptions
                     o.scene = v;
                     break;
                 }
+                case "--end-panel":
+                {
+                    string v = Value();
+                    o.endPanel = v switch
+                    {
+                        "win" => true,
+                        "lose" => false,
+                        _ => throw new UsageException($"--end-panel needs win or lose, not '{v}'."),
+                    };
+                    break;
+                }
                 case "--size":
                 {
                     string v = Value();
@@ -93,8 +107,9 @@ public sealed class AppOptions
             }
         }
         if (o.headless && o.screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
-        if (o.scene != null && (o.levelFile != null || o.autoplay))
-            throw new UsageException("--level-file and --autoplay play the game; they cannot be used with --scene.");
+        if (o.scene != null && (o.levelFile != null || o.autoplay || o.endPanel != null))
+            throw new UsageException("--level-file, --autoplay and --end-panel play the game; they cannot be used with --scene.");
+        if (o.autoplay && o.endPanel != null) throw new UsageException("--end-panel ends the level itself; it cannot be used with --autoplay.");
         if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
         return o;
     }

@@ -122,6 +122,7 @@ namespace App
                     GameBoot.Start(new GameOptions
                     {
                         autoplay = o.autoplay,
+                        endPanel = o.endPanel,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         contentDir = GameBoot.FindContentDir(),
                     });

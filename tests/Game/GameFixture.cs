@@ -32,7 +32,8 @@ static class GameFixture
         Log.ClearRecent();
         beforeStart?.Invoke();
         GameBoot.Start(new GameOptions { contentDir = contentDir ?? ContentDir, autoplay = autoplay, levelFile = levelFile });
-        Engine.Step(Frame); // wakes the scene and spawns the level
+        // Through the loading scene, as every start goes.
+        if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         return GlobalSettings.scr;
     }
 

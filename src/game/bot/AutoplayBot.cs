@@ -7,46 +7,62 @@ using StandardAssets;
 namespace Game.Bot;
 
 /// <summary>
-/// Plays each level by its route: taps to start, steers the stick from waypoint to waypoint
-/// and reports every level end on stdout. Steers through the same input as a player.
+/// Plays the game as a player would, through the same input: waits out the loading screen,
+/// taps to start, steers the stick from waypoint to waypoint of the level's route, and on the
+/// end panel taps its continue button; then the next level, until every level has been played
+/// once. Reports every level end on stdout. Lives across scene changes.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
+    /// <summary>A player's pause before pressing continue on an end panel.</summary>
+    public const float ContinueDelay = 0.4f;
+
     public int levelCount = 1;
     /// <summary>Seconds of play after which the bot gives a level up as lost (a level wins in well under a minute).</summary>
     public float giveUpAfter = 180f;
     public static int levelsPlayed;
     public static int levelsLost;
     readonly List<Vector3> route = new();
+    GlobalSettings? hub;
     int next;
     bool reported;
     float stuckTime;
     Vector3 lastPos;
     bool tapped;
     float levelTime;
+    float panelTime;
+    float continueTapTime;
+    bool quitAfterPanel;
+
+    public static AutoplayBot Create(int levelCount)
+    {
+        var go = new GameObject("AutoplayBot");
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.levelCount = levelCount;
+        GameObject.DontDestroyOnLoad(go);
+        return bot;
+    }
 
     protected override void OnEnable() => SA.levelEnded += OnLevelEnded;
     protected override void OnDisable() => SA.levelEnded -= OnLevelEnded;
 
-    protected override void Start()
-    {
-        var lc = GlobalSettings.scr.levelController;
-        if (lc.spawned is LevelTemplate t) route.AddRange(t.Route());
-        if (route.Count == 0) Log.Warning("Autoplay: this level has no route.");
-    }
-
     protected override void Update()
     {
-        var hub = GlobalSettings.scr;
-        if (hub == null || reported) return;
-        var player = hub.player;
+        // The loading screen asks nothing of a player.
+        if (SceneManager.activeSceneIndex != GameScene.BuildIndex) return;
+        var h = GlobalSettings.scr;
+        if (h == null || h.isDestroyed || h.levelController.spawned == null) return;
+        if (h != hub) BeginLevel(h);
+        if (reported) { PressContinue(); return; }
+
+        var player = h.player;
         levelTime += Time.deltaTime;
-        if (levelTime > giveUpAfter && !hub.isLevelCompleted)
+        if (levelTime > giveUpAfter && !h.isLevelCompleted)
         {
             GiveUp();
             return;
         }
-        if (!hub.isGameStarted)
+        if (!h.isGameStarted)
         {
             // Tap once the creature has stepped out, the way a player would.
             if (!tapped && player.canMove && player.agent.enabled)
@@ -56,7 +72,7 @@ public sealed class AutoplayBot : Component
             }
             return;
         }
-        if (hub.isLevelCompleted || !player.canMove) { Input.SetStick(Vector2.Zero); return; }
+        if (h.isLevelCompleted || !player.canMove) { Input.SetStick(Vector2.Zero); return; }
         Vector3 pos = player.transform.position;
         while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f) next++;
         if (next >= route.Count) { Input.SetStick(Vector2.Zero); return; }
@@ -73,13 +89,53 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    /// <summary>Ends the level as lost and moves on, so one level that cannot be won does not stall the run.</summary>
+    void BeginLevel(GlobalSettings h)
+    {
+        hub = h;
+        route.Clear();
+        if (h.levelController.spawned is LevelTemplate t) route.AddRange(t.Route());
+        if (route.Count == 0) Log.Warning("Autoplay: this level has no route.");
+        next = 0;
+        reported = tapped = false;
+        stuckTime = panelTime = continueTapTime = levelTime = 0f;
+        lastPos = h.player.transform.position;
+    }
+
+    /// <summary>Once the end panel is up, a tap on its continue button; again a second later if nothing came of it.</summary>
+    void PressContinue()
+    {
+        var button = ShownContinueButton();
+        if (button == null) return;
+        panelTime += Time.unscaledDeltaTime;
+        if (panelTime < ContinueDelay || panelTime < continueTapTime) return;
+        if (quitAfterPanel)
+        {
+            // Every level played once; the level reached is saved by now.
+            GameBoot.quitRequested = true;
+            return;
+        }
+        if (button.wasPressed) return;
+        var r = button.GetComponent<RectTransform>()!.GetScreenRect();
+        Input.Tap(r.center);
+        continueTapTime = panelTime + 1f;
+    }
+
+    /// <summary>Ends the level as lost and moves on past it, so one level that cannot be won does not stall the run.</summary>
     void GiveUp()
     {
         Log.Error($"Autoplay: level {Values.currentLevel + 1} not won after {giveUpAfter:0} s; giving up.");
         SA.End(false);
         if (!reported) OnLevelEnded(Values.currentLevel + 1, false);
         SA.AddLevel();
+    }
+
+    static ContinueButton? ShownContinueButton()
+    {
+        var v = GameScript.scr?.currentVersion;
+        if (v == null) return null;
+        var panel = v.winPanel != null && v.winPanel.activeInHierarchy ? v.winPanel
+            : v.losePanel != null && v.losePanel.activeInHierarchy ? v.losePanel : null;
+        return panel?.GetComponentInChildren<ContinueButton>();
     }
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -96,7 +152,7 @@ public sealed class AutoplayBot : Component
         if (levelsPlayed >= levelCount)
         {
             GameBoot.exitCode = levelsLost > 0 ? 1 : 0;
-            GameBoot.quitRequested = true;
+            quitAfterPanel = true;
         }
     }
 }

@@ -13,7 +13,7 @@ public static class GameBoot
     public static int exitCode;
     public static GameContent? content;
 
-    /// <summary>Reads the content and opens the game scene. A content error is reported and ends the run with exit code 3.</summary>
+    /// <summary>Reads the content and opens the loading scene. A content error is reported and ends the run with exit code 3.</summary>
     public static void Start(GameOptions options)
     {
         quitRequested = false;
@@ -31,17 +31,29 @@ public static class GameBoot
             return;
         }
         foreach (var r in content.refused) Log.Error(r);
-        LightSetup.Apply();
-        QualitySettings.vSyncCount = Config.QualitySettings.vSyncCount;
-        Application.targetFrameRate = Config.QualitySettings.targetFrameRate;
         var c = content;
+        SceneManager.Register(new SceneDefinition
+        {
+            buildIndex = LoadingScene.BuildIndex,
+            name = "Loading",
+            build = (_, _) => LoadingScene.Build(),
+        });
         SceneManager.Register(new SceneDefinition
         {
             buildIndex = GameScene.BuildIndex,
             name = "Game",
             build = (_, _) => GameScene.Build(c, options),
         });
-        SceneManager.LoadSceneNow(GameScene.BuildIndex);
+        if (options.autoplay) AutoplayBot.Create(Math.Max(1, c.levels.Count));
+        SceneManager.LoadSceneNow(options.startInGameScene ? GameScene.BuildIndex : LoadingScene.BuildIndex);
+    }
+
+    /// <summary>Runs frames until the game scene has been built and woken (tests, benchmarks); false if it never came.</summary>
+    public static bool RunUntilGameScene(int maxFrames = 600, float frameTime = 1f / 60f)
+    {
+        bool ok = Engine.RunUntil(() => SceneManager.activeSceneIndex == GameScene.BuildIndex && GlobalSettings.scr != null && !GlobalSettings.scr.isDestroyed, maxFrames, frameTime);
+        if (ok) Engine.Step(frameTime); // wakes the scene and spawns the level
+        return ok;
     }
 
     /// <summary>Where the shipped content lives: a "levels" folder next to the program or above it.</summary>

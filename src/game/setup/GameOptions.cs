@@ -12,4 +12,8 @@ public sealed class GameOptions
     public string? levelFile;
     /// <summary>Folder of the content files (levels and designer values).</summary>
     public string contentDir = "";
+    /// <summary>Open the game scene first, as a build started in it would (it still goes through the loading scene).</summary>
+    public bool startInGameScene;
+    /// <summary>Developer: play starts and ends at once with this outcome, to show its end panel.</summary>
+    public bool? endPanel;
 }

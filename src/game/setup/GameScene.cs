@@ -1,5 +1,4 @@
 using Game.Modeling;
-using Game.Bot;
 using Game.Content;
 using System.Numerics;
 using Platform;
@@ -84,11 +83,25 @@ public static class GameScene
         var tap = hubGo.AddComponent<TapToStart>();
         tap.prompt = hud.startText.gameObject;
         tap.levelName = hud.levelName;
-        if (options.autoplay)
-        {
-            var bot = new GameObject("AutoplayBot").AddComponent<AutoplayBot>();
-            bot.levelCount = Math.Max(1, lc.levels.Count);
-        }
+
+        // The flow: start of play, the end panels, the continue; the menu opens when the scene starts.
+        var flowGo = new GameObject("GameScript");
+        var flow = flowGo.AddComponent<GameScript>();
+        flow.levelCanvas = hud.levelText.gameObject;
+        EndPanels.Build(flow);
+        var init = flowGo.AddComponent<GameSceneInit>();
+        init.menu.Add(hud.startText.gameObject);
+        init.menu.Add(hud.levelName.gameObject);
+        hud.startText.gameObject.SetActive(false);
+        hud.levelName.gameObject.SetActive(false);
+        var startText = hud.startText.gameObject;
+        var levelName = hud.levelName.gameObject;
+        flow.openGame = () => { startText.SetActive(false); levelName.SetActive(false); };
+
+        // Started in this scene (no loading scene before it), this sends the process there first.
+        new GameObject("Initialize").AddComponent<Initialize>();
+        SceneCover.Build();
+        if (options.endPanel is bool outcome) flowGo.AddComponent<EndPanelPreview>().win = outcome;
     }
 
     static Player BuildPlayer(PlayerData d, Transform startElevator)

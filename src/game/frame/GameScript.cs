@@ -1,0 +1,136 @@
+using System.Collections;
+using Platform;
+
+namespace StandardAssets;
+
+/// <summary>
+/// The game scene's phases: the start of play, the play clock, the timed end with its win or
+/// lose panel, and the continue that reloads the scene. Clears the per-level values when the
+/// scene goes away.
+/// </summary>
+public sealed class GameScript : Component
+{
+    /// <summary>One design version's in-game interface and its two end panels.</summary>
+    public sealed class Version
+    {
+        public GameObject? version;
+        public GameObject? winPanel;
+        public GameObject? losePanel;
+    }
+
+    public static GameScript? scr;
+
+    static GameScript() => Engine.RegisterReset(static () => scr = null);
+
+    public Version? currentVersion;
+    public Version Amur = new(), Viper = new(), Koala = new(), Cat = new();
+
+    /// <summary>The level screen, hidden when the end panel shows.</summary>
+    public GameObject? levelCanvas;
+    /// <summary>Opens the game screen at the start of play (the screens set it).</summary>
+    public Action? openGame;
+
+    protected override void Awake() => scr = this;
+
+    public void StartGame()
+    {
+        LevelStart();
+        GlobalSettings.scr.StartGame();
+        openGame?.Invoke();
+        SA.Hide.CheckFirstStart();
+        SA.IsGame(true);
+        SelectVersion();
+    }
+
+    void SelectVersion()
+    {
+        var v = VersionOf(Config.DesignSettings.version);
+        if (v != null) currentVersion = v;
+        Amur.version?.SetActive(false);
+        Viper.version?.SetActive(false);
+        Cat.version?.SetActive(false);
+        Koala.version?.SetActive(false);
+        currentVersion?.version?.SetActive(true);
+    }
+
+    Version? VersionOf(StandardAssets.Version v) => v switch
+    {
+        StandardAssets.Version.Amur => Amur,
+        StandardAssets.Version.Koala => Koala,
+        StandardAssets.Version.Cat => Cat,
+        StandardAssets.Version.Viper => Viper,
+        _ => null,
+    };
+
+    public void LevelStart()
+    {
+        // Analytics level start: "level_number" = currentLevel + 1.
+        Log.Info($"level_start: level_number = {Values.currentLevel + 1}");
+    }
+
+    public void LevelEnd(int level, bool win)
+    {
+        // Analytics level end: "level_number", then "result".
+        Log.Info($"level_finish: level_number = {level}, result = {(win ? "win" : "lose")}");
+    }
+
+    protected override void LateUpdate()
+    {
+        if (SA.Hide.isGame) Values.neededTime += Time.unscaledDeltaTime;
+    }
+
+    /// <summary>Starts the end sequence; nothing of it happens in this call.</summary>
+    public void End(float delay = 0)
+    {
+        if (!gameObject.activeInHierarchy) { Log.Warning("The game scene's flow is hidden; no end panel."); return; }
+        StartCoroutine(EndSequence(delay));
+    }
+
+    IEnumerator EndSequence(float delay)
+    {
+        // A zero wait still ends on a later frame.
+        if (delay > 0f) yield return new WaitForSecondsRealtime(delay);
+        else yield return null;
+        var outcome = Values.levelCompleted;
+        LevelEnd(Values.currentLevel + 1, outcome == true);
+        // Ended before play ever started (a developer key): show this version's panels.
+        currentVersion ??= VersionOf(Config.DesignSettings.version);
+        if (outcome == true)
+        {
+            SA.AddLevel();
+            ShowPanel(currentVersion?.winPanel);
+        }
+        else if (outcome == false) ShowPanel(currentVersion?.losePanel);
+        levelCanvas?.SetActive(false);
+    }
+
+    void ShowPanel(GameObject? panel)
+    {
+        if (panel == null) { Log.Warning("This design version has no end panel for the outcome."); return; }
+        currentVersion?.version?.SetActive(true);
+        panel.SetActive(true);
+    }
+
+    /// <summary>Continue: reloads the game scene through the cover, after <paramref name="t"/> seconds of real time.</summary>
+    public void Option(float t)
+    {
+        if (t != 0f) StartCoroutine(OptionAfter(t));
+        else SA.LoadScene();
+    }
+
+    static IEnumerator OptionAfter(float t)
+    {
+        yield return new WaitForSecondsRealtime(t);
+        SA.LoadScene();
+    }
+
+    protected override void OnDestroy()
+    {
+        Values.neededTime = 0f;
+        Values.levelCompleted = null;
+        Values.fillBar = 0f;
+        // A scene left in play (a developer reload) must not leave the next one believing it runs.
+        SA.Hide.isGame = false;
+        if (scr == this) scr = null;
+    }
+}
