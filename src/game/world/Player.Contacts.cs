@@ -90,15 +90,4 @@ public sealed partial class Player
         if (agent.enabled) agent.SetDestination(fin.inside.position);
         canMove = false;
     }
-
-    /// <summary>Form change; the forms themselves arrive with the gates.</summary>
-    public void ChangeLimbs(Animals type, bool effect)
-    {
-        previousLimbs = currentLimbs;
-        currentLimbs = type;
-        for (int i = 0; i < scr.animalSpecs.Count; i++)
-            if (scr.animalSpecs[i].type == type) { moveSpeed = scr.animalSpecs[i].speed; break; }
-        var shown = VariantChildren.Show<AnimalVariables, Animals>(animalVariables, type);
-        if (shown != null) { activeGameObject = shown.gameObject; animator = shown.animator; }
-    }
 }
