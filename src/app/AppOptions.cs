@@ -11,7 +11,7 @@ public sealed class UsageException : Exception
 /// <summary>The executable's command-line options.</summary>
 public sealed class AppOptions
 {
-    public static readonly string[] DevScenes = { "visual-test", "stress" };
+    public static readonly string[] DevScenes = { "visual-test", "stress", "forms" };
 
     public string? dataDir;
     public bool headless;
@@ -37,7 +37,7 @@ public sealed class AppOptions
           --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
           --level-file FILE   play this one level file
-          --scene NAME        developer scene instead of the game: visual-test, stress
+          --scene NAME        developer scene instead of the game: visual-test, stress, forms
           --size WxH          the game's screen and window size (default 720x1280)
           --end-panel win|lose  developer: start play and end the level at once, to show its end panel
           --help              this text

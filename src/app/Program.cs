@@ -118,6 +118,7 @@ namespace App
             {
                 case "visual-test": DevScenes.VisualTest.Build(); break;
                 case "stress": DevScenes.Stress.Build(); break;
+                case "forms": DevScenes.FormsGallery.Build(); break;
                 default:
                     GameBoot.Start(new GameOptions
                     {

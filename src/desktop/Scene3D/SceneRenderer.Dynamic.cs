@@ -52,9 +52,9 @@ public sealed partial class SceneRenderer
                 st.bentMeshVersion = mesh.version;
                 st.bentBlendVersion = r.blendVersion;
             }
-            Append(batch, mesh, st.bent, world, mat, in view, st.bentNormals);
+            Append(batch, mesh, st.bent, world, mat, in view, st.bentNormals, r);
         }
-        else Append(batch, mesh, mesh.vertices, world, mat, in view);
+        else Append(batch, mesh, mesh.vertices, world, mat, in view, default, r);
     }
 
     void AddItem(ItemKind kind, object obj, float depth, int order)

@@ -76,7 +76,7 @@ public sealed partial class SceneRenderer
             var bounds = mesh.bounds.Transformed(world);
             var chunk = _static.Reserve(0, 0);
             int firstIndex = chunk.indexCount;
-            if (!Append(_static, mesh, mesh.vertices, world, mat, CullView.None)) continue;
+            if (!Append(_static, mesh, mesh.vertices, world, mat, CullView.None, default, r)) continue;
             // Append may have moved on to a fresh chunk.
             var used = _static.Reserve(0, 0);
             _static.MarkObject(used, ReferenceEquals(used, chunk) ? firstIndex : 0, bounds);
@@ -94,7 +94,20 @@ public sealed partial class SceneRenderer
         last.staticRebuilds++;
     }
 
-    bool Append(GeometryBatch batch, PMesh mesh, ReadOnlySpan<Vector3> verts, in Matrix4x4 world, PMaterial mat, in CullView view, ReadOnlySpan<Vector3> bentNormals = default)
+    // Every sub-mesh is drawn with its own material slot; slot 0's material decides opaque or transparent.
+    bool Append(GeometryBatch batch, PMesh mesh, ReadOnlySpan<Vector3> verts, in Matrix4x4 world, PMaterial mat, in CullView view, ReadOnlySpan<Vector3> bentNormals = default, Renderer? slots = null)
+    {
+        int subs = mesh.subMeshCount;
+        if (subs == 1) return AppendPart(batch, mesh, verts, mesh.triangles, world, mat, in view, bentNormals);
+        for (int s = 0; s < subs; s++)
+        {
+            var m = s == 0 || slots == null ? mat : slots.GetDrawMaterial(s) ?? mat;
+            if (!AppendPart(batch, mesh, verts, mesh.GetSubMeshTriangles(s), world, m, in view, bentNormals)) return false;
+        }
+        return true;
+    }
+
+    bool AppendPart(GeometryBatch batch, PMesh mesh, ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, in Matrix4x4 world, PMaterial mat, in CullView view, ReadOnlySpan<Vector3> bentNormals)
     {
         if (_badMeshes.Contains(mesh)) return false;
         ReadOnlySpan<Vector3> normals = bentNormals.Length > 0 ? bentNormals : NormalsOf(mesh);
@@ -107,7 +120,7 @@ public sealed partial class SceneRenderer
             Log.Error($"Mesh '{mesh.name}' has {verts.Length} vertices; the renderer draws meshes of at most {GeometryBatch.MaxChunkVertices / copies}.");
             return false;
         }
-        if (!MeshWriter.AppendMesh(batch, verts, normals, mesh.colors, mesh.triangles, world, tint, LitAmount(mat), copies == 2, _lighting, in view))
+        if (!MeshWriter.AppendMesh(batch, verts, normals, mesh.colors, tris, world, tint, LitAmount(mat), copies == 2, _lighting, in view))
         {
             _badMeshes.Add(mesh);
             Log.Error($"Mesh '{mesh.name}' has triangles that point past its {mesh.vertexCount} vertices; it is not drawn.");

@@ -38,4 +38,31 @@ public static class Effects
         p.shapeRadius = 0.2f;
         return p;
     }
+
+    /// <summary>A one-shot burst of <paramref name="count"/> particles.</summary>
+    public static ParticleSystem Burst(Transform parent, Vector3 localPos, Color color, int count, float speed)
+    {
+        var p = Sparkle(parent, localPos, color);
+        p.gameObject.name = "Burst";
+        p.bursts.Clear();
+        p.bursts.Add(new ParticleBurst { time = 0f, count = count });
+        p.startSpeed = speed;
+        return p;
+    }
+
+    /// <summary>Rings of foam around a swimmer, looping.</summary>
+    public static ParticleSystem Ripples(Transform parent)
+    {
+        var g = Shapes.Node("Ripples", parent, new Vector3(0, 0.08f, 0));
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = true;
+        p.startLifetime = 0.7f;
+        p.startSpeed = 0.6f;
+        p.startSize = 0.18f;
+        p.startColor = new Color(0.9f, 0.97f, 1f, 0.8f);
+        p.rateOverTime = 14f;
+        p.shapeRadius = 0.35f;
+        return p;
+    }
 }

@@ -104,6 +104,18 @@ public static class GameScene
         if (options.endPanel is bool outcome) flowGo.AddComponent<EndPanelPreview>().win = outcome;
     }
 
+    static Material SeeThrough(Material m) =>
+        new(m) { name = m.name + " (see-through)", transparent = true, color = m.color.WithAlpha(0.28f) };
+
+    static SphereCollider ReachSphere(Transform parent, string name, float radius)
+    {
+        var c = Shapes.Node(name, parent).AddComponent<SphereCollider>();
+        c.isTrigger = true;
+        c.radius = radius;
+        c.center = new Vector3(0, 0.5f, 0);
+        return c;
+    }
+
     static Player BuildPlayer(PlayerData d, Transform startElevator)
     {
         var go = new GameObject("Player");
@@ -118,7 +130,7 @@ public static class GameScene
         agent.avoidancePriority = d.avoidancePriority;
         agent.enabled = false; // switched on when the creature has walked out
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.radius = 0.4f;
+        capsule.radius = 0.5f;
         capsule.height = 1.1f;
         capsule.center = new Vector3(0, 0.55f, 0);
         player.myCollider = capsule;
@@ -134,10 +146,32 @@ public static class GameScene
         player.birdFlyOverObstacles = d.birdFlyOverObstacles;
         player.birdTouchLaser = d.birdTouchLaser;
 
-        var (model, anim) = Models.CreatureNormal(go.transform);
-        player.animalVariables.Add(new Player.AnimalVariables { type = Animals.Normal, gameObject = model, animator = anim });
-        player.animator = anim;
-        player.activeGameObject = model;
+        var holder = Shapes.Node("Forms", go.transform).transform;
+        player.formsHolder = holder;
+        foreach (Animals a in Enum.GetValues<Animals>())
+        {
+            GameObject model;
+            Animator anim;
+            if (a == Animals.Chameleon)
+            {
+                var ((m, an), head, body) = FormModels.Chameleon(holder);
+                (model, anim) = (m, an);
+                player.chameleonHead = head;
+                player.chameleonBody.Add(body);
+                player.defaultMaterial1 = new Material(head.sharedMaterial!);
+                player.defaultMaterial2 = new Material(body.sharedMaterial!);
+                player.headMaterialTransparent = SeeThrough(head.sharedMaterial!);
+                player.bodyMaterialTransparent = SeeThrough(body.sharedMaterial!);
+            }
+            else (model, anim) = FormModels.Build(a, holder);
+            model.SetActive(a == Animals.Normal);
+            player.animalVariables.Add(new Player.AnimalVariables { type = a, gameObject = model, animator = anim });
+            if (a == Animals.Normal) { player.animator = anim; player.activeGameObject = model; }
+        }
+        // The reaches hang under their own nodes, so their contacts stay apart from the body's.
+        player.attackRange = ReachSphere(go.transform, "AttackRange", 1f);
+        player.snakeRange = ReachSphere(go.transform, "SnakeRange", 1.2f);
+        player.snakeRange.enabled = false;
         player.collectPoint = Shapes.Node("CollectPoint", go.transform, new Vector3(0, 0.5f, 0)).transform;
         player.healthBarPosition = Shapes.Node("HealthBarPosition", go.transform, new Vector3(0, 1.35f, 0)).transform;
         player.collectRange = Shapes.Node("CollectRange", go.transform).transform;
@@ -147,6 +181,14 @@ public static class GameScene
         player.collectParticle = Effects.Sparkle(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.85f, 0.3f, 1f));
         player.hurtParticle = Effects.Sparkle(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.35f, 0.3f, 1f));
         player.moveParticle = Effects.Dust(go.transform);
+        player.changeParticle = Effects.Burst(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 1f, 1f, 1f), 26, 3f);
+        player.elephantParticle = Effects.Burst(go.transform, new Vector3(0, 0.05f, 0), new Color(0.85f, 0.8f, 0.7f, 0.9f), 16, 2f);
+        player.waterSplashParticle = Effects.Burst(go.transform, new Vector3(0, 0.1f, 0), new Color(0.75f, 0.92f, 1f, 0.95f), 30, 4f);
+        player.fishParticle = Effects.Ripples(go.transform);
+        player.laserParticle = Effects.Burst(go.transform, new Vector3(0, 0.6f, 0), new Color(1f, 0.3f, 0.2f, 1f), 18, 2.5f);
+        player.jumpParticle = Effects.Burst(go.transform, new Vector3(0, 0.05f, 0), new Color(1f, 1f, 1f, 0.8f), 12, 1.6f);
+        player.birdParticle = Effects.Dust(go.transform);
+        player.birdDieParticle = Effects.Burst(go.transform, new Vector3(0, 2.2f, 0), new Color(1f, 0.85f, 0.3f, 1f), 24, 2.5f);
         return player;
     }
 }

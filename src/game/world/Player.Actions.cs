@@ -6,6 +6,8 @@ using static GlobalSettings;
 // Timed actions: damage, death and the finish sequence.
 public sealed partial class Player
 {
+    static readonly WaitForSeconds burnTick = new(0.25f);
+
     public void DecreaseHealth()
     {
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
@@ -13,6 +15,50 @@ public sealed partial class Player
         scr.playerHealth -= 1;
         if (scr.playerHealth <= 0) Die();
         scr.UpdateHealthBar();
+    }
+
+    /// <summary>Laser burn: half speed, one point of damage at once and every 0.25 s while the beam is touched.</summary>
+    public IEnumerator DecreaseHealthToDeath()
+    {
+        moveSpeed *= 0.5f;
+        while (true)
+        {
+            if (!touchedLaser)
+            {
+                moveSpeed *= 2f;
+                yield break;
+            }
+            scr.mainCamera.CameraShake(ShakeTypes.Light);
+            scr.playerHealth -= 1;
+            if (scr.playerHealth <= 0) Die();
+            scr.UpdateHealthBar();
+            yield return burnTick;
+        }
+    }
+
+    /// <summary>The kangaroo's jump: an arc over the wall to the marker's landing point.</summary>
+    public void Jump(Vector3 jumpTarget)
+    {
+        if (!canJump) return;
+        canJump = false;
+        animator.SetTrigger("Jump");
+        canMove = false;
+        agent.enabled = false;
+        scr.ContinueWandering();
+        StartCoroutine(JumpRoutine(jumpTarget));
+    }
+
+    IEnumerator JumpRoutine(Vector3 jumpTarget)
+    {
+        jumpParticle?.Play();
+        var glide = ArcGlide(jumpTarget, scr.jumpHeight, 1f, turn: true);
+        while (glide.MoveNext()) yield return glide.Current;
+        myTransform.position = jumpTarget;
+        yield return null;
+        agent.enabled = true;
+        canMove = true;
+        canJump = true;
+        jumpParticle?.Play();
     }
 
     public void Die()

@@ -12,6 +12,37 @@ public sealed partial class Player
         var go = other.gameObject;
         switch (go.tag)
         {
+            case Tags.Jump:
+                if (currentLimbs == Animals.Kangaroo && go.transform.childCount > 0) Jump(go.transform.GetChild(0).position);
+                break;
+            case Tags.PortalRange:
+                {
+                    var gate = go.GetComponentInParent<Portal>(true);
+                    if (gate != null) gate.StartCoroutine(gate.OpenRoutine());
+                    break;
+                }
+            case Tags.Portal:
+                {
+                    var gate = go.GetComponent<Portal>();
+                    if (gate == null) break;
+                    portal = gate;
+                    gate.ChangePortal();
+                    break;
+                }
+            case Tags.Laser:
+                if (currentLimbs == Animals.Snake) break;
+                if (currentLimbs == Animals.Bird && !birdTouchLaser) break;
+                if (touchedLaser) break;
+                touchedLaser = true;
+                laserParticle?.Play();
+                StartCoroutine(DecreaseHealthToDeath());
+                break;
+            case Tags.Obstacle:
+                if (currentLimbs == Animals.Bird && birdFlyOverObstacles) go.GetComponent<Obstacle>()?.DisableAll();
+                break;
+            case Tags.Breakable:
+                if (currentLimbs == Animals.Rhino || currentLimbs == Animals.Elephant) go.GetComponentInParent<Obstacle>(true)?.Break();
+                break;
             case Tags.Wall:
                 nearWallCount += 1;
                 if (nearWallCount >= 1) nearWall = true;
@@ -49,8 +80,21 @@ public sealed partial class Player
 
     protected override void OnTriggerExit(Collider other)
     {
-        switch (other.gameObject.tag)
+        var go = other.gameObject;
+        switch (go.tag)
         {
+            case Tags.PortalRange:
+                {
+                    var gate = go.GetComponentInParent<Portal>(true);
+                    if (gate != null) gate.StartCoroutine(gate.CloseRoutine());
+                    break;
+                }
+            case Tags.Laser:
+                touchedLaser = false;
+                break;
+            case Tags.Obstacle:
+                if (currentLimbs == Animals.Bird && birdFlyOverObstacles) go.GetComponent<Obstacle>()?.EnableAll();
+                break;
             case Tags.Wall:
                 nearWallCount -= 1;
                 if (nearWallCount <= 0)

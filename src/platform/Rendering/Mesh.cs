@@ -22,6 +22,8 @@ public sealed class Mesh : IAsset
     Vector2[] _uv = Array.Empty<Vector2>();
     int[] _triangles = Array.Empty<int>();
     readonly List<BlendShape> _blendShapes = new();
+    // First triangle index of each sub-mesh after the first (sub-mesh 0 starts at 0); empty: one sub-mesh.
+    int[] _subMeshStarts = Array.Empty<int>();
     Bounds _bounds;
     int _boundsVersion = -1;
 
@@ -44,6 +46,7 @@ public sealed class Mesh : IAsset
         _colors = (Color[])source._colors.Clone();
         _uv = (Vector2[])source._uv.Clone();
         _triangles = (int[])source._triangles.Clone();
+        _subMeshStarts = (int[])source._subMeshStarts.Clone();
         foreach (var b in source._blendShapes)
             _blendShapes.Add(new BlendShape(b.name, (Vector3[])b.deltaVertices.Clone(), b.deltaNormals == null ? null : (Vector3[])b.deltaNormals.Clone()));
     }
@@ -59,6 +62,38 @@ public sealed class Mesh : IAsset
     public Vector2[] uv { get => _uv; set { Writable(); _uv = value ?? Array.Empty<Vector2>(); MarkChanged(); } }
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] triangles { get => _triangles; set { Writable(); _triangles = value ?? Array.Empty<int>(); MarkChanged(); } }
+
+    /// <summary>Parts of the triangle list drawn with their own material slot (slot i draws sub-mesh i).</summary>
+    public int subMeshCount => _subMeshStarts.Length + 1;
+
+    /// <summary>
+    /// Splits the triangle list into sub-meshes: <paramref name="starts"/> holds the first triangle index of
+    /// sub-mesh 1, 2, ... (multiples of 3, increasing). An empty list makes the whole list one sub-mesh.
+    /// </summary>
+    public void SetSubMeshStarts(params int[] starts)
+    {
+        Writable();
+        int prev = 0;
+        foreach (int st in starts)
+        {
+            if (st % 3 != 0 || st < prev || st > _triangles.Length)
+                throw new ArgumentException($"Mesh '{name}': sub-mesh start {st} is not a triangle boundary after {prev} within {_triangles.Length} indices.");
+            prev = st;
+        }
+        _subMeshStarts = (int[])starts.Clone();
+        MarkChanged();
+    }
+
+    /// <summary>The triangle indices of one sub-mesh.</summary>
+    public ReadOnlySpan<int> GetSubMeshTriangles(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)subMeshCount) return ReadOnlySpan<int>.Empty;
+        int start = subMesh == 0 ? 0 : _subMeshStarts[subMesh - 1];
+        int end = subMesh < _subMeshStarts.Length ? _subMeshStarts[subMesh] : _triangles.Length;
+        start = Math.Min(start, _triangles.Length);
+        end = Math.Clamp(end, start, _triangles.Length);
+        return _triangles.AsSpan(start, end - start);
+    }
 
     public void SetVertices(Vector3[] v) => vertices = v;
     public void SetNormals(Vector3[] n) => normals = n;
@@ -95,6 +130,7 @@ public sealed class Mesh : IAsset
         _colors = Array.Empty<Color>();
         _uv = Array.Empty<Vector2>();
         _triangles = Array.Empty<int>();
+        _subMeshStarts = Array.Empty<int>();
         _blendShapes.Clear();
         MarkChanged();
     }

@@ -5,9 +5,8 @@ namespace Platform;
 /// <summary>
 /// Draws a mesh with its materials at its object's placement. Objects marked static are merged
 /// with the other static geometry of their material when the scene is drawn. Blend-shape
-/// weights (0..100 per shape of the mesh) bend the mesh as a skinned model would. A mesh has one
-/// triangle list, so it is drawn with its first material; further slots are kept for code that
-/// colours them.
+/// weights (0..100 per shape of the mesh) bend the mesh as a skinned model would. Each sub-mesh is
+/// drawn with the material of its slot (extra sub-meshes take the last slot).
 /// </summary>
 public class MeshRenderer : Renderer
 {

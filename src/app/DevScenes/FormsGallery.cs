@@ -1,0 +1,65 @@
+using System.Numerics;
+using Game.Modeling;
+using Platform;
+using static App.DevScenes.DevKit;
+using static GlobalSettings;
+
+namespace App.DevScenes;
+
+/// <summary>Every animal form side by side, seen from the game's following camera; each toggles walking and standing.</summary>
+static class FormsGallery
+{
+    public static void Build()
+    {
+        RenderSettings.ambientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        Sun(new Vector3(64f, -28f, 0f), new Color(1f, 0.96f, 0.88f, 1f));
+        Camera(new Vector3(0, 16.5f, -6.5f), new Vector3(60, 0, 0), 55f, new Color(0.55f, 0.78f, 0.93f, 1f));
+        var canvas = Canvas("Labels");
+        var floorA = Palette.Get("floorA");
+        var floorB = Palette.Get("floorB");
+        var forms = Enum.GetValues<Animals>();
+        for (int i = 0; i < forms.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var pos = new Vector3((col - 1) * 3.4f, 0, 11f - row * 3.6f);
+            Part("Tile", null, Mesh.Box(), (col + row) % 2 == 0 ? floorA : floorB, pos + new Vector3(0, -0.15f, 0), new Vector3(3.4f, 0.3f, 3.6f), isStatic: true);
+            var holder = new GameObject(forms[i] + " Stand");
+            holder.transform.position = pos;
+            holder.transform.rotation = MathX.Euler(0, 150f, 0);
+            var (model, anim) = forms[i] == Animals.Chameleon ? FormModels.Chameleon(holder.transform).Item1 : FormModels.Build(forms[i], holder.transform);
+            var toggle = model.AddComponent<MoveToggle>();
+            toggle.animator = anim;
+            toggle.offset = i * 0.37f;
+            Label(canvas.transform, forms[i].ToString(), holder.transform);
+        }
+    }
+
+    static void Label(Transform canvas, string text, Transform target)
+    {
+        var g = new GameObject(text + "Label", canvas);
+        var rt = g.AddComponent<RectTransform>();
+        rt.Place(Vector2.Zero, new Vector2(170, 44), Vector2.Zero, new Vector2(0.5f, 1f));
+        var bg = g.AddComponent<Image>();
+        bg.color = Hex(0xFFFFFF, 0.85f);
+        bg.cornerRadius = 16f;
+        bg.raycastTarget = false;
+        DevKit.Label("Text", g.transform, text, 28f, Hex(0x2A3A4A));
+        var wl = g.AddComponent<WorldLabel>();
+        wl.target = target;
+        wl.offset = new Vector3(0, -0.2f, -1.3f);
+    }
+}
+
+/// <summary>Walks for two seconds, stands for two, so both poses show.</summary>
+sealed class MoveToggle : Component
+{
+    public Animator animator = null!;
+    public float offset;
+
+    protected override void Update()
+    {
+        bool move = ((int)((Time.time + offset) / 2f) & 1) == 1;
+        animator.SetBool("Move", move);
+    }
+}
