@@ -114,22 +114,28 @@ public static class Models
         ground.ground = floor;
 
         const float h = 1.0f, th = 0.3f;
-        (string name, Vector3 pos, Vector3 size)[] walls =
+        // Each wall's node is unscaled with x along the wall, so its blocker's size reads in metres:
+        // length, height, thickness (the forms resize height and thickness).
+        (string name, Vector3 pos, float length, float yaw)[] walls =
         {
-            ("WallLeft", new Vector3(-sx / 2, h / 2, 0), new Vector3(th, h, sz)),
-            ("WallRight", new Vector3(sx / 2, h / 2, 0), new Vector3(th, h, sz)),
-            ("WallBack", new Vector3(0, h / 2, sz / 2), new Vector3(sx, h, th)),
-            ("WallFront", new Vector3(0, h / 2, -sz / 2), new Vector3(sx, h, th)),
+            ("WallLeft", new Vector3(-sx / 2, h / 2, 0), sz, 90f),
+            ("WallRight", new Vector3(sx / 2, h / 2, 0), sz, 90f),
+            ("WallBack", new Vector3(0, h / 2, sz / 2), sx, 0f),
+            ("WallFront", new Vector3(0, h / 2, -sz / 2), sx, 0f),
         };
-        foreach (var (wallName, pos, size) in walls)
+        foreach (var (wallName, pos, length, wallYaw) in walls)
         {
-            var w = Part(wallName, root.transform, Box, "wall", pos, size, isStatic: true);
+            var w = Node(wallName, root.transform, pos);
+            w.isStatic = true;
+            w.transform.localRotation = MathX.Euler(0, wallYaw, 0);
             w.tag = Tags.Wall;
-            Part("Cap", w.transform, Box, "wallTop", new Vector3(0, 0.5f + 0.04f / size.Y, 0), new Vector3(1.06f, 0.08f / size.Y, 1.06f), isStatic: true, shadows: false);
+            var size = new Vector3(length, h, th);
+            var body = Part("Body", w.transform, Box, "wall", Vector3.Zero, size, isStatic: true);
+            Part("Cap", body.transform, Box, "wallTop", new Vector3(0, 0.5f + 0.04f / size.Y, 0), new Vector3(1.06f, 0.08f / size.Y, 1.06f), isStatic: true, shadows: false);
             var obstacle = w.AddComponent<NavMeshObstacle>();
-            obstacle.size = Vector3.One;
+            obstacle.size = new Vector3(length, 2f, 0.5f);
             // Slightly larger than the wall, so the creature knows it is touching one.
-            Trigger(w, Vector3.Zero, new Vector3(1f + 0.3f / size.X, 1.2f, 1f + 0.3f / size.Z));
+            Trigger(w, Vector3.Zero, new Vector3(length + 0.3f, h * 1.2f, th + 0.3f));
             ground.gameObjects.Add(w);
         }
         // The jump layout: the floor gives way to a gap with two ledges.
