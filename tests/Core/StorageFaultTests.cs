@@ -49,6 +49,16 @@ public class StorageFaultTests : IDisposable
         Assert.Equal("old", File.ReadAllText(Target));
         Assert.False(File.Exists(Storage.TempPathFor(Target)));
 
+        // A full disk half-way is reported, not thrown, and the old file stays too.
+        Assert.False(Storage.SafeWrite(Target, s =>
+        {
+            s.Write("half"u8);
+            throw new IOException("No space left on device");
+        }, "test file"));
+        Assert.True(Log.Contains("No space left on device"));
+        Assert.Equal("old", File.ReadAllText(Target));
+        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+
         // An earlier run killed mid-write left its temporary file: the next write goes through.
         File.WriteAllText(Storage.TempPathFor(Target), "half of");
         Assert.Equal("old", File.ReadAllText(Target));
