@@ -1,4 +1,5 @@
 using System.Text;
+using Game.Setup;
 using Platform;
 using StandardAssets;
 using Xunit;
@@ -372,6 +373,37 @@ public class SavedDataTests : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Runs the real start-up from the loading scene until the game scene is in.</summary>
+    void StartUp()
+    {
+        Engine.Reset();
+        Storage.SetDataPath(dir);
+        GameBoot.Start(new GameOptions { contentDir = Tests.Game.GameFixture.ContentDir });
+        Assert.True(Engine.RunUntil(() => SceneManager.activeSceneIndex == GameScene.BuildIndex, 600));
+    }
+
+    [Fact]
+    public void StartUpContinuesAtTheSavedLevelAndADamagedFileStillStartsTheGameOnDefaults()
+    {
+        StartUp();
+        Assert.Equal(Fixture(false, 0, 0, 0, new bool[11], true, true, true), File.ReadAllBytes(DataPath));
+
+        File.WriteAllBytes(DataPath, Fixture(true, 3, 0, 0, Flags(2), false, true, false));
+        Values.ResetAll();
+        StartUp();
+        Assert.Equal(3, Values.currentLevel);
+        Assert.True(Values.animalLearned[2]);
+
+        var damaged = Cut(File.ReadAllBytes(DataPath), 300);
+        File.WriteAllBytes(DataPath, damaged);
+        Values.ResetAll();
+        StartUp();
+        Assert.Equal(0, Values.currentLevel);
+        Assert.Equal(damaged, File.ReadAllBytes(Directory.GetFiles(dir, "data.dat.damaged-*").Single()));
+        // Start-up ends with a save: the defaults are in a good file again.
+        Assert.Equal(Fixture(false, 0, 0, 0, new bool[11], true, true, true), File.ReadAllBytes(DataPath));
     }
 
     [Fact]

@@ -68,11 +68,14 @@ public static partial class SA
             data.CopyToValues();
         }
 
-        /// <summary>The first start of play clears the first-start flag (in memory; the next save keeps it).</summary>
+        /// <summary>
+        /// The first start of play sends the first-start app event and clears the flag, in memory
+        /// only: the next save keeps it, so a process that ends before any save sends it again.
+        /// </summary>
         public static void CheckFirstStart()
         {
             if (!Values.firstStart) return;
-            // The first-start app event goes out here once the analytics services are in.
+            SendEvents(EventType.FirstTimeStart);
             Values.firstStart = false;
         }
     }
