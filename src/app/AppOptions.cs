@@ -11,7 +11,7 @@ public sealed class UsageException : Exception
 /// <summary>The executable's command-line options.</summary>
 public sealed class AppOptions
 {
-    public static readonly string[] DevScenes = { "visual-test", "stress", "forms" };
+    public static readonly string[] DevScenes = { "visual-test", "stress", "forms", "design-kit" };
 
     public string? dataDir;
     public bool headless;
@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? levelFile;
     public string? scene;
     public int width = 720, height = 1280;
+    /// <summary>The design version of this run; null keeps the compiled-in one.</summary>
+    public StandardAssets.Version? designVersion;
     public bool help;
     /// <summary>Developer: end the first level at once with this outcome, to look at its panel.</summary>
     public bool? endPanel;
@@ -37,11 +39,20 @@ public sealed class AppOptions
           --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
           --level-file FILE   play this one level file
-          --scene NAME        developer scene instead of the game: visual-test, stress, forms
+          --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit
+          --design-version V  the interface's design version for this run: Amur, Koala, Cat or Viper
           --size WxH          the game's screen and window size (default 720x1280)
           --end-panel win|lose  developer: start play and end the level at once, to show its end panel
           --help              this text
         """;
+
+    static bool TryVersion(string s, out StandardAssets.Version v)
+    {
+        foreach (var name in new[] { "Amur", "Koala", "Cat", "Viper" })
+            if (string.Equals(s, name, StringComparison.OrdinalIgnoreCase)) { v = Enum.Parse<StandardAssets.Version>(name); return true; }
+        v = default;
+        return false;
+    }
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> on anything it cannot use.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -71,6 +82,14 @@ public sealed class AppOptions
                     break;
                 }
                 case "--screenshot": o.screenshot = Value(); break;
+                case "--design-version":
+                {
+                    string v = Value();
+                    if (!TryVersion(v, out var dv))
+                        throw new UsageException($"Unknown design version '{v}'; the versions are Amur, Koala, Cat, Viper.");
+                    o.designVersion = dv;
+                    break;
+                }
                 case "--level-file": o.levelFile = Value(); break;
                 case "--scene":
                 {

@@ -114,8 +114,10 @@ namespace App
 
         static void Start(AppOptions o)
         {
+            if (o.designVersion is { } dv) StandardAssets.DesignPresets.Apply(dv);
             switch (o.scene)
             {
+                case "design-kit": DevScenes.DesignKit.Build(StandardAssets.Config.DesignSettings.version); break;
                 case "visual-test": DevScenes.VisualTest.Build(); break;
                 case "stress": DevScenes.Stress.Build(); break;
                 case "forms": DevScenes.FormsGallery.Build(); break;

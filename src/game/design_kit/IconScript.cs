@@ -1,0 +1,23 @@
+using Platform;
+
+namespace StandardAssets;
+
+/// <summary>An icon image that shows the version's picture of its icon.</summary>
+public sealed class IconScript : Component
+{
+    public UIIcon uiIcon;
+    public UIShadow uiShadow = UIShadow.ShadowEnabled;
+    public VectorGraphic? image;
+
+    protected override void Start() => Init(uiIcon, true);
+
+    public void Init(UIIcon icon, bool withShadow = false)
+    {
+        var r = Resources.scr;
+        if (r == null) return;
+        image = gameObject.GetComponent<VectorGraphic>();
+        if (image != null) image.shape = r.GetIcon(icon);
+        uiIcon = icon;
+        if (withShadow && image != null) Resources.SetShadow(image.gameObject, uiShadow);
+    }
+}
