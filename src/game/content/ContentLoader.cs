@@ -162,6 +162,8 @@ public static class ContentLoader
             int i = message.IndexOf("including:", StringComparison.Ordinal);
             return i > 0 ? $"required field{message[(i + "including".Length)..].TrimEnd('.')} is missing." : message;
         }
+        if (message.StartsWith("The JSON property '", StringComparison.Ordinal) && message.Contains("could not be mapped", StringComparison.Ordinal))
+            return UnknownField(message);
         if (message.Contains("Duplicate", StringComparison.OrdinalIgnoreCase))
             return "a field is written twice in one object; keep one.";
         if (message.Contains("doesn't allow setting null", StringComparison.Ordinal) || message.Contains("non-nullable", StringComparison.Ordinal))
@@ -170,6 +172,19 @@ public static class ContentLoader
             if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))
                 return ExactEnumConverter.NotAName(t);
         return message;
+    }
+
+    /// <summary>Names the fields an object takes when it meets one it does not know.</summary>
+    static string UnknownField(string message)
+    {
+        int a = "The JSON property '".Length, b = message.IndexOf('\'', a);
+        int t0 = message.IndexOf("type '", StringComparison.Ordinal), t1 = t0 < 0 ? -1 : message.IndexOf('\'', t0 + 6);
+        if (b < 0 || t1 < 0) return message;
+        string field = Excerpt(message[a..b]);
+        var type = typeof(ContentLoader).Assembly.GetType(message[(t0 + 6)..t1]);
+        if (type == null) return $"field '{field}' is unknown.";
+        var names = ContentJson.Options.GetTypeInfo(type).Properties.Select(p => p.Name);
+        return $"field '{field}' is unknown; expected one of {string.Join(", ", names)}.";
     }
 
     internal static string FirstSentence(string m)

@@ -1,0 +1,180 @@
+using Game.Content;
+using Xunit;
+
+namespace Tests.Game;
+
+/// <summary>
+/// Every rule of the content checks, one broken file per row: a small valid file with one change,
+/// and the words the refusal must contain (file, object and field where there is one).
+/// </summary>
+public class ContentRuleTests
+{
+    const string Level = """
+        {
+          "$schema": "schema/level.schema.json",
+          "name": "Rules",
+          "objects": [
+            { "type": "Ground", "position": [0, 0, 0], "layout": "TwoWallSides" },
+            { "type": "Ground", "position": [0, 0, 4], "layout": "NoWalls" },
+            { "type": "Coin", "position": [0, 0.6, 2] },
+            { "type": "Key", "name": "k", "position": [1, 0.6, 3] },
+            { "type": "Finish", "position": [0, 0, 7.2], "neededKey": 1 }
+          ],
+          "route": [[1, 3], [0, 5], [0, 7.2]]
+        }
+        """;
+
+    const string Tile = "{ \"type\": \"Ground\", \"position\": [0, 0, 4], \"layout\": \"NoWalls\" }";
+    const string Key = "{ \"type\": \"Key\", \"name\": \"k\", \"position\": [1, 0.6, 3] }";
+    const string Finish = "{ \"type\": \"Finish\", \"position\": [0, 0, 7.2], \"neededKey\": 1 }";
+    const string Route = "\"route\": [[1, 3], [0, 5], [0, 7.2]]";
+
+    public static TheoryData<string, string, string, string> LevelRules => new()
+    {
+        // rule, text to replace, replacement, expected in the message
+        { "syntax", "\"objects\": [", "\"objects\": [ ,", "rules.json (line 4) at $.objects[0]" },
+        { "unknown type", "\"type\": \"Coin\"", "\"type\": \"Tower\"", "at $.objects[2]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Key" },
+        { "missing type", "{ \"type\": \"Coin\", ", "{ ", "has no field 'type'" },
+        { "missing position", Finish, "{ \"type\": \"Finish\", \"neededKey\": 1 }", "at $.objects[4]: required field: 'position' is missing" },
+        { "position of 2", "[0, 0.6, 2]", "[0, 0.6]", "objects[2] (Coin): field 'position' needs 3 numbers" },
+        { "far away", "[0, 0.6, 2]", "[0, 0.6, 151]", "objects[2] (Coin): field 'position' is outside the playable area" },
+        { "far to the side", "[0, 0.6, 2]", "[-151, 0.6, 2]", "objects[2] (Coin): field 'position' is outside the playable area" },
+        { "too high", "[0, 0.6, 2]", "[0, 51, 2]", "objects[2] (Coin): field 'position' is outside the playable area" },
+        { "infinite", "[0, 0.6, 2]", "[0, 1e39, 2]", "at $.objects[2].position[1]: the number is outside" },
+        { "yaw", "\"position\": [0, 0.6, 2]", "\"position\": [0, 0.6, 2], \"yaw\": 400", "objects[2] (Coin): field 'yaw' must be in -360..360" },
+        { "unknown key", "\"layout\": \"NoWalls\"", "\"layot\": \"NoWalls\"", "objects[1] (Ground): field 'layot' is not a field of Ground; expected one of type, size, name, position, yaw, layout" },
+        { "reference field", "\"layout\": \"NoWalls\"", "\"ground\": null", "objects[1] (Ground): field 'ground' is not a field of Ground" },
+        { "fixed field", "{ \"type\": \"Coin\", ", "{ \"type\": \"Coin\", \"gameObjects\": [], ", "objects[2] (Coin): field 'gameObjects' is not a field of Coin" },
+        { "word", "\"NoWalls\"", "\"Sideways\"", "objects[1] (Ground): field 'layout': the value is not a Grounds name; expected one of NoWalls" },
+        { "enum list", "\"NoWalls\"", "\"OneWallLeft, OneWallRight\"", "objects[1] (Ground): field 'layout': the value is not a Grounds name" },
+        { "enum number", "\"NoWalls\"", "3", "objects[1] (Ground): field 'layout': the value is not a Grounds name" },
+        { "wrong kind", "\"neededKey\": 1", "\"neededKey\": \"one\"", "objects[4] (Finish): field 'neededKey': " },
+        { "null value", "\"neededKey\": 1", "\"neededKey\": null", "objects[4] (Finish): field 'neededKey'" },
+        { "twice", "\"neededKey\": 1", "\"neededKey\": 1, \"neededKey\": 0", "at $.objects[4].neededKey: a field is written twice" },
+        { "null list", Route, "\"route\": null", "at $.route: the value is null" },
+        { "null objects", "\"objects\": [", "\"objects\": null, \"x\": [", "at $.objects: the value is null" },
+        { "null entry", Tile + ",", Tile + ", null,", "objects[2] is null" },
+        { "size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [100, 4]", "objects[1] (Ground): field 'size' needs 2 numbers (x, z), each in 0.5..64" },
+        { "size of 3", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [4, 4, 4]", "objects[1] (Ground): field 'size' needs 2 numbers" },
+        { "tiny size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [4, 0.1]", "objects[1] (Ground): field 'size' needs 2 numbers" },
+        { "huge size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [1e30, 4]", "at $.objects[1].size[0]: the number is outside" },
+        { "negative keys", "\"neededKey\": 1", "\"neededKey\": -1", "objects[4] (Finish): field 'neededKey' must be in 0..99, is -1" },
+        { "many keys", "\"neededKey\": 1", "\"neededKey\": 100", "objects[4] (Finish): field 'neededKey' must be in 0..99, is 100" },
+        { "more keys than placed", "\"neededKey\": 1", "\"neededKey\": 2", "objects[4] (Finish): field 'neededKey' asks for 2 keys but the level holds 1" },
+        { "finish off the floor", Finish + "\n", "{ \"type\": \"Finish\", \"position\": [0, 0, 12], \"neededKey\": 1 }\n", "objects[4] (Finish): field 'position' puts the elevator's door at (0, 10), off the floor" },
+        { "finish turned away", "\"neededKey\": 1", "\"neededKey\": 1, \"yaw\": 180", "objects[4] (Finish): field 'position' puts the elevator's door at (0, 9.2), off the floor" },
+        { "key off the floor", "[1, 0.6, 3]", "[5, 0.6, 3]", "objects[3] (Key 'k'): field 'position' is not above a floor tile" },
+        { "no finish", Finish, "{ \"type\": \"Coin\", \"position\": [0, 0.6, 1] }", "rules.json: the level has no Finish" },
+        { "two finishes", Finish, Finish + ", " + Finish, "rules.json: the level has 2 Finish objects" },
+        { "start uncovered", "[0, 0, 0], \"layout\": \"TwoWallSides\"", "[0, 0, 8], \"layout\": \"TwoWallSides\"", "no floor tile covers the start point" },
+        { "start on a gap", "\"TwoWallSides\"", "\"Jump\"", "no floor tile covers the start point" },
+        { "start tile raised", "[0, 0, 0], \"layout\"", "[0, 1, 0], \"layout\"", "no floor tile covers the start point" },
+        { "door unreachable", Tile, "{ \"type\": \"Ground\", \"position\": [0, 0, 4.5], \"layout\": \"NoWalls\" }, { \"type\": \"Ground\", \"position\": [0, 0, 60], \"layout\": \"NoWalls\" }", "" },
+        { "key unreachable", Key, "{ \"type\": \"Ground\", \"position\": [20, 0, 0] }, { \"type\": \"Key\", \"name\": \"k\", \"position\": [20, 0.6, 0] }", "objects[4] (Key 'k'): field 'position' is on floor that cannot be reached from the start" },
+        { "route point of 3", "[0, 5]", "[0, 5, 1]", "rules.json: route[1] needs 2 numbers (x, z)" },
+        { "route point far", "[0, 5]", "[0, 500]", "rules.json: route[1] is outside the playable area" },
+        { "empty route", Route, "\"route\": []", "rules.json: field 'route' is empty" },
+        { "route not into the lift", "[0, 7.2]]", "[0, 5.2]]", "rules.json: route[2]: the route must end inside the finish elevator at (0, 7.2)" },
+        { "route beside the lift", "[0, 7.2]]", "[1, 7.2]]", "rules.json: route[2]: the route must end inside the finish elevator" },
+        { "too many objects", Tile + ",", string.Concat(Enumerable.Repeat(Tile + ",", ContentValidator.MaxObjects)), $"field 'objects' holds {ContentValidator.MaxObjects + 4} objects; a level holds at most {ContentValidator.MaxObjects}" },
+        { "too many route points", "[[1, 3],", "[" + string.Concat(Enumerable.Repeat("[1, 3],", ContentValidator.MaxRoutePoints)), $"field 'route' holds {ContentValidator.MaxRoutePoints + 2} points; at most {ContentValidator.MaxRoutePoints}" },
+        { "too large", "\"name\": \"Rules\"", "\"name\": \"" + new string('x', ContentLoader.MaxFileBytes) + "\"", "rules.json: it is larger than 2 MB" },
+    };
+
+    [Fact]
+    public void The_base_level_is_valid() => Assert.Empty(LevelErrors(Level));
+
+    [Theory]
+    [MemberData(nameof(LevelRules))]
+    public void A_broken_level_is_refused_naming_file_object_and_field(string rule, string find, string replace, string expected)
+    {
+        Assert.True(Level.Contains(find), $"row '{rule}' changes nothing");
+        var errors = LevelErrors(Level.Replace(find, replace));
+        if (rule == "door unreachable")
+        {
+            // The tile under the door moves off to an island; the door itself is on floor, just not one the creature reaches.
+            errors = LevelErrors(Level.Replace(find, replace).Replace("[0, 0, 7.2]", "[0, 0, 62]").Replace("[0, 7.2]]", "[0, 62]]"));
+            expected = "objects[5] (Finish): field 'position': the elevator's door is on floor that cannot be reached from the start";
+        }
+        Assert.True(errors.Exists(e => e.Contains("rules.json") && e.Contains(expected)),
+            $"row '{rule}': expected \"{expected}\", got:\n{string.Join("\n", errors)}");
+    }
+
+    static List<string> LevelErrors(string json)
+    {
+        var errors = new List<string>();
+        try
+        {
+            var level = ContentLoader.Parse<LevelData>("rules.json", json);
+            ContentValidator.CheckLevel("rules.json", level, errors);
+        }
+        catch (ContentException e) { errors.Add(e.Message); }
+        return errors;
+    }
+
+    static readonly string Settings = File.ReadAllText(Path.Combine(GameFixture.ContentDir, ContentLoader.SettingsFile));
+
+    public static TheoryData<string, string, string, string> SettingsRules => new()
+    {
+        { "null spec", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "null", "game.json: animalSpecs[1] is null" },
+        { "slow", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 0 }", "game.json: animalSpecs[1] (Bird): field 'speed' must be in 0..50" },
+        { "fast", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 51 }", "game.json: animalSpecs[1] (Bird): field 'speed' must be in 0..50" },
+        { "no normal", "\"type\": \"Normal\"", "\"type\": \"Bat\"", "game.json: field 'animalSpecs' has no entry for Normal" },
+        { "animal word", "\"type\": \"Bird\", \"speed\"", "\"type\": \"Birb\", \"speed\"", "game.json (line 6) at $.animalSpecs[1].type: the value is not a Animals name" },
+        { "no end view", "\"type\": \"End\"", "\"type\": \"Start\"", "game.json: field 'cameraViews' has no End view" },
+        { "null view", "{ \"type\": \"Bird\", \"position\": [0, 14.5, -9], \"rotation\": [58, 0, 0] }", "null", "game.json: cameraViews[3] is null" },
+        { "view of 2", "\"position\": [0, 7.5, -11]", "\"position\": [0, 7.5]", "game.json: cameraViews[0] (Start): field 'position' needs 3 numbers" },
+        { "view far", "\"position\": [0, 7.5, -11]", "\"position\": [0, 7.5, -1100]", "game.json: cameraViews[0] (Start): field 'position' needs 3 numbers in -100..100" },
+        { "view turn", "\"rotation\": [30, 0, 0]", "\"rotation\": [30, 0]", "game.json: cameraViews[0] (Start): field 'rotation' needs 3 angles" },
+        { "view turn far", "\"rotation\": [30, 0, 0]", "\"rotation\": [3000, 0, 0]", "game.json: cameraViews[0] (Start): field 'rotation' needs 3 angles" },
+        { "health", "\"playerHealth\": 3", "\"playerHealth\": 0", "game.json: field 'playerHealth' must be in 1..99, is 0" },
+        { "health high", "\"playerHealth\": 3", "\"playerHealth\": 100", "game.json: field 'playerHealth' must be in 1..99, is 100" },
+        { "stick", "\"joystickDistance\": 0.2", "\"joystickDistance\": 1", "game.json: field 'joystickDistance' must be in 0..1" },
+        { "stick negative", "\"joystickDistance\": 0.2", "\"joystickDistance\": -0.1", "game.json: field 'joystickDistance' must be in 0..1" },
+        { "portal", "\"portalChangeTime\": 1.0", "\"portalChangeTime\": -1", "game.json: field 'portalChangeTime' must be in 0..10, is -1" },
+        { "jump", "\"jumpHeight\": 1.5", "\"jumpHeight\": 11", "game.json: field 'jumpHeight' must be in 0..10, is 11" },
+        { "camera speed", "\"cameraSpeed\": 5.0", "\"cameraSpeed\": 101", "game.json: field 'cameraSpeed' must be in 0..100" },
+        { "bullet speed", "\"bulletSpeed\": 12.0", "\"bulletSpeed\": -1", "game.json: field 'bulletSpeed' must be in 0..100" },
+        { "bullet pool", "\"bulletPool\": 12", "\"bulletPool\": 10000000", $"game.json: field 'bulletPool' must be in 0..{ContentValidator.MaxBulletPool}, is 10000000" },
+        { "alert pool", "\"alertTextPool\": 6", "\"alertTextPool\": -1", $"game.json: field 'alertTextPool' must be in 0..{ContentValidator.MaxAlertTextPool}, is -1" },
+        { "acceleration", "\"acceleration\": 3.0", "\"acceleration\": 1e7", "at $.player.acceleration: the number is outside" },
+        { "acceleration high", "\"acceleration\": 3.0", "\"acceleration\": 101", "game.json: field 'player.acceleration' must be in 0..100" },
+        { "radius", "\"agentRadius\": 0.35", "\"agentRadius\": 0", "game.json: field 'player.agentRadius' must be in 0.05..2" },
+        { "turn speed", "\"angularSpeed\": 720", "\"angularSpeed\": -1", "game.json: field 'player.angularSpeed' must be in 0..10000" },
+        { "agent acceleration", "\"agentAcceleration\": 40", "\"agentAcceleration\": 1001", "game.json: field 'player.agentAcceleration' must be in 0..1000" },
+        { "priority", "\"avoidancePriority\": 10", "\"avoidancePriority\": 100", "game.json: field 'player.avoidancePriority' must be in 0..99" },
+        { "empty level name", "\"level01.json\",", "\"\",", "game.json: levels[0] names no file" },
+        { "colour", "\"targetedColor\": \"#ff4a3dbf\"", "\"targetedColor\": \"red\"", "game.json: field 'targetedColor' must be a colour" },
+        { "unknown key", "\"cameraShake\": true", "\"cameraShak\": true", "game.json (line 32) at $.cameraShak: field 'cameraShak' is unknown; expected one of $schema, animalSpecs, cameraViews" },
+        { "twice", "\"cameraShake\": true", "\"cameraShake\": true, \"cameraShake\": false", "at $.cameraShake: a field is written twice" },
+        { "null list", "\"levels\": [", "\"levels\": null, \"x\": [", "at $.levels: the value is null" },
+    };
+
+    [Fact]
+    public void The_shipped_settings_are_valid() => Assert.Empty(SettingsErrors(Settings));
+
+    [Theory]
+    [MemberData(nameof(SettingsRules))]
+    public void Broken_settings_are_refused_naming_the_field(string rule, string find, string replace, string expected)
+    {
+        Assert.True(Settings.Contains(find), $"row '{rule}' changes nothing");
+        var errors = SettingsErrors(Settings.Replace(find, replace));
+        Assert.True(errors.Exists(e => e.Contains("game.json") && e.Contains(expected)),
+            $"row '{rule}': expected \"{expected}\", got:\n{string.Join("\n", errors)}");
+    }
+
+    [Fact]
+    public void Too_many_levels_are_refused()
+    {
+        var errors = SettingsErrors(Settings.Replace("\"levels\": [", "\"levels\": [" + string.Concat(Enumerable.Repeat("\"a.json\", ", ContentValidator.MaxLevels))));
+        Assert.Contains(errors, e => e.Contains($"field 'levels' lists {ContentValidator.MaxLevels + 5} files; at most {ContentValidator.MaxLevels}"));
+    }
+
+    static List<string> SettingsErrors(string json)
+    {
+        var errors = new List<string>();
+        try { ContentValidator.CheckSettings("game.json", ContentLoader.Parse<GameSettingsData>("game.json", json), errors); }
+        catch (ContentException e) { errors.Add(e.Message); }
+        return errors;
+    }
+}
