@@ -33,12 +33,13 @@ public static class MeshWriter
     /// vertex colours and lit by <paramref name="lighting"/> to the extent <paramref name="lit"/>
     /// (0 = unlit). With <paramref name="view"/> culling on, only triangles facing the eye are
     /// written (a double-sided mesh writes each triangle's side that faces it, lit from that
-    /// side); software GL pays per triangle, so this halves the cost of closed models. Returns
+    /// side); software GL pays per triangle, so this halves the cost of closed models.
+    /// <paramref name="inverted"/> turns the mesh inside out. Returns
     /// false (writing nothing) when the triangles point outside the vertices.
     /// </summary>
     public static bool AppendMesh(GeometryBatch batch, ReadOnlySpan<Vector3> verts, ReadOnlySpan<Vector3> normals,
         ReadOnlySpan<PColor> colors, ReadOnlySpan<int> tris, in Matrix4x4 world, PColor tint, float lit, bool doubleSided,
-        SceneLighting lighting, in CullView view)
+        SceneLighting lighting, in CullView view, bool inverted = false)
     {
         int vc = verts.Length;
         int ic = tris.Length - tris.Length % 3;
@@ -97,7 +98,8 @@ public static class MeshWriter
 
         var idx = chunk.idx;
         int w = chunk.indexCount;
-        bool mirrored = world.GetDeterminant() < 0f;
+        // Inside out (outline hulls) winds every triangle the other way.
+        bool mirrored = (world.GetDeterminant() < 0f) != inverted;
         for (int i = 0; i < ic; i += 3)
         {
             int a = b + tris[i], p = b + tris[i + 1], q = b + tris[i + 2];

@@ -13,7 +13,7 @@ namespace Desktop.Scene3D;
 public struct SceneFrameInfo
 {
     public int drawCalls, staticChunks, dynamicChunks, transparentChunks;
-    public int staticRenderers, dynamicRenderers, transparentItems, culled, blobs, particles;
+    public int staticRenderers, dynamicRenderers, outlinedRenderers, transparentItems, culled, blobs, particles;
     public int vertices, triangles, staticTriangles, dynamicTriangles;
     public int staticRebuilds;
     /// <summary>Hidden triangles (touching faces) dropped by the last static merge.</summary>
@@ -153,6 +153,7 @@ public sealed partial class SceneRenderer : IDisposable
         _itemCount = 0;
         _blobCount = 0;
         CollectMeshes(cam.cullingMask);
+        CollectOutlines(cam.cullingMask);
         CollectEffects(cam.cullingMask);
         WriteTransparent();
 

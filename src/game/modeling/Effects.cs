@@ -65,4 +65,41 @@ public static class Effects
         p.shapeRadius = 0.35f;
         return p;
     }
+
+    /// <summary>A short bright burst at a muzzle.</summary>
+    public static ParticleSystem Flash(Transform parent)
+    {
+        var g = Shapes.Node("Flash", parent);
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = 0.1f;
+        p.startLifetime = 0.12f;
+        p.startSpeed = 1.5f;
+        p.startSize = 0.22f;
+        p.startColor = new Color(1f, 0.85f, 0.4f, 1f);
+        p.rateOverTime = 0f;
+        p.bursts.Add(new ParticleBurst { time = 0f, count = 6 });
+        p.shapeRadius = 0.05f;
+        return p;
+    }
+
+    /// <summary>A slow cloud rising from a fallen guard.</summary>
+    public static ParticleSystem Puff(Transform parent, Color color)
+    {
+        var g = Shapes.Node("Puff", parent, new Vector3(0, 0.4f, 0));
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = 0.5f;
+        p.startLifetime = 0.9f;
+        p.startSpeed = 1.2f;
+        p.startSize = 0.3f;
+        p.startColor = color;
+        p.gravityModifier = -0.2f;
+        p.rateOverTime = 0f;
+        p.bursts.Add(new ParticleBurst { time = 0f, count = 18 });
+        p.shapeRadius = 0.4f;
+        return p;
+    }
 }

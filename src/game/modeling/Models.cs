@@ -129,6 +129,7 @@ public static class Models
             w.isStatic = true;
             w.transform.localRotation = MathX.Euler(0, wallYaw, 0);
             w.tag = Tags.Wall;
+            w.layer = GameLayers.Obstacle; // blocks the guards' sight
             var size = new Vector3(length, h, th);
             var body = Part("Body", w.transform, Box, "wall", Vector3.Zero, size, isStatic: true);
             Part("Cap", body.transform, Box, "wallTop", new Vector3(0, 0.5f + 0.04f / size.Y, 0), new Vector3(1.06f, 0.08f / size.Y, 1.06f), isStatic: true, shadows: false);
@@ -229,8 +230,21 @@ public static class Models
     {
         var root = Node("Bullet", parent);
         root.tag = Tags.Bullet;
+        root.layer = GameLayers.Bullet;
         Part("Ball", root.transform, Sphere, "bullet", Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), shadows: false);
-        var b = root.AddComponent<Bullet>();
+        Part("Tip", root.transform, Sphere, "gunOrange", new Vector3(0, 0, 0.08f), new Vector3(0.14f, 0.14f, 0.14f), shadows: false);
+        var col = root.AddComponent<SphereCollider>();
+        col.isTrigger = true;
+        col.radius = 0.15f;
+        var trailGo = Node("Trail", root.transform);
+        var trail = trailGo.AddComponent<TrailRenderer>();
+        trail.time = 0.25f;
+        trail.startWidth = 0.12f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(1f, 0.85f, 0.45f, 0.9f);
+        trail.endColor = new Color(1f, 0.6f, 0.3f, 0f);
+        trail.minVertexDistance = 0.15f;
+        root.AddComponent<Bullet>();
         return root;
     }
 

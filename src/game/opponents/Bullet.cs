@@ -1,7 +1,79 @@
+using System.Numerics;
 using Platform;
+using static GlobalSettings;
 
-/// <summary>A pooled bullet; flight arrives with the opponents.</summary>
+/// <summary>
+/// A pooled bullet: flies in a straight line at constant speed from where it was fired to a
+/// point fixed at that moment, leaving a trail, and goes back to the hub's pool on arrival
+/// unless the player's contact handling has taken charge of it (<see cref="hitted"/>).
+/// </summary>
 public sealed class Bullet : Component
 {
-    public void Init() => gameObject.SetActive(false);
+    Transform myTransform = null!;
+    float speed;
+    Vector3 startPos;
+    Vector3 endPos;
+    TrailRenderer? trail;
+    public Enemy? shooterEnemy;
+    public bool hitted;
+
+    // The flight is stepped in the frame moment rather than as a routine, so firing a bullet
+    // allocates nothing; it behaves like a routine whose first step runs inside Shoot.
+    bool flying;
+    int lastStepFrame = -1;
+
+    public bool inFlight => flying;
+    public Vector3 target => endPos;
+
+    public void Init()
+    {
+        myTransform = transform;
+        speed = scr.bulletSpeed;
+        trail = GetComponentInChildren<TrailRenderer>(true);
+        gameObject.SetActive(false);
+    }
+
+    public void Shoot(Vector3 _startPos, Vector3 _endPos, Enemy? shooter)
+    {
+        shooterEnemy = shooter;
+        gameObject.SetActive(true);
+        startPos = _startPos;
+        endPos = _endPos;
+        // A new flight replaces one under way (a bounced bullet turns back at once).
+        myTransform.position = startPos;
+        trail?.Clear();
+        flying = true;
+        Step();
+    }
+
+    protected override void Update()
+    {
+        if (flying && lastStepFrame != Time.frameCount) Step();
+    }
+
+    void Step()
+    {
+        lastStepFrame = Time.frameCount;
+        Vector3 pos = myTransform.position;
+        if (Vector3.Distance(pos, endPos) > 0.01f)
+        {
+            myTransform.position = MathX.MoveTowards(pos, endPos, speed * Time.deltaTime);
+            Vector3 d = endPos - pos;
+            if (d.LengthSquared() > 1e-8f) myTransform.rotation = MathX.LookRotation(d, MathX.Up);
+            return;
+        }
+        // Arrived. A bullet the player holds stays where it is until the player returns it.
+        if (!hitted) ReturnToPool();
+        else flying = false;
+    }
+
+    public void ReturnToPool()
+    {
+        flying = false;
+        StopAllCoroutines();
+        trail?.Clear();
+        hitted = false;
+        if (!scr.bullets.Contains(this)) scr.bullets.Add(this);
+        gameObject.SetActive(false);
+    }
 }

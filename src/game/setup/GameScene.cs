@@ -16,6 +16,7 @@ public static class GameScene
     public static void Build(GameContent content, GameOptions options)
     {
         var s = content.settings;
+        GameLayers.Define();
         // The ambient comes from the configuration, set at start-up.
         var sun = new GameObject("Sun");
         sun.transform.rotation = MathX.Euler(64f, -28f, 0f); // high and a little from the left, so shadows stay readable under things
@@ -120,6 +121,7 @@ public static class GameScene
     {
         var go = new GameObject("Player");
         go.tag = "Player";
+        go.layer = GameLayers.Player;
         // Stand on the lift where it waits below the floor before it rises.
         go.transform.position = startElevator.position;
         var player = go.AddComponent<Player>();
@@ -135,6 +137,8 @@ public static class GameScene
         capsule.center = new Vector3(0, 0.55f, 0);
         player.myCollider = capsule;
         player.startElevator = startElevator;
+        // The quills' line of fire: guards, and the walls that hide them.
+        player.layerMask = (1 << GameLayers.Enemy) | (1 << GameLayers.Obstacle);
         player.acceleration = d.acceleration;
         player.snakeAttack = d.snakeAttack;
         player.hedgehogAttack = d.hedgehogAttack;

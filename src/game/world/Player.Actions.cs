@@ -13,6 +13,7 @@ public sealed partial class Player
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
         hurtParticle?.Play();
         scr.playerHealth -= 1;
+        hitsTaken++;
         if (scr.playerHealth <= 0) Die();
         scr.UpdateHealthBar();
     }
@@ -65,6 +66,7 @@ public sealed partial class Player
     {
         if (dead) return;
         dead = true;
+        Log.Info($"death: creature ({currentLimbs})");
         animator.speed = 1f;
         animator.SetTrigger("Die");
         scr.Lose();

@@ -69,6 +69,15 @@ public sealed partial class Player
                         keys.GetChild(0).gameObject.GetComponent<Collectable>()?.GoToDoor(d);
                 }
                 break;
+            case Tags.Enemy:
+                EnemyContact(go);
+                break;
+            case Tags.TowerView:
+                if (!isCamouflaged) go.GetComponentInParent<Watchtower>(true)?.HasTarget();
+                break;
+            case Tags.Bullet:
+                BulletContact(go);
+                break;
             case Tags.ElevatorInside:
                 if (!enteredElevator) StartCoroutine(ElevatorStanding());
                 break;
@@ -94,6 +103,15 @@ public sealed partial class Player
                 break;
             case Tags.Obstacle:
                 if (currentLimbs == Animals.Bird && birdFlyOverObstacles) go.GetComponent<Obstacle>()?.EnableAll();
+                break;
+            case Tags.Enemy:
+                if (currentLimbs != Animals.Hedgehog) break;
+                targetCountInRange -= 1;
+                if (targetCountInRange <= 0) hasTarget = false;
+                break;
+            case Tags.TowerRange:
+            case Tags.TowerView:
+                go.GetComponentInParent<Watchtower>(true)?.NoTarget();
                 break;
             case Tags.Wall:
                 nearWallCount -= 1;

@@ -52,6 +52,7 @@ public static class RenderRegistry
     public static readonly RenderList<ParticleSystem> particleSystems = new(r => r.registrySlot, (r, s) => r.registrySlot = s);
     public static readonly RenderList<Camera> cameras = new(r => r.registrySlot, (r, s) => r.registrySlot = s);
     public static readonly RenderList<Light> lights = new(r => r.registrySlot, (r, s) => r.registrySlot = s);
+    public static readonly RenderList<ModelOutline> outlines = new(r => r.registrySlot, (r, s) => r.registrySlot = s);
 
     /// <summary>Bumped when a static renderer's mesh or materials are reassigned (the backend re-merges).</summary>
     public static int staticChanges { get; internal set; }

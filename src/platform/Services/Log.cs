@@ -13,6 +13,8 @@ public static class Log
     public static readonly List<string> recent = new();
     public static bool echoToStderr = true;
     public static bool showInfo = true;
+    /// <summary>Debug lines are dropped (without any cost) unless this is on.</summary>
+    public static bool showDebug;
 
     public static void OpenFile(string path)
     {
@@ -42,6 +44,7 @@ public static class Log
         }
     }
 
+    public static void Debug(string message) { if (showDebug) Write("debug", message); }
     public static void Info(string message) => Write("info", message);
     public static void Warning(string message) => Write("warning", message);
     public static void Error(string message) => Write("error", message);

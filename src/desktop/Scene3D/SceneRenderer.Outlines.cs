@@ -1,0 +1,53 @@
+using System.Numerics;
+using Platform;
+using PMesh = Platform.Mesh;
+
+namespace Desktop.Scene3D;
+
+public sealed partial class SceneRenderer
+{
+    /// <summary>
+    /// Outlines as inverted hulls: each outlined mesh again, grown by the rim width on every
+    /// side, unlit in the outline colour and turned inside out, so only its far side shows, as a
+    /// rim around the model. Goes into the dynamic batch: no extra draw call.
+    /// </summary>
+    void CollectOutlines(int mask)
+    {
+        var list = RenderRegistry.outlines;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.isActiveAndEnabled || o.outlineWidth <= 0f) continue;
+            var parts = o.renderers;
+            for (int k = 0; k < parts.Count; k++)
+            {
+                var r = parts[k];
+                if (r == null || !r.isActiveAndEnabled) continue;
+                var mesh = r.mesh;
+                if (mesh == null || mesh.vertexCount == 0 || (mask & (1 << r.gameObject.layer)) == 0) continue;
+                var mat = r.GetDrawMaterial(0);
+                if (mat != null && mat.transparent) continue;
+                var world = r.transform.localToWorldMatrix;
+                var bounds = mesh.bounds;
+                if (!Visible(bounds.Transformed(world))) continue;
+                var grown = Grown(bounds, world, o.outlineWidth);
+                if (_badMeshes.Contains(mesh)) continue;
+                MeshWriter.AppendMesh(_dynamic, mesh.vertices, default, default, mesh.triangles, grown, o.outlineColor.WithAlpha(1f),
+                    0f, false, _lighting, in _view, inverted: true);
+                last.outlinedRenderers++;
+            }
+        }
+    }
+
+    /// <summary>The mesh's placement grown by <paramref name="width"/> metres on every side about its own centre.</summary>
+    static Matrix4x4 Grown(in Bounds local, in Matrix4x4 world, float width)
+    {
+        var e = local.extents;
+        float lx = new Vector3(world.M11, world.M12, world.M13).Length() * e.X;
+        float ly = new Vector3(world.M21, world.M22, world.M23).Length() * e.Y;
+        float lz = new Vector3(world.M31, world.M32, world.M33).Length() * e.Z;
+        var k = new Vector3(1f + width / MathF.Max(lx, 1e-3f), 1f + width / MathF.Max(ly, 1e-3f), 1f + width / MathF.Max(lz, 1e-3f));
+        var c = local.center;
+        return Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(c) * world;
+    }
+}

@@ -1,0 +1,25 @@
+using Platform;
+
+/// <summary>
+/// The level's physics layers: what the guards' sight looks for and what blocks it. The
+/// player's body is the only thing on the player layer, and nothing on the obstacle layer
+/// belongs to a target, so a ray never stops on the thing it looks at.
+/// </summary>
+public static class GameLayers
+{
+    public const int Player = 8;
+    public const int Enemy = 9;
+    public const int Obstacle = 10;
+    public const int Bullet = 11;
+    /// <summary>Dead guards: nothing looks for them any more.</summary>
+    public const int DeadEnemy = 19;
+
+    public static void Define()
+    {
+        Layers.Define(Player, "Player");
+        Layers.Define(Enemy, "Enemy");
+        Layers.Define(Obstacle, "Obstacle");
+        Layers.Define(Bullet, "Bullet");
+        Layers.Define(DeadEnemy, "DeadEnemy");
+    }
+}
