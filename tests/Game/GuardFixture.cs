@@ -14,9 +14,10 @@ static class GuardFixture
       "name": "Arena",
       "objects": [
         { "type": "Ground", "position": [0, 0, 0], "layout": "NoWalls", "size": [40, 40] },
-        { "type": "Finish", "position": [18, 0, 22], "neededKey": 9 }
+        { "type": "Key", "position": [18, 0.6, -18] },
+        { "type": "Finish", "position": [18, 0, 22], "neededKey": 1 }
       ],
-      "route": [[0, 1]]
+      "route": [[18, -18], [18, 19], [18, 22]]
     }
     """;
 
