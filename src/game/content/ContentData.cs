@@ -88,7 +88,7 @@ public static class ContentJson
         // Designers write "type" wherever they like in an object.
         AllowOutOfOrderMetadataProperties = true,
         MaxDepth = 16,
-        Converters = { new ExactEnumConverter(), new FiniteSingleConverter() },
+        Converters = { new ExactEnumConverter(), new FiniteSingleConverter(), new Vector2Converter(), new Vector3Converter(), new ColorConverter() },
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { PieceRegistry.Polymorphism } },
     };
 }

@@ -81,6 +81,25 @@ public static class ContentSchema
     static JsonObject Field(PieceFields.Field f)
     {
         var t = f.field.FieldType;
+        if (PieceFields.ElementOf(t) is { } e)
+            return new JsonObject { ["type"] = "array", ["items"] = Scalar(e, f), ["maxItems"] = PieceFields.MaxListItems };
+        return Scalar(t, f);
+    }
+
+    static JsonObject Scalar(Type t, PieceFields.Field f)
+    {
+        if (t == typeof(System.Numerics.Vector2) || t == typeof(System.Numerics.Vector3))
+        {
+            int n = t == typeof(System.Numerics.Vector2) ? 2 : 3;
+            return new JsonObject
+            {
+                ["type"] = "array",
+                ["items"] = new JsonObject { ["type"] = "number", ["minimum"] = f.min, ["maximum"] = f.max },
+                ["minItems"] = n,
+                ["maxItems"] = n,
+            };
+        }
+        if (t == typeof(Platform.Color)) return new JsonObject { ["type"] = "string", ["pattern"] = "^#([0-9a-fA-F]{6}|[0-9a-fA-F]{8})$" };
         if (t.IsEnum) return new JsonObject { ["type"] = "string", ["enum"] = new JsonArray(Enum.GetNames(t).Select(n => (JsonNode)n).ToArray()) };
         if (t == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
         if (t == typeof(string)) return new JsonObject { ["type"] = "string" };

@@ -6,7 +6,7 @@ namespace Game.Content;
 
 /// <summary>
 /// The designer values a piece type takes from a level file: every designer field of its component
-/// that holds plain data (numbers, switches, words, enumerations), under its own name unless
+/// that holds plain data (numbers, switches, words, enumerations, vectors, colours, and lists of them), under its own name unless
 /// renamed, minus the fields the piece sets itself.
 /// </summary>
 public sealed class PieceFields
@@ -52,6 +52,16 @@ public sealed class PieceFields
         return fields;
     }
 
-    public static bool IsPlain(Type t) =>
-        t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string) || t.IsEnum;
+    /// <summary>Most entries a list value may hold (patrol points and the like).</summary>
+    public const int MaxListItems = 256;
+
+    public static bool IsPlain(Type t) => IsScalar(t) || (ElementOf(t) is { } e && IsScalar(e));
+
+    public static bool IsScalar(Type t) =>
+        t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string) || t.IsEnum
+        || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Color);
+
+    /// <summary>The entry type of an array or List, else null.</summary>
+    public static Type? ElementOf(Type t) =>
+        t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -15,7 +16,8 @@ namespace Game.Content;
 /// that overrides <c>Build</c> (calls its model builder) and, where needed, <c>Describe</c>
 /// (renamed, fixed or limited designer fields) and <c>Check</c> (rules that need the whole level).
 /// Properties of the record are values only the builder reads (a floor tile's size); every other key
-/// of the file is set by name on the component's designer fields. The validator, the reader and the
+/// of the file is set by name on the component's designer fields (numbers, switches, words, enumerations,
+/// vectors as [x, y, z], colours as "#rrggbb", and lists of these). The validator, the reader and the
 /// JSON Schema all come from here; run the tests to refresh the committed schema files.
 /// </summary>
 public static class PieceRegistry
@@ -41,7 +43,15 @@ public static class PieceRegistry
 
     public static IReadOnlyList<Entry> All => all;
     public static IEnumerable<string> Names => all.Select(e => e.name);
-    public static Entry Of(Type record) => byRecord[record];
+    /// <summary>The entry of a record; a record outside the game's table (a test's) gets one made on the spot.</summary>
+    public static Entry Of(Type record)
+    {
+        lock (byRecord)
+        {
+            if (!byRecord.TryGetValue(record, out var e)) byRecord[record] = e = Make(record, record.GetCustomAttribute<PieceAttribute>()?.name ?? record.Name.Replace("Piece", ""));
+            return e;
+        }
+    }
     public static Entry? Find(string name) => all.Find(e => e.name == name);
 
     static List<Entry> Discover()
@@ -51,20 +61,25 @@ public static class PieceRegistry
         {
             var attr = t.GetCustomAttribute<PieceAttribute>();
             if (attr == null) continue;
-            if (t.IsAbstract || !typeof(PlacedObject).IsAssignableFrom(t))
-                throw new InvalidOperationException($"[Piece] on {t.Name}: a piece record is a concrete PlacedObject<TComponent>.");
-            var proto = (PlacedObject)Activator.CreateInstance(t)!;
-            var describe = new PieceFields();
-            proto.Describe(describe);
-            var keys = new List<string> { "type" };
-            foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-                if (p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null
-                    && p.GetCustomAttribute<JsonExtensionDataAttribute>() == null)
-                    keys.Add(p.Name);
-            list.Add(new Entry { name = attr.name, record = t, component = proto.componentType, fields = describe.Resolve(proto.componentType), recordKeys = keys });
+            list.Add(Make(t, attr.name));
         }
         list.Sort((a, b) => string.CompareOrdinal(a.name, b.name));
         return list;
+    }
+
+    static Entry Make(Type t, string name)
+    {
+        if (t.IsAbstract || !typeof(PlacedObject).IsAssignableFrom(t))
+            throw new InvalidOperationException($"[Piece] on {t.Name}: a piece record is a concrete PlacedObject<TComponent>.");
+        var proto = (PlacedObject)Activator.CreateInstance(t)!;
+        var describe = new PieceFields();
+        proto.Describe(describe);
+        var keys = new List<string> { "type" };
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null
+                && p.GetCustomAttribute<JsonExtensionDataAttribute>() == null)
+                keys.Add(p.Name);
+        return new Entry { name = name, record = t, component = proto.componentType, fields = describe.Resolve(proto.componentType), recordKeys = keys };
     }
 
     /// <summary>Reads a record by the <c>type</c> key into the piece type's own record.</summary>
@@ -105,14 +120,42 @@ public static class PieceRegistry
                     continue;
                 }
                 if (value is null && f.field.FieldType.IsValueType) { errors.Add($"{who}: field '{key}' needs a value."); continue; }
-                if (value is int i && (i < f.min || i > f.max))
-                    errors.Add($"{who}: field '{key}' must be in {F(f.min)}..{F(f.max)}, is {i.ToString(CultureInfo.InvariantCulture)}.");
-                else if (value is float x && (!float.IsFinite(x) || x < f.min || x > f.max))
-                    errors.Add($"{who}: field '{key}' must be in {F(f.min)}..{F(f.max)}, is {x.ToString(CultureInfo.InvariantCulture)}.");
+                string? problem = value is System.Collections.IList list
+                    ? list.Count > PieceFields.MaxListItems ? $"holds {list.Count} entries; at most {PieceFields.MaxListItems}." : ListProblem(list, f)
+                    : OutOfRange(value, f);
+                if (problem != null) errors.Add($"{who}: field '{key}' {problem}");
                 else values.Add((f.field, value));
             }
         o.values = values;
     }
+
+    static string? ListProblem(System.Collections.IList list, PieceFields.Field f)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] == null) return $"[{i}] is null.";
+            if (OutOfRange(list[i], f) is { } p) return $"[{i}] {p}";
+        }
+        return null;
+    }
+
+    /// <summary>Numbers and each part of a vector stay within the field's limits.</summary>
+    static string? OutOfRange(object? value, PieceFields.Field f)
+    {
+        bool bad = value switch
+        {
+            int i => i < f.min || i > f.max,
+            float x => !In(x, f),
+            Vector2 v => !In(v.X, f) || !In(v.Y, f),
+            Vector3 v => !In(v.X, f) || !In(v.Y, f) || !In(v.Z, f),
+            _ => false,
+        };
+        if (!bad) return null;
+        string shown = value is IFormattable fm ? fm.ToString(null, CultureInfo.InvariantCulture) : value?.ToString() ?? "";
+        return $"must be in {F(f.min)}..{F(f.max)}, is {shown}.";
+    }
+
+    static bool In(float x, PieceFields.Field f) => float.IsFinite(x) && x >= f.min && x <= f.max;
 
     public static IEnumerable<string> AllowedKeys(Entry e) => e.recordKeys.Concat(e.fields.Select(f => f.key)).Distinct();
 
@@ -123,8 +166,16 @@ public static class PieceRegistry
         if (o.values.Count == 0) return;
         var c = root.GetComponent(o.componentType)
                 ?? throw new InvalidOperationException($"The {o.type} builder made no {o.componentType.Name} at the root of the piece.");
-        foreach (var (field, value) in o.values) field.SetValue(c, value);
+        foreach (var (field, value) in o.values) field.SetValue(c, Copy(value));
     }
+
+    /// <summary>Each built level gets its own lists, so a component changing one leaves the level's data alone.</summary>
+    static object? Copy(object? value) => value switch
+    {
+        Array a => a.Clone(),
+        System.Collections.IList l => Activator.CreateInstance(l.GetType(), l),
+        _ => value,
+    };
 
     static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
