@@ -96,6 +96,34 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_broken_test_level_is_refused_alone_unless_it_is_the_one_to_play()
+    {
+        var dir = TempFolders.Make("content");
+        foreach (var f in Directory.GetFiles(GameFixture.ContentDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(dir, "test.json"), "{ not json");
+        string settings = File.ReadAllText(Path.Combine(dir, ContentLoader.SettingsFile));
+        File.WriteAllText(Path.Combine(dir, ContentLoader.SettingsFile), settings.Replace("\"testLevel\": null", "\"testLevel\": \"test.json\""));
+        var c = ContentLoader.Load(dir);
+        Assert.Null(c.testLevel);
+        Assert.Equal(c.settings.levels.Count, c.levels.Count);
+        Assert.Contains(c.refused, r => r.StartsWith("Test level refused: test.json", StringComparison.Ordinal));
+
+        File.WriteAllText(Path.Combine(dir, ContentLoader.SettingsFile), settings.Replace("\"testLevel\": null", "\"testLevel\": \"test.json\"").Replace("\"spawnTestLevel\": false", "\"spawnTestLevel\": true"));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir));
+        Assert.Contains("test.json", e.Message);
+    }
+
+    [Fact]
+    public void Settings_without_levels_are_refused()
+    {
+        var dir = TempFolders.Make("content");
+        string settings = File.ReadAllText(Path.Combine(GameFixture.ContentDir, ContentLoader.SettingsFile));
+        File.WriteAllText(Path.Combine(dir, ContentLoader.SettingsFile), System.Text.RegularExpressions.Regex.Replace(settings, "\"levels\": \\[[^\\]]*\\]", "\"levels\": []"));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir));
+        Assert.Contains("game.json: field 'levels' lists no level", e.Message);
+    }
+
+    [Fact]
     public void One_broken_level_leaves_the_others_playable()
     {
         var dir = TempFolders.Make("content");

@@ -1,3 +1,4 @@
+using System.ComponentModel.DataAnnotations;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -5,7 +6,8 @@ using static GlobalSettings;
 
 namespace Game.Content;
 
-// The shapes of the content files. Field names are the designers' names in the files.
+// The shapes of the content files. Field names are the designers' names in the files; [Range] limits
+// are checked at load and written into the schema.
 
 /// <summary>The game scene's designer values (levels/game.json).</summary>
 public sealed class GameSettingsData
@@ -18,14 +20,22 @@ public sealed class GameSettingsData
     public string warningColor { get; set; } = "#ffb300ff";
     public string scanColor { get; set; } = "#ffffff80";
     public bool rotateCollectables { get; set; } = true;
+    [Range(0, 10)]
     public float portalChangeTime { get; set; } = 1f;
+    [Range(1, 99)]
     public int playerHealth { get; set; } = 3;
+    [Range(0, 10)]
     public float jumpHeight { get; set; } = 1.5f;
+    [Range(0, 1, MaximumIsExclusive = true)]
     public float joystickDistance { get; set; } = 0.2f;
+    [Range(0, 100)]
     public float cameraSpeed { get; set; } = 5f;
     public bool cameraShake { get; set; } = true;
+    [Range(0, 100)]
     public float bulletSpeed { get; set; } = 10f;
+    [Range(0, ContentValidator.MaxBulletPool)]
     public int bulletPool { get; set; } = 10;
+    [Range(0, ContentValidator.MaxAlertTextPool)]
     public int alertTextPool { get; set; } = 6;
     public PlayerData player { get; set; } = new();
     public List<string> levels { get; set; } = new();
@@ -36,6 +46,7 @@ public sealed class GameSettingsData
 public sealed class AnimalSpecData
 {
     public Animals type { get; set; }
+    [Range(0.1, 50)]
     public float speed { get; set; }
 }
 
@@ -48,10 +59,15 @@ public sealed class CameraViewData
 
 public sealed class PlayerData
 {
+    [Range(0, 100)]
     public float acceleration { get; set; } = 3f;
+    [Range(0.05, 2)]
     public float agentRadius { get; set; } = 0.35f;
+    [Range(0, 10000)]
     public float angularSpeed { get; set; } = 720f;
+    [Range(0, 1000)]
     public float agentAcceleration { get; set; } = 40f;
+    [Range(0, 99)]
     public int avoidancePriority { get; set; } = 10;
     public bool snakeAttack { get; set; } = true;
     public bool hedgehogAttack { get; set; } = true;

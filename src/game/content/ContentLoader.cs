@@ -34,8 +34,8 @@ public static class ContentLoader
 
         var files = new List<string>();
         if (singleLevelFile != null) files.Add(Path.GetFullPath(singleLevelFile));
-        else foreach (var l in content.settings.levels) files.Add(Path.Combine(contentDir, l));
-        if (files.Count == 0 && !content.settings.spawnTestLevel)
+        else if (errors.Count == 0) foreach (var l in content.settings.levels) files.Add(Path.Combine(contentDir, l));
+        if (singleLevelFile == null && content.settings.levels.Count == 0 && !content.settings.spawnTestLevel)
             errors.Add($"{SettingsFile}: field 'levels' lists no level, so there is nothing to play.");
 
         // A broken level is refused on its own; the others stay playable.
@@ -54,13 +54,24 @@ public static class ContentLoader
                 content.refused.Add($"Level refused: {JoinErrors(levelErrors)}");
         }
         if (files.Count > 0 && content.levels.Count == 0)
-            errors.Add("No level could be loaded:" + Environment.NewLine + string.Join(Environment.NewLine, content.refused));
-        if (content.settings.testLevel != null && singleLevelFile == null)
+            errors.Add("No level could be loaded:" + Environment.NewLine + JoinErrors(content.refused));
+        if (content.settings.testLevel != null && singleLevelFile == null && errors.Count == 0)
         {
+            // A broken test level only stops the game when it is the one to play.
             var path = Path.Combine(contentDir, content.settings.testLevel);
-            var level = Read<LevelData>(path);
-            ContentValidator.CheckLevel(Path.GetFileName(path), level, errors);
-            content.testLevel = (path, level);
+            var testErrors = new List<string>();
+            try
+            {
+                var level = Read<LevelData>(path);
+                ContentValidator.CheckLevel(Path.GetFileName(path), level, testErrors);
+                if (testErrors.Count == 0) content.testLevel = (path, level);
+            }
+            catch (ContentException e) { testErrors.Add(e.Message); }
+            if (testErrors.Count > 0)
+            {
+                if (content.settings.spawnTestLevel) errors.AddRange(testErrors);
+                else content.refused.Add($"Test level refused: {JoinErrors(testErrors)}");
+            }
         }
         else if (content.settings.spawnTestLevel && singleLevelFile == null)
             errors.Add($"{SettingsFile}: field 'spawnTestLevel' is on but 'testLevel' names no file.");

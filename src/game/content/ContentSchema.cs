@@ -61,6 +61,11 @@ public static class ContentSchema
             node = a;
         }
         if (node is not JsonObject o) return node;
+        if (context.PropertyInfo?.AttributeProvider?.GetCustomAttributes(typeof(System.ComponentModel.DataAnnotations.RangeAttribute), false) is [System.ComponentModel.DataAnnotations.RangeAttribute r, ..])
+        {
+            o["minimum"] = JsonValue.Create(Convert.ToDouble(r.Minimum, System.Globalization.CultureInfo.InvariantCulture));
+            o[r.MaximumIsExclusive ? "exclusiveMaximum" : "maximum"] = JsonValue.Create(Convert.ToDouble(r.Maximum, System.Globalization.CultureInfo.InvariantCulture));
+        }
         var piece = PieceRegistry.All.FirstOrDefault(e => e.record == t);
         if (piece != null && o["properties"] is JsonObject props)
         {

@@ -1,4 +1,6 @@
+using System.ComponentModel.DataAnnotations;
 using System.Globalization;
+using System.Reflection;
 using static GlobalSettings;
 using Game.Content.Pieces;
 
@@ -31,7 +33,7 @@ public static class ContentValidator
             var a = s.animalSpecs[i];
             if (a == null) { errors.Add($"{file}: animalSpecs[{i}] is null; expected an object."); continue; }
             if (a.type == Animals.Normal) hasNormal = true;
-            if (!(a.speed > 0 && a.speed <= 50)) errors.Add($"{file}: animalSpecs[{i}] ({a.type}): field 'speed' must be in 0..50 and above 0, is {N(a.speed)}.");
+            CheckRanges(file, $"animalSpecs[{i}] ({a.type}): ", a, errors);
         }
         if (!hasNormal) errors.Add($"{file}: field 'animalSpecs' has no entry for Normal; the creature would have no walking speed.");
         foreach (CameraTypes t in Enum.GetValues<CameraTypes>())
@@ -43,23 +45,11 @@ public static class ContentValidator
             if (v.position is not { Length: 3 } || !Within(v.position, 100)) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'position' needs 3 numbers in -100..100.");
             if (v.rotation is not { Length: 3 } || !Within(v.rotation, 360)) errors.Add($"{file}: cameraViews[{i}] ({v.type}): field 'rotation' needs 3 angles in -360..360.");
         }
-        Range(file, "playerHealth", s.playerHealth, 1, 99, errors);
-        if (!(s.joystickDistance >= 0 && s.joystickDistance < 1)) errors.Add($"{file}: field 'joystickDistance' must be in 0..1 (below 1), is {N(s.joystickDistance)}.");
-        Range(file, "portalChangeTime", s.portalChangeTime, 0, 10, errors);
-        Range(file, "jumpHeight", s.jumpHeight, 0, 10, errors);
-        Range(file, "cameraSpeed", s.cameraSpeed, 0, 100, errors);
-        Range(file, "bulletSpeed", s.bulletSpeed, 0, 100, errors);
-        Range(file, "bulletPool", s.bulletPool, 0, MaxBulletPool, errors);
-        Range(file, "alertTextPool", s.alertTextPool, 0, MaxAlertTextPool, errors);
-        var p = s.player;
-        Range(file, "player.acceleration", p.acceleration, 0, 100, errors);
-        Range(file, "player.agentRadius", p.agentRadius, 0.05f, 2, errors);
-        Range(file, "player.angularSpeed", p.angularSpeed, 0, 10000, errors);
-        Range(file, "player.agentAcceleration", p.agentAcceleration, 0, 1000, errors);
-        Range(file, "player.avoidancePriority", p.avoidancePriority, 0, 99, errors);
+        CheckRanges(file, "", s, errors);
         if (s.levels.Count > MaxLevels) errors.Add($"{file}: field 'levels' lists {s.levels.Count} files; at most {MaxLevels}.");
         for (int i = 0; i < s.levels.Count; i++)
-            if (string.IsNullOrWhiteSpace(s.levels[i])) errors.Add($"{file}: levels[{i}] names no file.");
+            if (FileNameProblem(s.levels[i]) is { } problem) errors.Add($"{file}: levels[{i}] {problem}");
+        if (s.testLevel != null && FileNameProblem(s.testLevel) is { } testProblem) errors.Add($"{file}: field 'testLevel' {testProblem}");
         foreach (var (name, value) in new[] { ("targetedColor", s.targetedColor), ("warningColor", s.warningColor), ("scanColor", s.scanColor) })
             if (!Platform.Color.TryParseHex(value, out _)) errors.Add($"{file}: field '{name}' must be a colour like \"#rrggbb\" or \"#rrggbbaa\", is \"{ContentLoader.Excerpt(value)}\".");
     }
@@ -192,17 +182,35 @@ public static class ContentValidator
         return false;
     }
 
+    /// <summary>Level files named in game.json stay inside the content folder.</summary>
+    static string? FileNameProblem(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "names no file.";
+        if (Path.IsPathRooted(name) || name.Split('/', '\\').Any(p => p == ".." || p.Length == 0) || name.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            return $"must be a file inside the levels folder, like \"level01.json\", is \"{ContentLoader.Excerpt(name)}\".";
+        return null;
+    }
+
+    /// <summary>Numbers marked with [Range] on the records, nested records included ("player.acceleration").</summary>
+    static void CheckRanges(string file, string prefix, object record, List<string> errors)
+    {
+        foreach (var p in record.GetType().GetProperties())
+        {
+            var r = p.GetCustomAttribute<RangeAttribute>();
+            if (r == null)
+            {
+                if (p.PropertyType == typeof(PlayerData) && p.GetValue(record) is { } inner) CheckRanges(file, prefix + p.Name + ".", inner, errors);
+                continue;
+            }
+            double v = Convert.ToDouble(p.GetValue(record), CultureInfo.InvariantCulture);
+            double min = Convert.ToDouble(r.Minimum, CultureInfo.InvariantCulture), max = Convert.ToDouble(r.Maximum, CultureInfo.InvariantCulture);
+            bool ok = v >= min && (r.MaximumIsExclusive ? v < max : v <= max);
+            if (!ok)
+                errors.Add($"{file}: {(prefix.EndsWith(": ", StringComparison.Ordinal) ? prefix + "field '" : "field '" + prefix)}{p.Name}' must be in {N((float)min)}..{N((float)max)}{(r.MaximumIsExclusive ? " (below " + N((float)max) + ")" : "")}, is {N((float)v)}.");
+        }
+    }
+
     static bool Within(float[] v, float limit) => Array.TrueForAll(v, x => MathF.Abs(x) <= limit);
-
-    static void Range(string file, string field, float v, float min, float max, List<string> errors)
-    {
-        if (!(v >= min && v <= max)) errors.Add($"{file}: field '{field}' must be in {N(min)}..{N(max)}, is {N(v)}.");
-    }
-
-    static void Range(string file, string field, int v, int min, int max, List<string> errors)
-    {
-        if (v < min || v > max) errors.Add($"{file}: field '{field}' must be in {min}..{max}, is {v}.");
-    }
 
     static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }
