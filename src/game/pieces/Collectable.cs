@@ -79,6 +79,7 @@ public sealed class Collectable : Component
         }
         player.collectParticle?.Play();
         rotate = false;
+        Sounds.Play(type == Collectables.Key ? SoundKind.Key : SoundKind.Coin);
         SA.PlayHaptic(HapticKind.LightImpact);
         gameObject.SetActive(false);
     }

@@ -143,6 +143,7 @@ public sealed class GlobalSettings : Component
         Values.animalLearned = animalLearned;
         StopEnemies();
         Preferences.SetInt(MoneyKey, Math.Max(0, collectedCoin));
+        Sounds.Play(SoundKind.Win);
         SA.End(true, 1.0f);
     }
 
@@ -152,6 +153,7 @@ public sealed class GlobalSettings : Component
         joystick.gameObject.SetActive(false);
         if (player.agent != null) player.agent.velocity = Vector3.Zero;
         moneyObject.SetActive(false);
+        Sounds.Play(SoundKind.Lose);
         SA.End(false, 1.0f);
     }
 
