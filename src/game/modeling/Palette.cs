@@ -102,6 +102,9 @@ public static class Palette
         "towerWood" => Hex(0xB98A5A),
         "towerDark" => Hex(0x6E5138),
         "towerRoof" => Hex(0xD9634E),
+        "hint" => Hex(0xFFFFFF),
+        "hintDanger" => Hex(0xFFC93C),
+        "hintInk" => Hex(0x2D3A4A),
         _ => Hex(0xFF00FF),
     };
 }

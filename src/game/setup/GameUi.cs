@@ -151,10 +151,11 @@ public static class GameUi
     }
 
     /// <summary>A text that stays over a point of the world (the elevator's level number).</summary>
-    public static Text WorldLabel(Transform anchor, int size)
+    /// <summary>It is drawn only while its anchor is shown.</summary>
+    public static Text WorldLabel(Transform anchor, int size, float width = 140, float height = 90)
     {
         if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 5);
-        var t = Label("Label:" + anchor.gameObject.name, labelCanvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 90), "", size, Color.white);
+        var t = Label("Label:" + anchor.gameObject.name, labelCanvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), "", size, Color.white);
         t.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         var follow = t.gameObject.AddComponent<FollowWorldPoint>();
         follow.target = anchor;

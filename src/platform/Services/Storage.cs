@@ -165,9 +165,22 @@ public static class Storage
     /// </summary>
     public static bool AppendLine(string path, string line, string what)
     {
+        if (IsGuarded(path, what)) return false;
+        if (TryAppendLine(path, line, out var error)) return true;
+        Log.Error($"Cannot append to {what} '{path}': {error}");
+        return false;
+    }
+
+    /// <summary>
+    /// The same append without a log line: false and the reason when it failed, so a caller that
+    /// reports once (an analytics sink) can decide what to say.
+    /// </summary>
+    public static bool TryAppendLine(string path, string line, out string error)
+    {
         if (line.IndexOf('\n') >= 0 || line.IndexOf('\r') >= 0)
             throw new ArgumentException("a line to append holds no line break", nameof(line));
-        if (IsGuarded(path, what)) return false;
+        error = "";
+        if (IsProtected(path)) { error = "it holds a damaged file that could not be kept aside"; return false; }
         FileStream? fs = null;
         long keep = -1;
         try
@@ -191,7 +204,7 @@ public static class Storage
             {
                 try { fs.SetLength(keep); } catch (Exception again) when (IsFileError(again)) { }
             }
-            Log.Error($"Cannot append to {what} '{path}': {e.Message}");
+            error = e.Message;
             return false;
         }
         finally

@@ -33,14 +33,13 @@ public sealed class JsonLinesSink : IAnalyticsSink
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Opening for append proves the file can be written without touching what it holds.
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, 1);
         }
-        catch (Exception e) when (IsFileError(e))
+        catch (Exception e) when (Storage.IsFileError(e))
         {
             GiveUp(e.Message);
             return false;
         }
+        if (!Storage.CanWrite(Path.GetDirectoryName(path)!, out var reason)) { GiveUp(reason); return false; }
         return true;
     }
 
@@ -55,54 +54,12 @@ public sealed class JsonLinesSink : IAnalyticsSink
             var info = new FileInfo(path);
             if (info.Exists && info.Length + line.Length + 1 > capBytes) File.Move(path, rotatedPath, true);
         }
-        catch (Exception ex) when (IsFileError(ex))
+        catch (Exception ex) when (Storage.IsFileError(ex))
         {
             GiveUp(ex.Message);
             return;
         }
-        if (!AppendWholeLine(path, line, out var error)) GiveUp(error);
-    }
-
-    static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException;
-
-    // Cuts a torn last line left by a crash, appends the line, and undoes a half-done write.
-    static bool AppendWholeLine(string path, string line, out string error)
-    {
-        FileStream? fs = null;
-        long keep = -1;
-        try
-        {
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1);
-            keep = fs.Length;
-            if (keep > 0)
-            {
-                fs.Position = keep - 1;
-                if (fs.ReadByte() != '\n')
-                {
-                    // Back to the last line break.
-                    long p = keep - 1;
-                    while (p > 0) { fs.Position = p - 1; if (fs.ReadByte() == '\n') break; p--; }
-                    keep = p;
-                    fs.SetLength(keep);
-                }
-            }
-            fs.Position = keep;
-            var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush();
-            error = "";
-            return true;
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            if (fs != null && keep >= 0) { try { fs.SetLength(keep); } catch (Exception again) when (IsFileError(again)) { } }
-            error = e.Message;
-            return false;
-        }
-        finally
-        {
-            try { fs?.Dispose(); } catch (Exception e) when (IsFileError(e)) { }
-        }
+        if (!Storage.TryAppendLine(path, line, out var error)) GiveUp(error);
     }
 
     void GiveUp(string reason)
