@@ -27,6 +27,8 @@ public sealed class AppOptions
     public bool help;
     /// <summary>Developer: end the first level at once with this outcome, to look at its panel.</summary>
     public bool? endPanel;
+    public bool printEvents;
+    public bool privacyDialog;
 
     public const string Usage = """
         Usage: game [options]
@@ -43,6 +45,8 @@ public sealed class AppOptions
           --design-version V  the interface's design version for this run: Amur, Koala, Cat or Viper
           --size WxH          the game's screen and window size (default 720x1280)
           --end-panel win|lose  developer: start play and end the level at once, to show its end panel
+          --privacy-dialog    show the privacy dialog at start-up this run (until it is accepted)
+          --print-events      also print every analytics event to standard output
           --help              this text
         """;
 
@@ -74,6 +78,8 @@ public sealed class AppOptions
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--stats": o.stats = true; break;
+                case "--print-events": o.printEvents = true; break;
+                case "--privacy-dialog": o.privacyDialog = true; break;
                 case "--frames":
                 {
                     string v = Value();

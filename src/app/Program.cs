@@ -47,6 +47,7 @@ namespace App
             Log.Info($"Data folder: {Storage.persistentDataPath}");
             if (!o.headless && Desktop.Window.DesktopWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
             Engine.Reset();
+            UseServices(o);
 
             var stats = o.stats ? new FrameStats() : null;
             if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
@@ -111,6 +112,20 @@ namespace App
                 Console.Error.WriteLine($"game: {fallback} cannot be used either ({problem}); progress is not saved in this run.");
             return true;
         }
+
+        /// <summary>Analytics into files of the data folder, the build settings that come from outside, and the forced dialog.</summary>
+        static void UseServices(AppOptions o)
+        {
+            Analytics.UseFiles(Path.Combine(Storage.persistentDataPath, Analytics.FolderName));
+            if (o.printEvents)
+                Analytics.echo = line => { Console.Out.WriteLine("event: " + line); Console.Out.Flush(); };
+            // The AppsFlyer developer key is a release setting, never part of the code (nor of any log).
+            var afKey = Environment.GetEnvironmentVariable(AppsFlyerKeyVariable);
+            if (!string.IsNullOrEmpty(afKey)) StandardAssets.Config.Settings.AFKey = afKey;
+            if (o.privacyDialog) StandardAssets.Config.MarketingSettings.showPrivacyPolicy = true;
+        }
+
+        public const string AppsFlyerKeyVariable = "SHAPESHIFT_APPSFLYER_KEY";
 
         static void Start(AppOptions o)
         {

@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     bool _drew;
     bool _vsync;
     int _targetFps = -2;
+    Services.RaylibAudio? _audio;
 
     /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
     public SceneFrameInfo lastScene => _scene?.last ?? default;
@@ -47,6 +48,11 @@ public sealed class DesktopHost : IDisposable
         if (_o.icon != null) SetIcon(_o.icon);
         _scene = new SceneRenderer();
         Ui.UiRenderer.Init();
+        // A connected gamepad rumbles for haptics; sound through the default output, if any.
+        Haptics.device = new Services.GamepadRumble();
+        _audio = new Services.RaylibAudio();
+        _audio.Open();
+        Audio.device = _audio;
         _o.start();
 
         var clock = Stopwatch.StartNew();
@@ -166,6 +172,10 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (Engine.onDraw != null) Engine.onDraw -= _draw;
+        if (Audio.device == _audio) Audio.device = null;
+        if (Haptics.device is Services.GamepadRumble) Haptics.device = null;
+        _audio?.Dispose();
+        _audio = null;
         if (_window != null) Ui.UiRenderer.Shutdown();
         _scene?.Dispose();
         _scene = null;

@@ -23,6 +23,11 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
     {
         if (opened) return isAvailable;
         opened = true;
+        if (!OutputLikely(out string why))
+        {
+            Log.Warning($"Audio: no sound output device ({why}); the game runs silently.");
+            return false;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -35,6 +40,28 @@ public sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         if (isAvailable) Log.Info("Audio: sound output opened.");
         else Log.Warning("Audio: no sound output device; the game runs silently.");
         return isAvailable;
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server or a sound card is there at all: without one the audio
+    /// library only fills the terminal with its failed attempts before giving up.
+    /// </summary>
+    static bool OutputLikely(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcmC*p").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        why = "no sound server and no sound card";
+        return false;
     }
 
     public int Load(ReadOnlySpan<float> samples, int sampleRate)

@@ -42,7 +42,8 @@ public static class Config
         public static bool multiTouchEnabled = false;
         // Appended to the persistent data folder, so it carries its own leading slash.
         public static string saveDataFileName = "/data.dat";
-        // Set by the release build.
+        // Empty here: a release takes the key from its setting at start-up (the executable reads
+        // the SHAPESHIFT_APPSFLYER_KEY environment variable), so no key lives in the code.
         public static string AFKey = "";
         public static string? AFAppID = null;
         public static bool logEvents = true;

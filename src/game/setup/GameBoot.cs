@@ -31,6 +31,7 @@ public static class GameBoot
             return;
         }
         foreach (var r in content.refused) Log.Error(r);
+        Sounds.Init();
         var c = content;
         SceneManager.Register(new SceneDefinition
         {
