@@ -17,7 +17,12 @@ public static class Analytics
     /// <summary>Every event line also goes here (--print-events).</summary>
     public static Action<string>? echo;
 
-    static Analytics() => UseSinks();
+    // A fresh world starts with memory sinks again; the executable installs its files after that.
+    static Analytics()
+    {
+        UseSinks();
+        Engine.RegisterReset(static () => { UseSinks(); echo = null; });
+    }
 
     /// <summary>Every service back to memory (tests, a fresh world).</summary>
     public static void UseSinks() => UseSinks(static _ => new MemorySink());
