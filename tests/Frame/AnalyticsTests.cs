@@ -100,6 +100,31 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_played_level_reports_start_first_start_and_end_in_the_flows_order()
+    {
+        var hub = Tests.Game.GameFixture.BootAndPlay(level: 4);
+        Engine.Run(90);
+        SA.End(true, 1f);
+        int fbNow = Events(Analytics.facebook).Count;
+        Assert.Single(Events(Analytics.gameAnalytics), e => e.name == "levelStart");
+        Engine.Run(70);
+
+        var fb = Events(Analytics.facebook).Select(e => e.name).ToList();
+        Assert.Equal(new[] { "init", "activateApp", "FIRST", "LevelCompleted", "LevelData" }, fb);
+        Assert.Equal(5, fbNow); // the level-finished app events go out at once
+        var ga = Events(Analytics.gameAnalytics);
+        Assert.Equal(new[] { "initialize", "levelStart", "levelCompleted" }, ga.Select(e => e.name));
+        Assert.Equal("level_number=5", Keys(ga[1]));
+        Assert.Equal("level_number=5,result=win,levetime=2", Keys(ga[2]));
+        var data = Events(Analytics.facebook)[4];
+        Assert.Equal(new[] { "level", "neededtime", "completed" }, data.parameters.Select(p => p.Key));
+        Assert.Equal(5, data.parameters[0].Value);
+        Assert.InRange((float)data.parameters[1].Value!, 1.5f, 1.53f); // play stopped at the end, not after the delay
+        Assert.Equal(true, data.parameters[2].Value);
+        Assert.Equal(5, Values.currentLevel);
+    }
+
+    [Fact]
     public void App_events_carry_their_names_parameters_and_value()
     {
         Values.neededTime = 30.7f;

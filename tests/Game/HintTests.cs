@@ -78,7 +78,8 @@ public class HintTests : IDisposable
     public void A_hint_without_text_is_refused_with_its_field_named()
     {
         File.WriteAllText(file, File.ReadAllText(file).Replace("\"text\": \"Birds fly\"", "\"text\": \" \""));
-        var hub = GameFixture.Boot(levelFile: file);
-        Assert.Contains(Log.recent, l => l.Contains("bird2") && l.Contains("field 'text'"));
+        var e = Assert.Throws<global::Game.Content.ContentException>(() => global::Game.Content.ContentLoader.Load(GameFixture.ContentDir, file));
+        Assert.Contains("bird2", e.Message);
+        Assert.Contains("field 'text'", e.Message);
     }
 }

@@ -34,6 +34,26 @@ public sealed class AutoplayBot : Component
     float continueTapTime;
     bool quitAfterPanel;
 
+    /// <summary>A player's pause to read a dialog before pressing its positive button.</summary>
+    public const float DialogDelay = 0.5f;
+    AlertDialog? dialog;
+    float dialogTime;
+
+    // An open dialog (the privacy terms) is accepted through its button, as a player would.
+    bool AcceptDialog()
+    {
+        var d = AlertDialog.current;
+        if (d == null || !d.isOpen || d.positiveButton == null) { dialog = null; return false; }
+        if (d != dialog) { dialog = d; dialogTime = 0f; }
+        dialogTime += Time.unscaledDeltaTime;
+        if (dialogTime >= DialogDelay && dialogTime - Time.unscaledDeltaTime < DialogDelay)
+        {
+            Log.Info($"Autoplay: pressing '{d.positiveLabel}' on the dialog '{d.title}'.");
+            Input.Tap(AlertDialog.ScreenCentre(d.positiveButton));
+        }
+        return true;
+    }
+
     public static AutoplayBot Create(int levelCount)
     {
         var go = new GameObject("AutoplayBot");
@@ -48,7 +68,8 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        // The loading screen asks nothing of a player.
+        if (AcceptDialog()) return;
+        // The loading screen asks nothing else of a player.
         if (SceneManager.activeSceneIndex != GameScene.BuildIndex) return;
         var h = GlobalSettings.scr;
         if (h == null || h.isDestroyed || h.levelController.spawned == null) return;

@@ -62,17 +62,11 @@ public sealed class GameScript : Component
         _ => null,
     };
 
-    public void LevelStart()
-    {
-        // Analytics level start: "level_number" = currentLevel + 1.
-        Log.Info($"level_start: level_number = {Values.currentLevel + 1}");
-    }
+    public void LevelStart() =>
+        EventScript.LevelStart(new EventParameters().Add("level_number", Values.currentLevel + 1));
 
-    public void LevelEnd(int level, bool win)
-    {
-        // Analytics level end: "level_number", then "result".
-        Log.Info($"level_finish: level_number = {level}, result = {(win ? "win" : "lose")}");
-    }
+    public void LevelEnd(int level, bool win) =>
+        EventScript.LevelEnd(new EventParameters().Add("level_number", level).Add("result", win ? "win" : "lose"));
 
     protected override void LateUpdate()
     {

@@ -4,8 +4,6 @@ namespace StandardAssets;
 
 public static partial class SA
 {
-    public enum EventType { LevelFinish = 0, FirstTimeStart = 1 }
-
     /// <summary>App events to Facebook: the first start of the installation, and the two level-finished events.</summary>
     public static void SendEvents(EventType eventType, int level = 0)
     {

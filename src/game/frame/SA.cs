@@ -128,9 +128,4 @@ public static partial class SA
 
     public static bool isPlayMode() => Engine.isPlaying;
 
-    public static void PlayHaptic(HapticKind kind)
-    {
-        hapticRequests++;
-        // The desktop has no haptics device; the gate and the pulse arrive with the haptics service.
-    }
 }

@@ -88,6 +88,7 @@ public static class GameScene
         // The flow: start of play, the end panels, the continue; the menu opens when the scene starts.
         var flowGo = new GameObject("GameScript");
         var flow = flowGo.AddComponent<GameScript>();
+        flowGo.AddComponent<EventScript>();
         flow.levelCanvas = hud.levelText.gameObject;
         EndPanels.Build(flow);
         var init = flowGo.AddComponent<GameSceneInit>();

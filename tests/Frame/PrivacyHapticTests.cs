@@ -1,0 +1,190 @@
+using System.Numerics;
+using Game.Setup;
+using Platform;
+using StandardAssets;
+using Tests.Game;
+using Xunit;
+
+namespace Tests.Frame;
+
+/// <summary>The privacy dialog at start-up and the haptic gate.</summary>
+public class PrivacyHapticTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+    readonly string data = TempFolders.Make("privacy");
+    readonly List<string> opened = new();
+    readonly Action<string> opener = Device.urlOpener;
+
+    public PrivacyHapticTests() => Device.urlOpener = opened.Add;
+
+    public void Dispose()
+    {
+        Config.MarketingSettings.showPrivacyPolicy = false;
+        Config.MarketingSettings.privacyPolicyURL = "https://example.com/privacy";
+        Device.urlOpener = opener;
+        Device.platform = RuntimePlatform.Desktop;
+        Haptics.device = null;
+        TempFolders.TryDelete(data);
+    }
+
+    /// <summary>A process start on the same data folder.</summary>
+    void Start()
+    {
+        Engine.Reset();
+        Screen.SetSize(720, 1280);
+        Storage.SetDataPath(data);
+        Log.ClearRecent();
+        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir });
+    }
+
+    static bool InGame => SceneManager.activeSceneIndex == GameScene.BuildIndex;
+
+    static void Click(Vector2 screen)
+    {
+        Input.Tap(screen);
+        Engine.Run(2);
+    }
+
+    static AlertDialog Dialog()
+    {
+        var d = AlertDialog.current;
+        Assert.NotNull(d);
+        Assert.True(d!.isOpen);
+        return d;
+    }
+
+    [Fact]
+    public void The_dialog_comes_back_until_OK_opens_the_gate_and_never_shows_after_a_restart()
+    {
+        Config.MarketingSettings.showPrivacyPolicy = true;
+        Start();
+        Engine.Run(120);
+        var first = Dialog();
+        Assert.Equal("Important", first.title);
+        Assert.Equal("By choosing OK, I agree with the Terms of Use.", first.message);
+        Assert.Equal("OK", first.positiveLabel);
+        Assert.Equal("Terms of Use", first.neutralLabel);
+        Assert.False(InGame);
+
+        // The back key closes it; a fresh one comes at once and the gate still holds.
+        Input.SetKey(Key.Escape, true); Engine.Step(Frame); Input.SetKey(Key.Escape, false); Engine.Step(Frame);
+        var second = Dialog();
+        Assert.NotSame(first, second);
+
+        // A click outside the panel, on the backdrop, is a dismissal too.
+        Click(new Vector2(360, 1200));
+        var third = Dialog();
+        Assert.NotSame(second, third);
+
+        // The terms: the page opens, the dialog comes back.
+        Click(AlertDialog.ScreenCentre(third.neutralButton!));
+        Assert.Equal(new[] { "https://example.com/privacy" }, opened);
+        var fourth = Dialog();
+        Assert.NotSame(third, fourth);
+
+        // A click on the panel itself changes nothing.
+        Click(AlertDialog.ScreenCentre(fourth.panel) + new Vector2(0, 60));
+        Assert.Same(fourth, Dialog());
+        Engine.Run(120);
+        Assert.False(InGame);
+        Assert.False(Values.privacyPolicyAccepted);
+
+        Click(AlertDialog.ScreenCentre(fourth.positiveButton!));
+        Assert.Null(AlertDialog.current);
+        Assert.True(Values.privacyPolicyAccepted);
+        Assert.True(Engine.RunUntil(() => InGame, 60));
+        Assert.Null(AlertDialog.current);
+
+        // A restart: the acceptance was saved, so no dialog and no wait.
+        Start();
+        Engine.Step(Frame);
+        Assert.True(Values.privacyPolicyAccepted);
+        Assert.True(Engine.RunUntil(() => InGame, 120));
+        Assert.Null(AlertDialog.current);
+    }
+
+    [Fact]
+    public void Off_by_default_and_a_privacy_address_that_is_no_web_page_is_not_opened()
+    {
+        Start();
+        Engine.Step(Frame);
+        Assert.Null(AlertDialog.current);
+        Assert.True(Engine.RunUntil(() => InGame, 120));
+        Assert.False(Values.privacyPolicyAccepted);
+
+        Config.MarketingSettings.privacyPolicyURL = "file:///etc/passwd";
+        SA.Hide.OpenPrivacyPolicy();
+        Assert.Empty(opened);
+        Assert.Contains(Log.recent, l => l.StartsWith("[warning] Refused to open"));
+    }
+
+    sealed class Pad : IHapticDevice
+    {
+        public bool connected = true;
+        public readonly List<HapticImpact> pulses = new();
+        public bool isAvailable => connected;
+        public void Play(HapticImpact impact) => pulses.Add(impact);
+    }
+
+    [Fact]
+    public void Pulses_closer_than_the_gap_are_dropped_and_start_up_plays_one_when_a_pad_is_there()
+    {
+        var pad = new Pad();
+        Haptics.device = pad;
+        Start();
+        Engine.Step(Frame);
+        Assert.True(Values.hapticAvailable);
+        Assert.Equal(new[] { HapticImpact.Light }, pad.pulses); // the start-up pulse
+        Engine.Run(5);
+
+        SA.PlayHaptic(HapticKind.LightImpact);
+        SA.PlayHaptic(HapticKind.LightImpact);
+        Assert.Equal(2, pad.pulses.Count);
+        Engine.Step(Frame); Engine.Step(Frame);   // 0.033 s: still inside the gap
+        SA.PlayHaptic(HapticKind.MediumImpact);
+        Assert.Equal(2, pad.pulses.Count);
+        Engine.Step(Frame);                        // 0.05 s: ready again
+        SA.PlayHaptic(HapticKind.MediumImpact);
+        Assert.Equal(HapticImpact.Medium, pad.pulses[^1]);
+        Assert.Equal(3, pad.pulses.Count);
+    }
+
+    [Fact]
+    public void Haptics_are_unavailable_without_a_pad_and_off_survives_a_restart()
+    {
+        var pad = new Pad { connected = false };
+        Haptics.device = pad;
+        Start();
+        Engine.Step(Frame);
+        Assert.False(Values.hapticAvailable);
+        SA.PlayHaptic(HapticKind.LightImpact);
+        Assert.Empty(pad.pulses);
+
+        pad.connected = true;
+        Values.hapticOn = false; // the settings switch, kept by its save
+        SA.Hide.Save();
+        Start();
+        Engine.Step(Frame);
+        Assert.False(Values.hapticOn);
+        Assert.True(Values.hapticAvailable);
+        Engine.Run(5);
+        SA.PlayHaptic(HapticKind.LightImpact);
+        Assert.Empty(pad.pulses);
+    }
+
+    [Fact]
+    public void On_Android_every_start_vibrates_even_with_haptics_off()
+    {
+        Device.platform = RuntimePlatform.Android;
+        var pad = new Pad();
+        Haptics.device = pad;
+        Storage.SetDataPath(data);
+        Values.hapticOn = false;
+        SA.Hide.Save();
+        int before = Device.vibrations;
+        Start();
+        Engine.Step(Frame);
+        Assert.Equal(before + 1, Device.vibrations);
+        Assert.Empty(pad.pulses);
+    }
+}
