@@ -33,7 +33,7 @@ public class ContentRuleTests
     {
         // rule, text to replace, replacement, expected in the message
         { "syntax", "\"objects\": [", "\"objects\": [ ,", "rules.json (line 4) at $.objects[0]" },
-        { "unknown type", "\"type\": \"Coin\"", "\"type\": \"Catapult\"", "at $.objects[2]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Guard, Key" },
+        { "unknown type", "\"type\": \"Coin\"", "\"type\": \"Catapult\"", "at $.objects[2]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Guard, Hint, Key" },
         { "missing type", "{ \"type\": \"Coin\", ", "{ ", "has no field 'type'" },
         { "missing position", Finish, "{ \"type\": \"Finish\", \"neededKey\": 1 }", "at $.objects[4]: required field: 'position' is missing" },
         { "position of 2", "[0, 0.6, 2]", "[0, 0.6]", "objects[2] (Coin): field 'position' needs 3 numbers" },
