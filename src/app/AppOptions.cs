@@ -29,6 +29,8 @@ public sealed class AppOptions
     public bool? endPanel;
     public bool printEvents;
     public bool privacyDialog;
+    /// <summary>Developer: open this screen once the creature has stepped out (game, settings or pause).</summary>
+    public string? screen;
 
     public const string Usage = """
         Usage: game [options]
@@ -47,6 +49,7 @@ public sealed class AppOptions
           --end-panel win|lose  developer: start play and end the level at once, to show its end panel
           --privacy-dialog    show the privacy dialog at start-up this run (until it is accepted)
           --print-events      also print every analytics event to standard output
+          --screen NAME       developer: open the game, settings or pause screen once the creature is out
           --help              this text
         """;
 
@@ -105,6 +108,14 @@ public sealed class AppOptions
                     o.scene = v;
                     break;
                 }
+                case "--screen":
+                {
+                    string v = Value();
+                    if (v is not ("game" or "settings" or "pause"))
+                        throw new UsageException($"--screen needs game, settings or pause, not '{v}'.");
+                    o.screen = v;
+                    break;
+                }
                 case "--end-panel":
                 {
                     string v = Value();
@@ -134,6 +145,8 @@ public sealed class AppOptions
         if (o.headless && o.screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         if (o.scene != null && (o.levelFile != null || o.autoplay || o.endPanel != null))
             throw new UsageException("--level-file, --autoplay and --end-panel play the game; they cannot be used with --scene.");
+        if (o.screen != null && (o.scene != null || o.autoplay || o.endPanel != null))
+            throw new UsageException("--screen opens a screen of the game; it cannot be used with --scene, --autoplay or --end-panel.");
         if (o.autoplay && o.endPanel != null) throw new UsageException("--end-panel ends the level itself; it cannot be used with --autoplay.");
         if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
         return o;

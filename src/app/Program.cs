@@ -141,6 +141,7 @@ namespace App
                     {
                         autoplay = o.autoplay,
                         endPanel = o.endPanel,
+                        screen = o.screen,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         contentDir = GameBoot.FindContentDir(),
                     });

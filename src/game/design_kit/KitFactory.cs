@@ -221,6 +221,36 @@ public static class KitFactory
         return sc;
     }
 
+    /// <summary>Corner radius of a large card by the shape design (a card is never an oval).</summary>
+    public static float CardRadius() => Config.DesignSettings.uiShapeDesign switch
+    {
+        UIShapeDesign.round => 56f,
+        UIShapeDesign.rounded => 34f,
+        _ => 14f,
+    };
+
+    /// <summary>A card (a large panel) in one palette colour: outline, body and a lighter top, with card corners.</summary>
+    public static SetColor Card(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color)
+    {
+        var sc = Bar(name, parent, anchor, pos, size, color, 14f);
+        float r = CardRadius();
+        var imgs = sc.gameObject.GetComponentsInChildren<Image>();
+        for (int i = 0; i < imgs.Length; i++)
+        {
+            imgs[i].GetComponent<BarDesign>()!.enabled = false;
+            imgs[i].cornerRadius = i == 0 ? r : r - 5f;
+        }
+        return sc;
+    }
+
+    /// <summary>A see-through card with card corners.</summary>
+    public static Image GlassCard(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var img = Img(name, parent, pos, size, Resources.GetTransparentImageColor(), CardRadius(), false, anchor);
+        img.gameObject.AddComponent<TransparentImageColor>();
+        return img;
+    }
+
     /// <summary>A see-through plate in the transparent colour, corners by the shape design.</summary>
     public static Image Plate(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
     {
@@ -234,6 +264,7 @@ public static class KitFactory
     public static LevelFillBar FillBar(Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color)
     {
         var frame = Plate("FillFrame", parent, anchor, pos, size);
+        frame.gameObject.SetActive(false);
         var p = Resources.GetColors(color);
         var fillRt = Stretch("Fill", frame.transform, 6f);
         var img = fillRt.gameObject.AddComponent<Image>();
@@ -243,8 +274,10 @@ public static class KitFactory
         img.fillMethod = Image.FillMethod.Horizontal;
         img.fillAmount = 0f;
         img.gameObject.AddComponent<BarDesign>();
-        var bar = fillRt.gameObject.AddComponent<LevelFillBar>();
+        var bar = frame.gameObject.AddComponent<LevelFillBar>();
         bar.image = img;
+        // Shown once so it registers itself; it hides itself until the level flow shows it.
+        frame.gameObject.SetActive(true);
         return bar;
     }
 

@@ -13,7 +13,7 @@ public sealed class LevelFillBar : Component
     protected override void Awake()
     {
         fillBar = this;
-        image ??= gameObject.GetComponent<Image>();
+        image ??= gameObject.GetComponentInChildren<Image>();
         gameObject.SetActive(false);
     }
 

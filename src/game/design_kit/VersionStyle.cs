@@ -21,7 +21,7 @@ public static class VersionStyle
 
     public static UIColors Second(Version v) => v switch
     {
-        Version.Amur => UIColors.gold,
+        Version.Amur => UIColors.blue,
         Version.Cat => UIColors.grey,
         Version.Viper => UIColors.dark,
         _ => UIColors.blue,

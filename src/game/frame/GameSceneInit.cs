@@ -7,9 +7,12 @@ public sealed class GameSceneInit : Component
 {
     /// <summary>The menu screen's objects, shown at the start.</summary>
     public List<GameObject> menu = new();
+    /// <summary>Opens the menu screen (the screens set it).</summary>
+    public Action? openMenu;
 
     protected override void Start()
     {
         for (int i = 0; i < menu.Count; i++) menu[i].SetActive(true);
+        openMenu?.Invoke();
     }
 }

@@ -1,85 +1,73 @@
 using System.Numerics;
 using Platform;
 using StandardAssets;
+using SVersion = StandardAssets.Version;
 
 namespace Game.Setup;
 
-/// <summary>The win and lose panels of each design version, built into the game scene's flow.</summary>
+/// <summary>The win and lose panels of each design version, in the interface kit's style, built into the game scene's flow.</summary>
 public static class EndPanels
 {
-    static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 Mid = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     public static void Build(GameScript flow)
     {
         var canvas = GameUi.MakeCanvas("EndPanels", 50);
-        // The level about to be played: the scene is rebuilt for every level, so this is the one the panel ends.
-        string level = SA.GetLevelText();
-        Fill(flow.Amur, canvas.transform, StandardAssets.Version.Amur, level);
-        Fill(flow.Koala, canvas.transform, StandardAssets.Version.Koala, level);
-        Fill(flow.Cat, canvas.transform, StandardAssets.Version.Cat, level);
-        Fill(flow.Viper, canvas.transform, StandardAssets.Version.Viper, level);
+        Fill(flow.Amur, canvas.transform, SVersion.Amur);
+        Fill(flow.Koala, canvas.transform, SVersion.Koala);
+        Fill(flow.Cat, canvas.transform, SVersion.Cat);
+        Fill(flow.Viper, canvas.transform, SVersion.Viper);
     }
 
-    static void Fill(GameScript.Version record, Transform parent, StandardAssets.Version v, string level)
+    static void Fill(GameScript.Version record, Transform parent, SVersion v)
     {
         var root = new GameObject(v.ToString(), parent);
         RectTransform.Of(root).Stretch();
-        var look = FrameLook.For(v);
         record.version = root;
-        record.winPanel = Panel("WinPanel", root.transform, look, level, true);
-        record.losePanel = Panel("LosePanel", root.transform, look, level, false);
+        record.winPanel = Panel("WinPanel", root.transform, v, true);
+        record.losePanel = Panel("LosePanel", root.transform, v, false);
+        root.SetActive(false);
     }
 
-    static GameObject Panel(string name, Transform parent, FrameLook look, string level, bool win)
+    static readonly VectorShape tick = new VectorShape { name = "tick" }
+        .Line(new(0.2f, 0.5f), new(0.42f, 0.28f), 0.13f, true).Line(new(0.42f, 0.28f), new(0.8f, 0.7f), 0.13f, true);
+
+    static GameObject Panel(string name, Transform parent, SVersion v, bool win)
     {
-        var p = Config.GameSettings.EndPanel.levelName;
         var panel = new GameObject(name, parent);
         RectTransform.Of(panel).Stretch();
         // The backdrop takes every tap, so nothing behind the panel starts play again.
-        var backdrop = panel.AddComponent<Image>();
-        backdrop.color = new Color(0f, 0f, 0f, 0.45f);
+        KitFactory.Backdrop(panel.transform);
 
-        var card = GameUi.Panel("Card", panel.transform, Center, Center, new Vector2(0, 40), new Vector2(580, 560), look.card, 40 * look.roundness * 2);
-        card.raycastTarget = true;
-        GameUi.Label("Level", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -46), new Vector2(520, 90), level, 72, look.ink);
+        var sheet = KitFactory.Stretch("Sheet", panel.transform).gameObject;
+        sheet.AddComponent<AnimationPopup>();
+        var t = sheet.transform;
+        // The level this scene plays: read now, before a win moves the number on.
+        KitFactory.Label("Level", t, Mid, new Vector2(0, 360), new Vector2(560, 120), SA.GetLevelText(), 100, Color.white);
+        KitFactory.EndBar(t, Mid, new Vector2(0, 220), win ? EndOutcome.Win : EndOutcome.Lose);
 
-        var barColor = win ? look.win : look.lose;
-        var bar = GameUi.Panel("EndBar", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(500, 84), barColor, look.Radius(84));
-        string barText = p + " " + (win ? Config.GameSettings.EndPanel.endBarTextWin : Config.GameSettings.EndPanel.endBarTextLose);
-        GameUi.Label("EndBarText", bar.transform, Center, Center, Vector2.Zero, new Vector2(480, 80), barText, 40, Color.white)
-            .gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.25f);
-
-        Badge(card.transform, look, win);
-
-        var button = GameUi.Panel("ContinueButton", card.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(380, 104), look.button, look.Radius(104));
-        button.raycastTarget = true;
-        GameUi.Label("Text", button.transform, Center, Center, new Vector2(0, 3), new Vector2(360, 90), win ? "CONTINUE" : "TRY AGAIN", 44, look.buttonInk);
-        button.gameObject.AddComponent<ContinueButton>();
-
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>A tick in a circle for a win, a cross for a loss, made of rounded bars.</summary>
-    static void Badge(Transform card, FrameLook look, bool win)
-    {
-        var color = win ? look.win : look.lose;
-        var ring = GameUi.Panel("Badge", card, Center, Center, new Vector2(0, -52), new Vector2(140, 140), color, 140 * Math.Min(0.5f, look.roundness * 2f));
+        // A badge: a tick for a win, a cross for a loss.
+        var colour = win ? Config.GameSettings.EndPanel.levelEndBarColorWin : Config.GameSettings.EndPanel.levelEndBarColorLose;
+        var badge = KitFactory.Bar("Badge", t, Mid, new Vector2(0, -10), new Vector2(220, 220), colour, 14f);
+        badge.GetComponent<BarDesign>()!.enabled = false;
+        var badgeImg = badge.GetComponent<Image>()!;
+        badgeImg.cornerRadius = v == SVersion.Cat || v == SVersion.Viper ? 36f : 110f;
+        foreach (var img in badge.GetComponentsInChildren<Image>()) { img.GetComponent<BarDesign>()!.enabled = false; img.cornerRadius = badgeImg.cornerRadius - 6f; }
         if (win)
         {
-            Bar(ring.transform, "Tick1", new Vector2(-27, -15), new Vector2(62, 20), -45f, Color.white);
-            Bar(ring.transform, "Tick2", new Vector2(14, 1), new Vector2(101, 20), 50f, Color.white);
+            var rt = KitFactory.Node("Tick", badge.transform, Mid, new Vector2(0, 4), new Vector2(150, 150));
+            var vg = rt.gameObject.AddComponent<VectorGraphic>();
+            vg.shape = tick; vg.color = Color.white; vg.raycastTarget = false;
         }
-        else
-        {
-            Bar(ring.transform, "Cross1", Vector2.Zero, new Vector2(96, 20), 45f, Color.white);
-            Bar(ring.transform, "Cross2", Vector2.Zero, new Vector2(96, 20), -45f, Color.white);
-        }
-    }
+        else KitFactory.Icon("Cross", badge.transform, new Vector2(0, 4), 140, UIIcon.x, Color.white);
 
-    static void Bar(Transform parent, string name, Vector2 pos, Vector2 size, float angle, Color color)
-    {
-        var b = GameUi.Panel(name, parent, Center, Center, pos, size, color, size.Y * 0.5f);
-        b.transform.localRotation = MathX.Euler(0, 0, angle);
+        var button = KitFactory.Button(t, Bottom, new Vector2(0, 260), new KitFactory.ButtonSpec
+        {
+            name = "ContinueButton", size = UIButtonSize.Large, color = win ? VersionStyle.Main(v) : UIColors.orange,
+            vfx = VersionStyle.MainEffect(v), text = win ? "Continue" : "Try again", iconOn = !win, icon = UIIcon.Restart,
+        });
+        button.gameObject.AddComponent<ContinueButton>();
+        panel.SetActive(false);
+        return panel;
     }
 }

@@ -16,4 +16,6 @@ public sealed class GameOptions
     public bool startInGameScene;
     /// <summary>Developer: play starts and ends at once with this outcome, to show its end panel.</summary>
     public bool? endPanel;
+    /// <summary>Developer: open this screen (game, settings, pause) once the creature has stepped out.</summary>
+    public string? screen;
 }

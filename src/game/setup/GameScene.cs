@@ -34,7 +34,11 @@ public static class GameScene
         var mainCamera = camGo.AddComponent<MainCamera>();
         mainCamera.enabled = false; // the entrance switches it on as the creature steps out
 
-        var hud = GameUi.Build(s.alertTextPool);
+        // The flow first: the screens hook its start of play and its level layer.
+        var flowGo = new GameObject("GameScript");
+        var flow = flowGo.AddComponent<GameScript>();
+        flowGo.AddComponent<EventScript>();
+        var hud = GameScreens.Build(flow, s.alertTextPool, options.autoplay);
 
         // Touch-drag scaling and the drag tracker live on their own object.
         var touch = new GameObject("Touch");
@@ -81,29 +85,13 @@ public static class GameScene
         var elevator = Models.StartElevator(null, StartElevatorPosition);
         hub.player = BuildPlayer(s.player, elevator.transform);
 
-        var tap = hubGo.AddComponent<TapToStart>();
-        tap.prompt = hud.startText.gameObject;
-        tap.levelName = hud.levelName;
-
-        // The flow: start of play, the end panels, the continue; the menu opens when the scene starts.
-        var flowGo = new GameObject("GameScript");
-        var flow = flowGo.AddComponent<GameScript>();
-        flowGo.AddComponent<EventScript>();
-        flow.levelCanvas = hud.levelText.gameObject;
         EndPanels.Build(flow);
-        var init = flowGo.AddComponent<GameSceneInit>();
-        init.menu.Add(hud.startText.gameObject);
-        init.menu.Add(hud.levelName.gameObject);
-        hud.startText.gameObject.SetActive(false);
-        hud.levelName.gameObject.SetActive(false);
-        var startText = hud.startText.gameObject;
-        var levelName = hud.levelName.gameObject;
-        flow.openGame = () => { startText.SetActive(false); levelName.SetActive(false); };
 
         // Started in this scene (no loading scene before it), this sends the process there first.
         new GameObject("Initialize").AddComponent<Initialize>();
         SceneCover.Build();
         if (options.endPanel is bool outcome) flowGo.AddComponent<EndPanelPreview>().win = outcome;
+        if (options.screen != null) flowGo.AddComponent<ScreenPreview>().screen = options.screen;
     }
 
     static Material SeeThrough(Material m) =>

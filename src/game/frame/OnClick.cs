@@ -1,0 +1,33 @@
+using Platform;
+
+namespace StandardAssets;
+
+/// <summary>
+/// Starts play on the menu: the first tap (or Enter or Space), anywhere but on a button; once
+/// play has started, only taps that hit no interface element.
+/// </summary>
+public sealed class OnClick : Component
+{
+    protected override void Update()
+    {
+        if (SA.Hide.isGame) return;
+        var hub = GlobalSettings.scr;
+        bool started = hub != null && hub.isGameStarted;
+        if (Input.pointerDown)
+        {
+            // A tap on a button is that button's (the settings button must not start play too).
+            if (EventSystem.pointerOverClickable) return;
+            if (EventSystem.IsPointerOverUI() && started) return;
+            SA.StartGame();
+            return;
+        }
+        if (!started && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && MenuShown())
+            SA.StartGame();
+    }
+
+    static bool MenuShown()
+    {
+        var r = CanvasChecker.scr;
+        return r == null || r.menu == null || r.menu.activeInHierarchy;
+    }
+}
