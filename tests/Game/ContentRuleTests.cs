@@ -33,7 +33,7 @@ public class ContentRuleTests
     {
         // rule, text to replace, replacement, expected in the message
         { "syntax", "\"objects\": [", "\"objects\": [ ,", "rules.json (line 4) at $.objects[0]" },
-        { "unknown type", "\"type\": \"Coin\"", "\"type\": \"Catapult\"", "at $.objects[2]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Guard, Hint, Key" },
+        { "unknown type", "\"type\": \"Coin\"", "\"type\": \"Catapult\"", $"at $.objects[2]: field 'type' names no piece type; expected one of {string.Join(", ", PieceRegistry.Names)}." },
         { "missing type", "{ \"type\": \"Coin\", ", "{ ", "has no field 'type'" },
         { "missing position", Finish, "{ \"type\": \"Finish\", \"neededKey\": 1 }", "at $.objects[4]: required field: 'position' is missing" },
         { "position of 2", "[0, 0.6, 2]", "[0, 0.6]", "objects[2] (Coin): field 'position' needs 3 numbers" },
@@ -48,7 +48,9 @@ public class ContentRuleTests
         { "word", "\"NoWalls\"", "\"Sideways\"", "objects[1] (Ground): field 'layout': the value is not a Grounds name; expected one of NoWalls" },
         { "enum list", "\"NoWalls\"", "\"OneWallLeft, OneWallRight\"", "objects[1] (Ground): field 'layout': the value is not a Grounds name" },
         { "enum number", "\"NoWalls\"", "3", "objects[1] (Ground): field 'layout': the value is not a Grounds name" },
-        { "wrong kind", "\"neededKey\": 1", "\"neededKey\": \"one\"", "objects[4] (Finish): field 'neededKey': " },
+        { "wrong kind", "\"neededKey\": 1", "\"neededKey\": \"one\"", "objects[4] (Finish): field 'neededKey': the value has the wrong kind; expected a whole number." },
+        { "not an object", Tile + ",", Tile + ", [],", $"at $.objects[2]: the value has the wrong kind; expected an object with a 'type' (one of {string.Join(", ", PieceRegistry.Names)})" },
+        { "name not text", "\"name\": \"Rules\"", "\"name\": 3", "at $.name: the value has the wrong kind; expected text in quotes." },
         { "null value", "\"neededKey\": 1", "\"neededKey\": null", "objects[4] (Finish): field 'neededKey'" },
         { "twice", "\"neededKey\": 1", "\"neededKey\": 1, \"neededKey\": 0", "at $.objects[4].neededKey: a field is written twice" },
         { "null list", Route, "\"route\": null", "at $.route: the value is null" },
@@ -83,6 +85,15 @@ public class ContentRuleTests
 
     [Fact]
     public void The_base_level_is_valid() => Assert.Empty(LevelErrors(Level));
+
+    [Fact]
+    public void A_byte_order_mark_is_fine()
+    {
+        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes(Level)).ToArray();
+        var errors = new List<string>();
+        ContentValidator.CheckLevel("rules.json", ContentLoader.Parse<LevelData>("rules.json", bytes), errors);
+        Assert.Empty(errors);
+    }
 
     [Theory]
     [MemberData(nameof(LevelRules))]

@@ -60,7 +60,7 @@ public class ContentTests
     [Theory]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "no Finish")]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [10,0,0] }, { \"type\": \"Finish\", \"position\": [0,0,5] } ], \"route\": [[0,1]] }", "origin")]
-    [InlineData("{ \"objects\": [ { \"type\": \"Catapult\", \"name\": \"t1\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "at $.objects[0]: field 'type' names no piece type; expected one of Coin, Finish, Ground, Guard, Hint, Key")]
+    [InlineData("{ \"objects\": [ { \"type\": \"Catapult\", \"name\": \"t1\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "at $.objects[0]: field 'type' names no piece type; expected one of ")]
     [InlineData("{ \"objects\": [ { \"type\": \"Guard\", \"name\": \"g1\", \"position\": [0,0,0], \"body\": \"Enemy1\", \"gun\": \"Gun1\", \"wander\": true, \"points\": [[0,1]] } ] }", "objects[0] (Guard 'g1'): field 'points' has 1 point; a patrol needs at least 2")]
     [InlineData("{ \"objects\": [ { \"type\": \"Guard\", \"name\": \"g1\", \"position\": [0,0,0], \"body\": \"Enemy1\", \"points\": [[0,1]] } ] }", "objects[0] (Guard 'g1'): field 'gun' is missing")]
     [InlineData("{ \"objects\": [ { \"type\": \"Guard\", \"name\": \"g1\", \"position\": [0,0,0], \"gun\": \"Shield\", \"points\": [[0,1]] } ] }", "objects[0] (Guard 'g1'): field 'body' is missing")]

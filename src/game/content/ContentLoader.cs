@@ -129,9 +129,12 @@ public static class ContentLoader
     {
         fileName = Excerpt(fileName, 200);
         if (utf8.Length > MaxFileBytes) throw new ContentException($"{fileName}: {TooLarge}.");
+        // Editors on Windows like to start UTF-8 files with a byte order mark.
+        var span = utf8.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
         try
         {
-            return JsonSerializer.Deserialize<T>(utf8, ContentJson.Options)
+            return JsonSerializer.Deserialize<T>(span, ContentJson.Options)
                    ?? throw new ContentException($"{fileName}: the file is empty.");
         }
         catch (JsonException e)
@@ -182,6 +185,23 @@ public static class ContentLoader
         foreach (var t in NamedChoices)
             if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))
                 return ExactEnumConverter.NotAName(t);
+        const string converted = "The JSON value could not be converted to ";
+        if (message.StartsWith(converted, StringComparison.Ordinal))
+        {
+            string target = message[converted.Length..].TrimEnd('.');
+            string? expected = target switch
+            {
+                "System.Single" or "System.Double" => "a number",
+                "System.Int32" => "a whole number",
+                "System.Boolean" => "true or false",
+                "System.String" => "text in quotes",
+                _ when target.Contains(nameof(PlacedObject), StringComparison.Ordinal) => $"an object with a 'type' (one of {string.Join(", ", PieceRegistry.Names)})",
+                _ when target.StartsWith("System.Collections.Generic.List", StringComparison.Ordinal) || target.EndsWith("[]", StringComparison.Ordinal) => "a list in [ ]",
+                _ when target.StartsWith("Game.Content.", StringComparison.Ordinal) => "an object in { }",
+                _ => null,
+            };
+            if (expected != null) return $"the value has the wrong kind; expected {expected}.";
+        }
         return message;
     }
 
