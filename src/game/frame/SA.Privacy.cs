@@ -14,6 +14,7 @@ public static partial class SA
         {
             if (!Config.MarketingSettings.showPrivacyPolicy || Values.privacyPolicyAccepted) return;
             LoadScript.maxOperation += 1;
+            AlertDialog.style = DialogStyle.Current();
             new AlertDialog.Builder(Config.MarketingSettings.privacyPolicyTitle, Config.MarketingSettings.privacyPolicyContent)
                 .SetPositiveButton(Config.MarketingSettings.privacyPolicyPositive, PrivacyAccepted)
                 .SetNeutralButton(Config.MarketingSettings.privacyPolicyNeutral, OpenPrivacyPolicy)

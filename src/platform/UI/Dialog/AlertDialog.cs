@@ -144,9 +144,9 @@ public sealed class AlertDialog : Component
         bool both = positiveLabel != null && neutralLabel != null;
         float bw = both ? (inner - gap) * 0.5f : inner;
         if (neutralLabel != null)
-            neutralButton = MakeButton("NeutralButton", panelGo.transform, neutralLabel, s.neutralFill, s.neutralText, s, -inner * 0.5f + bw * 0.5f, by, bw, () => Press(false));
+            neutralButton = MakeButton("NeutralButton", panelGo.transform, neutralLabel, s.neutralFill, s.neutralShade, s.neutralText, s, -inner * 0.5f + bw * 0.5f, by, bw, () => Press(false));
         if (positiveLabel != null)
-            positiveButton = MakeButton("PositiveButton", panelGo.transform, positiveLabel, s.positiveFill, s.positiveText, s, inner * 0.5f - bw * 0.5f, by, bw, () => Press(true));
+            positiveButton = MakeButton("PositiveButton", panelGo.transform, positiveLabel, s.positiveFill, s.positiveShade, s.positiveText, s, inner * 0.5f - bw * 0.5f, by, bw, () => Press(true));
     }
 
     static Text MakeText(string name, Font? font, float size, Color color, string text, FontStyle style)
@@ -164,12 +164,12 @@ public sealed class AlertDialog : Component
         t.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(width, Math.Max(1f, height)), new Vector2(0, top), new Vector2(0.5f, 1f));
     }
 
-    static RectTransform MakeButton(string name, Transform parent, string label, Color fill, Color ink, AlertDialogStyle s, float x, float bottom, float width, Action click)
+    static RectTransform MakeButton(string name, Transform parent, string label, Color fill, Color lip, Color ink, AlertDialogStyle s, float x, float bottom, float width, Action click)
     {
         var shade = new GameObject(name + "Shade", parent);
         RectTransform.Of(shade).Place(new Vector2(0.5f, 0f), new Vector2(width, s.buttonHeight), new Vector2(x, bottom - 6), new Vector2(0.5f, 0f));
         var shadeImg = shade.AddComponent<Image>();
-        shadeImg.color = s.buttonShade; shadeImg.cornerRadius = s.buttonRadius; shadeImg.raycastTarget = false;
+        shadeImg.color = lip; shadeImg.cornerRadius = s.buttonRadius; shadeImg.raycastTarget = false;
 
         var go = new GameObject(name, parent);
         var r = RectTransform.Of(go);

@@ -26,6 +26,7 @@ public sealed class AlertDialogStyle
     public Color positiveText = new(1f, 1f, 1f, 1f);
     public Color neutralFill = new(0.9f, 0.93f, 0.97f, 1f);
     public Color neutralText = new(0.2f, 0.45f, 0.85f, 1f);
-    /// <summary>Shade under each button (its lower edge), as the game's buttons have.</summary>
-    public Color buttonShade = new(0f, 0f, 0f, 0.18f);
+    /// <summary>The lip under each button (its lower edge), as the game's buttons have.</summary>
+    public Color positiveShade = new(0.1f, 0.35f, 0.8f, 1f);
+    public Color neutralShade = new(0.78f, 0.82f, 0.88f, 1f);
 }
