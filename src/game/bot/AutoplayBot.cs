@@ -166,7 +166,7 @@ public sealed class AutoplayBot : Component
         if (reported) return;
         reported = true;
         Input.SetStick(Vector2.Zero);
-        Console.Out.WriteLine($"autoplay: level {level} {(won ? "won" : "lost")}");
+        Console.Out.WriteLine($"autoplay: level {level} {(won ? "won" : "lost")}{Used()}");
         Console.Out.Flush();
         levelsPlayed++;
         if (!won) levelsLost++;
@@ -175,5 +175,13 @@ public sealed class AutoplayBot : Component
             GameBoot.exitCode = levelsLost > 0 ? 1 : 0;
             quitAfterPanel = true;
         }
+    }
+
+    /// <summary>What the level used, e.g. " (forms: Bird, Fish)"; empty when nothing.</summary>
+    static string Used()
+    {
+        var player = GlobalSettings.scr?.player;
+        if (player == null || player.formsUsed.Count == 0) return "";
+        return " (forms: " + string.Join(", ", player.formsUsed) + ")";
     }
 }

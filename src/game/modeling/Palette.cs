@@ -16,6 +16,17 @@ public static class Palette
         {
             if (cache.TryGetValue(name, out var m)) return m;
             m = new Material { name = name, color = ColorOf(name) };
+            switch (name)
+            {
+                case "glass": m.color = new Color(0.72f, 0.9f, 1f, 0.38f); m.transparent = true; break;
+                case "water": m.color = new Color(0.22f, 0.62f, 0.95f, 0.86f); m.transparent = true; m.doubleSided = true; break;
+                case "laserBeam": m.unlit = true; m.transparent = true; m.color = new Color(1f, 0.25f, 0.3f, 0.95f); break;
+                case "laserGlow": case "portalGlow": m.SetFloat("_Emission", 0.85f); break;
+                case "fog": m.color = new Color(0.05f, 0.04f, 0.12f, 0.97f); m.transparent = true; m.unlit = true; m.doubleSided = true; break;
+                case "fogSide": m.color = new Color(0.05f, 0.04f, 0.12f, 0.92f); m.transparent = true; m.unlit = true; m.doubleSided = true; break;
+                case "fogFloor": m.color = new Color(0.03f, 0.03f, 0.09f, 0.72f); m.transparent = true; m.unlit = true; break;
+                case "portalPanel": m.color = new Color(0.55f, 0.4f, 0.95f, 1f); break;
+            }
             cache[name] = m;
             return m;
         }
@@ -81,6 +92,24 @@ public static class Palette
         "rhino" => Hex(0xA8876B),
         "rhinoDark" => Hex(0x7A5E4A),
         "horn" => Hex(0xF2E6CE),
+        "portalStone" => Hex(0xC9B8E8),
+        "portalStoneDark" => Hex(0x8E78C2),
+        "portalGlow" => Hex(0x7FF3FF),
+        "portalPad" => Hex(0xB59CFF),
+        "obstacleWall" => Hex(0xE8C9A0),
+        "obstacleWallTop" => Hex(0xF7E3C4),
+        "glassFrame" => Hex(0x9FB4C8),
+        "brick" => Hex(0xD0684A),
+        "brickLight" => Hex(0xE58A62),
+        "waterDeep" => Hex(0x1E5C9E),
+        "waterBank" => Hex(0xE9DDB5),
+        "laserPost" => Hex(0x474E5C),
+        "laserGlow" => Hex(0xFF4A4A),
+        "doorFrame" => Hex(0x8A6A4E),
+        "door" => Hex(0xB98A5E),
+        "doorDark" => Hex(0x3D3356),
+        "jumpPad" => Hex(0xFFE08A),
+        "jumpArrow" => Hex(0xF29A2E),
         "chameleonSkin" => Hex(0xFFFFFF),
         "chameleonSkinCrest" => Hex(0xF4F4F4),
         "guardSkin" => Hex(0xF6CFA8),

@@ -6,6 +6,8 @@ public sealed class Fog : Component
     public static Fog? scr;
     public MeshRenderer meshRenderer = null!;
     public NavMeshObstacle? obstacle;
+    /// <summary>The murk around the room's sides; it thins with the plane.</summary>
+    public List<MeshRenderer> extra = new();
 
     static Fog() => Engine.RegisterReset(static () => scr = null);
 
@@ -20,13 +22,20 @@ public sealed class Fog : Component
 
     public void LowerIntensity()
     {
-        meshRenderer.material.SetFloat("_Intensity", 0.1f);
+        SetIntensity(0.1f);
         if (obstacle != null) obstacle.enabled = false;
     }
 
     public void ResetIntensity()
     {
-        meshRenderer.material.SetFloat("_Intensity", 1f);
+        SetIntensity(1f);
         if (obstacle != null) obstacle.enabled = true;
+    }
+
+    void SetIntensity(float k)
+    {
+        meshRenderer.material.SetFloat("_Intensity", k);
+        for (int i = 0; i < extra.Count; i++)
+            if (extra[i].sharedMaterial?.name.StartsWith("fogSide", StringComparison.Ordinal) == true) extra[i].material.SetFloat("_Intensity", k);
     }
 }
