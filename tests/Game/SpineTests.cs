@@ -290,8 +290,11 @@ public class AutoplayTests
         // Three real walks: each level takes several seconds of play.
         int levels = ContentLoader.Load(GameFixture.ContentDir).levels.Count;
         Assert.True(Time.frameCount > 60 * 8 * levels, $"only {Time.frameCount} frames");
+        // Each line names the level; a level won with forms adds them in brackets.
         var expected = Enumerable.Range(1, levels).Select(n => $"autoplay: level {n} won");
-        Assert.Equal(expected, lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var got = lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split(" (forms: ")[0]);
+        Assert.Equal(expected, got);
     }
 }
 

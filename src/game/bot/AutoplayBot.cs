@@ -29,6 +29,7 @@ public sealed class AutoplayBot : Component
     float stuckTime;
     Vector3 lastPos;
     bool tapped;
+    bool outOfControl;
     float levelTime;
     float panelTime;
     float continueTapTime;
@@ -93,8 +94,17 @@ public sealed class AutoplayBot : Component
             }
             return;
         }
-        if (h.isLevelCompleted || !player.canMove) { Input.SetStick(Vector2.Zero); return; }
+        if (h.isLevelCompleted || !player.canMove) { Input.SetStick(Vector2.Zero); outOfControl = true; return; }
         Vector3 pos = player.transform.position;
+        if (outOfControl)
+        {
+            // A leap or a jump carried the creature on: go on from the nearest waypoint still ahead.
+            outOfControl = false;
+            int best = next;
+            for (int i = next; i < route.Count; i++)
+                if (Flat(route[i] - pos).Length() < Flat(route[best] - pos).Length()) best = i;
+            next = best;
+        }
         while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f) next++;
         if (next >= route.Count) { Input.SetStick(Vector2.Zero); return; }
         Vector2 d = Flat(route[next] - pos);
@@ -117,7 +127,7 @@ public sealed class AutoplayBot : Component
         if (h.levelController.spawned is LevelTemplate t) route.AddRange(t.Route());
         if (route.Count == 0) Log.Warning("Autoplay: this level has no route.");
         next = 0;
-        reported = tapped = false;
+        reported = tapped = outOfControl = false;
         stuckTime = panelTime = continueTapTime = levelTime = 0f;
         lastPos = h.player.transform.position;
     }
