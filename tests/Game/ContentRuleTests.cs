@@ -143,7 +143,7 @@ public class ContentRuleTests
         { "stick", "\"joystickDistance\": 0.2", "\"joystickDistance\": 1", "game.json: field 'joystickDistance' must be in 0..1 (below 1), is 1." },
         { "stick negative", "\"joystickDistance\": 0.2", "\"joystickDistance\": -0.1", "game.json: field 'joystickDistance' must be in 0..1" },
         { "portal", "\"portalChangeTime\": 1.0", "\"portalChangeTime\": -1", "game.json: field 'portalChangeTime' must be in 0..10, is -1" },
-        { "jump", "\"jumpHeight\": 1.5", "\"jumpHeight\": 11", "game.json: field 'jumpHeight' must be in 0..10, is 11" },
+        { "jump", "\"jumpHeight\": 0.6", "\"jumpHeight\": 11", "game.json: field 'jumpHeight' must be in 0..10, is 11" },
         { "camera speed", "\"cameraSpeed\": 5.0", "\"cameraSpeed\": 101", "game.json: field 'cameraSpeed' must be in 0..100" },
         { "bullet speed", "\"bulletSpeed\": 12.0", "\"bulletSpeed\": -1", "game.json: field 'bulletSpeed' must be in 0..100" },
         { "bullet pool", "\"bulletPool\": 12", "\"bulletPool\": 10000000", $"game.json: field 'bulletPool' must be in 0..{ContentValidator.MaxBulletPool}, is 10000000" },
@@ -181,7 +181,8 @@ public class ContentRuleTests
     public void Too_many_levels_are_refused()
     {
         var errors = SettingsErrors(Settings.Replace("\"levels\": [", "\"levels\": [" + string.Concat(Enumerable.Repeat("\"a.json\", ", ContentValidator.MaxLevels))));
-        Assert.Contains(errors, e => e.Contains($"field 'levels' lists {ContentValidator.MaxLevels + 5} files; at most {ContentValidator.MaxLevels}"));
+        int shipped = ContentLoader.Parse<GameSettingsData>("game.json", Settings).levels.Count;
+        Assert.Contains(errors, e => e.Contains($"field 'levels' lists {ContentValidator.MaxLevels + shipped} files; at most {ContentValidator.MaxLevels}"));
     }
 
     static List<string> SettingsErrors(string json)
