@@ -82,6 +82,57 @@ public class PhysicsRaycast
     }
 }
 
+/// <summary>A thousand spinning coins heaped on one spot and a walker beside them: no pair among the coins is heard.</summary>
+[MemoryDiagnoser]
+public class PhysicsCoinHeap
+{
+    readonly List<ContactEvent> _events = new(256);
+    readonly List<Transform> _coins = new();
+    Transform _walker = null!;
+    PhysicsWorld _world = null!;
+    int _frame;
+
+    sealed class Ear : Component
+    {
+        protected override void OnTriggerEnter(Collider other) { }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Engine.Reset();
+        Engine.SetFixedStep(0.02f);
+        for (int i = 0; i < 1000; i++)
+        {
+            var g = new GameObject("Coin" + i);
+            g.transform.position = new Vector3(0, 0.6f, 5);
+            var c = g.AddComponent<SphereCollider>();
+            c.radius = 0.45f;
+            c.isTrigger = true;
+            _coins.Add(g.transform);
+        }
+        var w = new GameObject("Walker");
+        w.transform.position = new Vector3(3, 0, 5);
+        w.AddComponent<CapsuleCollider>();
+        w.AddComponent<Ear>();
+        _walker = w.transform;
+        _world = Engine.activeScene.physics;
+        for (int i = 0; i < 50; i++) Step();
+    }
+
+    [Benchmark(Description = "Physics step, 1,000 spinning coins on one spot")]
+    public int Step()
+    {
+        _frame++;
+        var spin = MathX.Euler(0, _frame * 0.8f, 0);
+        for (int i = 0; i < _coins.Count; i++) _coins[i].rotation = spin;
+        _walker.position = new Vector3(3 + 0.1f * MathF.Sin(_frame * 0.1f), 0, 5);
+        _events.Clear();
+        _world.Step(0.02f, _events);
+        return _events.Count;
+    }
+}
+
 /// <summary>One physics step: 200 colliders, 20 moving bodies (crates pushed round the floor through triggers).</summary>
 [MemoryDiagnoser]
 public class PhysicsStep

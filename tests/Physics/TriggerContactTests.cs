@@ -240,7 +240,7 @@ public class TriggerContactTests
     [Fact]
     public void A_still_scene_is_tested_once_and_then_left_alone()
     {
-        for (int i = 0; i < 20; i++) Box("W" + i, new Vector3(i * 0.5f, 0, 0), Vector3.One, trigger: true);
+        for (int i = 0; i < 20; i++) Box("W" + i, new Vector3(i * 0.5f, 0, 0), Vector3.One, trigger: true, log: true);
         Steps();
         int held = Engine.activeScene.physics.overlapCount;
         Assert.True(held > 0);

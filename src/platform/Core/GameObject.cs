@@ -23,6 +23,8 @@ public sealed class GameObject
     public bool destroyed { get; internal set; }
     internal bool destroyQueued;
     internal bool persistent;
+    /// <summary>Components here that hear trigger contacts; physics tracks only overlaps someone hears.</summary>
+    internal int triggerListeners;
 
     public GameObject(string name = "GameObject") : this(name, null) { }
 
@@ -111,10 +113,17 @@ public sealed class GameObject
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.Bind(this);
         components.Add(c);
+        // The first listener hears overlaps that already hold: they begin at the next physics step.
+        if ((c.moments & MomentFlags.Trigger) != 0 && triggerListeners++ == 0)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider col && col.world != null) col.dirty = true;
         if (_activeInHierarchy) Engine.Lifecycle.Activate(c);
     }
 
-    internal void Detach(Component c) => components.Remove(c);
+    internal void Detach(Component c)
+    {
+        if (components.Remove(c) && (c.moments & MomentFlags.Trigger) != 0) triggerListeners--;
+    }
 
     public T? GetComponent<T>() where T : class
     {

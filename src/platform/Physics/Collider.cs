@@ -20,8 +20,10 @@ namespace Platform;
 /// nothing: an overlap that still holds begins again at the following physics step.
 ///
 /// Triggers never push. A pair is tracked when at least one side is a trigger, both
-/// layers touch (<see cref="Physics.IgnoreLayerCollision"/>), and the two are not the same
-/// object or parts of the same rigid body.
+/// layers touch (<see cref="Physics.IgnoreLayerCollision"/>), the two are not the same
+/// object or parts of the same rigid body, and a component on at least one of the two objects
+/// hears trigger contacts (overrides OnTriggerEnter or OnTriggerExit). The first such component
+/// added to an object hears the overlaps that already hold begin at the next physics step.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -117,6 +119,8 @@ public abstract class Collider : Component
     internal abstract bool ResizeCore(Vector3 absScale);
     /// <summary>Turns Jitter's y-axis shape to the collider's own axis (capsules).</summary>
     internal virtual Quaternion axisRotation => Quaternion.Identity;
+    /// <summary>Turning about its centre leaves the volume as it is (a ball): a spinning coin does not move in the world.</summary>
+    internal virtual bool turnsInPlace => false;
     /// <summary>Closest point of the volume to <paramref name="p"/>, both in the collider's frame (origin at the centre).</summary>
     internal abstract Vector3 ClosestPointLocal(Vector3 p);
     /// <summary>

@@ -16,7 +16,8 @@ namespace Platform;
 /// 2. Jitter steps the rigid bodies (skipped when the scene has none) and the dynamic ones
 ///    place their objects;
 /// 3. trigger pairs touching anything that moved are re-tested, and everything that moved
-///    searches Jitter's dynamic tree for new overlaps; begins and ends go out as contacts.
+///    looks for new overlaps that a component hears (a heard collider searches Jitter's
+///    dynamic tree, an unheard one the heard colliders); begins and ends go out as contacts.
 /// Ray casts, sphere overlaps and the trigger search all use Jitter's dynamic tree: it already
 /// holds every collider's box and Jitter keeps it current, so a broad phase of our own would
 /// only duplicate it. The queries walk its nodes themselves (see below) to be fast enough.
@@ -34,6 +35,7 @@ public sealed class PhysicsWorld
     readonly HashSet<long> _pairKeys = new();
     readonly List<ContactEvent> _pendingEnds = new();
     readonly List<Collider> _candidates = new(64);
+    readonly List<Collider> _listening = new(16);
     readonly List<Collider> _scratch = new();
     // Query stacks (queries run on the game thread, one at a time); Jitter keeps its tree balanced.
     readonly int[] _stack = new int[128];
@@ -68,6 +70,7 @@ public sealed class PhysicsWorld
         if (_world != null) return _world;
         var w = new World();
         w.BroadPhaseFilter = _filter;
+        w.DynamicTree.Filter = s_treeFilter;
         // One substep at our 1/50 s step: broken-wall pieces still settle and sleep within a few
         // seconds, and a second substep nearly doubled the cost of a busy step.
         w.SubstepCount = 1;
@@ -270,7 +273,7 @@ public sealed class PhysicsWorld
         c.syncedVersion = t.version;
         var p = t.TransformPoint(c.center);
         var r = t.rotation;
-        if (p == c.lastPos && r == c.lastRot) return;
+        if (p == c.lastPos && (r == c.lastRot || c.turnsInPlace)) { c.lastRot = r; return; }
         c.lastPos = p; c.lastRot = r;
         c.world!._nudged = true; // a moved static body wakes what rests on it
         var b = c.body!;
@@ -424,9 +427,17 @@ public sealed class PhysicsWorld
         return NarrowPhase.Overlap(pa, pb, oa, ob, xa, xb);
     }
 
+    /// <summary>Whether a component on the collider's object hears trigger contacts.</summary>
+    static bool Listens(Collider c) => c.gameObject.triggerListeners > 0;
+
+    // Above this many listening colliders a moved collider that nobody hears searches the tree
+    // like any other instead of testing each listener.
+    const int ListenerScanLimit = 32;
+
     void UpdateTriggers(List<ContactEvent> events, bool everything)
     {
         _stamp++;
+        bool listeningBuilt = false;
         // Held pairs with a moved side: still overlapping?
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
@@ -442,22 +453,37 @@ public sealed class PhysicsWorld
         }
         if (w < _pairs.Count) _pairs.RemoveRange(w, _pairs.Count - w);
 
-        // New pairs: whatever moved searches the tree around itself.
+        // New pairs: whatever moved searches the tree around itself. Only pairs that a component
+        // hears are tracked: a thousand coins on one spot overlap each other a million times,
+        // and nobody listens to coin meeting coin. A moved collider nobody hears only has to
+        // look at the colliders that are heard, which are few.
         var tree = _world!.DynamicTree;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (!everything && !c.dirty) continue;
             c.stamp = _stamp;
+            bool heard = Listens(c);
             _candidates.Clear();
-            var sink = new ColliderSink { list = _candidates };
             var box = c.proxy!.WorldBoundingBox;
-            tree.Query(ref sink, box);
+            if (!heard && !listeningBuilt) { CollectListening(); listeningBuilt = true; }
+            if (!heard && _listening.Count <= ListenerScanLimit)
+            {
+                for (int k = 0; k < _listening.Count; k++)
+                    if (!JBoundingBox.Disjoint(box, _listening[k].proxy!.WorldBoundingBox)) _candidates.Add(_listening[k]);
+            }
+            else
+            {
+                var sink = new ColliderSink { list = _candidates };
+                tree.Query(ref sink, box);
+            }
             for (int k = 0; k < _candidates.Count; k++)
             {
                 var o = _candidates[k];
                 if (o == c || o.world != this) continue;
-                if (o.stamp == _stamp) continue; // o searched already and saw this pair
+                // o searched already and saw this pair: a heard side searches the whole tree, an unheard one every heard collider.
+                if (o.stamp == _stamp) continue;
+                if (!heard && !Listens(o)) continue;
                 if (!PairAllowed(c, o)) continue;
                 long key = Key(c, o);
                 if (_pairKeys.Contains(key) || !Overlap(c, o)) continue;
@@ -468,6 +494,14 @@ public sealed class PhysicsWorld
             }
         }
         _candidates.Clear();
+        _listening.Clear();
+    }
+
+    void CollectListening()
+    {
+        _listening.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (Listens(_colliders[i])) _listening.Add(_colliders[i]);
     }
 
     void DropPair(in TriggerPair p)
@@ -630,6 +664,20 @@ public sealed class PhysicsWorld
 
     internal bool CheckSphere(Vector3 center, float radius, int layerMask, bool hitTriggers) =>
         SphereQuery(center, radius, layerMask, hitTriggers, null, null, 0, true) > 0;
+
+    static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> s_treeFilter = TreeFilter;
+
+    /// <summary>
+    /// Which overlapping boxes Jitter keeps as possible contacts. Two colliders without a rigid
+    /// body never push each other, so Jitter need not track them: a moved one would otherwise
+    /// add and remove a pair for every standalone collider it overlaps, every step. Whether a
+    /// collider has a body only changes by leaving and re-joining the tree, so this holds.
+    /// </summary>
+    static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IColliderShape a && proxyB is IColliderShape b && a.owner.rb == null && b.owner.rb == null) return false;
+        return World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
 
     /// <summary>Keeps triggers and layer pairs that do not touch out of Jitter's contact solving.</summary>
     sealed class LayerFilter : IBroadPhaseFilter

@@ -18,6 +18,8 @@ public sealed class SphereCollider : Collider
 
     float _r;
 
+    internal override bool turnsInPlace => true;
+
     internal override RigidBodyShape CreateCore(Vector3 s)
     {
         _r = Dim(s);
