@@ -29,6 +29,7 @@ public sealed class ButtonClick : Component, IPointerDownHandler, IPointerUpHand
         if (!firstDown) { currentScale = tr.localScale; firstDown = true; }
         startAnimate = true;
         animateUp = false;
+        Sounds.Play(SoundKind.Button);
         SA.PlayHaptic(HapticKind.LightImpact);
     }
 

@@ -15,6 +15,7 @@ public static partial class SA
             if (!Config.MarketingSettings.showPrivacyPolicy || Values.privacyPolicyAccepted) return;
             LoadScript.maxOperation += 1;
             AlertDialog.style = DialogStyle.Current();
+            AlertDialog.buttonPressed = static () => Sounds.Play(SoundKind.Button);
             new AlertDialog.Builder(Config.MarketingSettings.privacyPolicyTitle, Config.MarketingSettings.privacyPolicyContent)
                 .SetPositiveButton(Config.MarketingSettings.privacyPolicyPositive, PrivacyAccepted)
                 .SetNeutralButton(Config.MarketingSettings.privacyPolicyNeutral, OpenPrivacyPolicy)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Setup;
 using Platform;
+using StandardAssets;
 using static GlobalSettings;
 
 /// <summary>
@@ -245,6 +246,7 @@ public sealed class Enemy : Component
     public void HasTarget()
     {
         if (dead) return;
+        if (!hasTarget) Sounds.Play(SoundKind.Alert);
         hasTarget = true;
         StopPatrolStep();
         canMove = true;
@@ -339,6 +341,7 @@ public sealed class Enemy : Component
         Vector3 to = (playerTransform != null ? playerTransform.position : from) + MathX.Up;
         bullet.Shoot(from, to, this);
         flashParticle?.Play();
+        Sounds.Play(SoundKind.Shot, 0.7f);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using StandardAssets;
 using static GlobalSettings;
 
 /// <summary>
@@ -94,5 +95,6 @@ public sealed class Watchtower : Component
         if (bullet == null) return;
         Vector3 to = (playerTransform != null ? playerTransform.position : muzzle.position) + MathX.Up;
         bullet.Shoot(muzzle.position, to, null);
+        Sounds.Play(SoundKind.Shot, 0.7f);
     }
 }

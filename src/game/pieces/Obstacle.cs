@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using StandardAssets;
 using static GlobalSettings;
 
 /// <summary>
@@ -88,6 +89,7 @@ public sealed class Obstacle : Component
     {
         if (breaked) return;
         breaked = true;
+        Sounds.Play(SoundKind.WallBreak);
         Vector3 centre = scr.player.transform.position;
         for (int i = 0; i < breakableRbs.Count; i++)
         {
@@ -131,6 +133,7 @@ public sealed class Obstacle : Component
     public void UnLock()
     {
         lockGO?.SetActive(false);
+        Sounds.Play(SoundKind.Door);
         scr.collectedKey -= 1;
         scr.keyText.text = "x" + scr.collectedKey.ToString(CultureInfo.InvariantCulture);
         if (scr.collectedKey <= 1) scr.keyText.text = "";

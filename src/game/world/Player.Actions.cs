@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
+using StandardAssets;
 using static GlobalSettings;
 
 // Timed actions: damage, death and the finish sequence.
@@ -12,6 +13,7 @@ public sealed partial class Player
     {
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
         hurtParticle?.Play();
+        Sounds.Play(SoundKind.Hit);
         scr.playerHealth -= 1;
         hitsTaken++;
         if (scr.playerHealth <= 0) Die();
@@ -30,6 +32,7 @@ public sealed partial class Player
                 yield break;
             }
             scr.mainCamera.CameraShake(ShakeTypes.Light);
+            Sounds.Play(SoundKind.Hit, 0.6f);
             scr.playerHealth -= 1;
             if (scr.playerHealth <= 0) Die();
             scr.UpdateHealthBar();

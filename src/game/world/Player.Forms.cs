@@ -29,6 +29,7 @@ public sealed partial class Player
     public Animals ChangeLimbs(Animals limbs, bool popUp = true)
     {
         if (!canChange) return previousLimbs;
+        Sounds.Play(SoundKind.FormChange);
         SA.PlayHaptic(HapticKind.LightImpact);
         if (popUp) StartCoroutine(PopUp());
         changeParticle?.Play();

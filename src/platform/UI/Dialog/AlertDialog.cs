@@ -16,6 +16,9 @@ public sealed class AlertDialog : Component
     /// <summary>The look of dialogs shown from now on.</summary>
     public static AlertDialogStyle style = new();
 
+    /// <summary>Runs on every button press (the game's click sound).</summary>
+    public static Action? buttonPressed;
+
     /// <summary>The dialog open now (the last one shown), or null.</summary>
     public static AlertDialog? current { get; private set; }
 
@@ -78,6 +81,7 @@ public sealed class AlertDialog : Component
         if (closed) return;
         var handler = positive ? onPositive : onNeutral;
         Close();
+        buttonPressed?.Invoke();
         handler?.Invoke();
         onDismiss?.Invoke();
     }
