@@ -51,6 +51,7 @@ namespace App
 
             var stats = o.stats ? new FrameStats() : null;
             if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
+            if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
             var host = new HostOptions
             {
                 title = o.scene != null ? $"{StandardAssets.Config.Settings.gameTitle} - {o.scene}" : StandardAssets.Config.Settings.gameTitle,
@@ -136,6 +137,7 @@ namespace App
                 case "visual-test": DevScenes.VisualTest.Build(); break;
                 case "stress": DevScenes.Stress.Build(); break;
                 case "forms": DevScenes.FormsGallery.Build(); break;
+                case "guard-stress": DevScenes.GuardStress.Build(); break;
                 default:
                     GameBoot.Start(new GameOptions
                     {

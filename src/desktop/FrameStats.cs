@@ -70,6 +70,14 @@ public sealed class FrameStats
     /// </summary>
     public void NoteSceneChange() => warmAgainUntil = Frames + WarmupFrames;
 
+    /// <summary>Steady state starts only now (a scene that settles over time): the allocation figure counts from here.</summary>
+    public void RestartSteady()
+    {
+        steadyAlloc = 0;
+        steadyFramesForAlloc = 0;
+        warmAgainUntil = Frames;
+    }
+
     /// <summary>Adds one frame with known figures (also the way to feed it from elsewhere, or in tests).</summary>
     public void Record(double frameMilliseconds, double simMilliseconds, double drawMilliseconds, long allocatedBytes)
     {

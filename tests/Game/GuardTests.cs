@@ -283,18 +283,18 @@ public class BulletAndTowerTests
         var start = new Vector3(0, 1, 10);
         var end = new Vector3(0, 1, 16);
         b.Shoot(start, end, null);
-        Assert.True(b.gameObject.activeSelf);
+        Assert.True(b.isShown);
         Assert.DoesNotContain(b, hub.bullets);
         Wait(0.25f);
         Assert.Equal(0f, b.transform.position.X, 3);
         Assert.InRange(b.transform.position.Z, 12.5f, 13.5f); // 12 m/s
-        Engine.RunUntil(() => !b.gameObject.activeSelf, 120);
+        Engine.RunUntil(() => !b.isShown, 120);
         Assert.Same(b, hub.bullets[^1]);
         Assert.False(b.hitted);
         // A flight that starts at its end is over in the frame it was fired.
         var c = hub.GetBulllet()!;
         c.Shoot(end, end, null);
-        Assert.False(c.gameObject.activeSelf);
+        Assert.False(c.isShown);
         Assert.Same(c, hub.bullets[^1]);
     }
 
@@ -330,7 +330,7 @@ public class BulletAndTowerTests
         PutPlayer(new Vector3(0, 0, 4));
         var b = hub.GetBulllet()!;
         b.Shoot(new Vector3(0, 1, 10), new Vector3(0, 1, 4), null);
-        Engine.RunUntil(() => !b.gameObject.activeSelf, 120);
+        Engine.RunUntil(() => !b.isShown, 120);
         Assert.Equal(healthAfter, hub.playerHealth);
     }
 

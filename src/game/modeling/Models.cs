@@ -231,8 +231,9 @@ public static class Models
         var root = Node("Bullet", parent);
         root.tag = Tags.Bullet;
         root.layer = GameLayers.Bullet;
-        Part("Ball", root.transform, Sphere, "bullet", Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), shadows: false);
-        Part("Tip", root.transform, Sphere, "gunOrange", new Vector3(0, 0, 0.08f), new Vector3(0.14f, 0.14f, 0.14f), shadows: false);
+        var model = Node("Model", root.transform);
+        Part("Ball", model.transform, Sphere, "bullet", Vector3.Zero, new Vector3(0.22f, 0.22f, 0.22f), shadows: false);
+        Part("Tip", model.transform, Sphere, "gunOrange", new Vector3(0, 0, 0.08f), new Vector3(0.14f, 0.14f, 0.14f), shadows: false);
         var col = root.AddComponent<SphereCollider>();
         col.isTrigger = true;
         col.radius = 0.15f;

@@ -21,8 +21,14 @@ public sealed class Bullet : Component
     // allocates nothing; it behaves like a routine whose first step runs inside Shoot.
     bool flying;
     int lastStepFrame = -1;
+    // A bullet in the pool is hidden by hiding its model and trail and parking its body far below
+    // the level: its trigger stays in the physics world, so firing it again costs nothing.
+    Transform? model;
+    Vector3 parking;
+    bool shown = true;
 
     public bool inFlight => flying;
+    public bool isShown => shown;
     public Vector3 target => endPos;
 
     public void Init()
@@ -30,13 +36,33 @@ public sealed class Bullet : Component
         myTransform = transform;
         speed = scr.bulletSpeed;
         trail = GetComponentInChildren<TrailRenderer>(true);
-        gameObject.SetActive(false);
+        model = myTransform.childCount > 0 ? myTransform.Find("Model") : null;
+        int slot = Math.Max(0, scr.bullets.IndexOf(this));
+        parking = new Vector3(3f * (slot % 64), -500f, 3f * (slot / 64));
+        Hide();
+    }
+
+    void Show()
+    {
+        shown = true;
+        if (model == null) { gameObject.SetActive(true); return; }
+        model.gameObject.SetActive(true);
+        trail?.gameObject.SetActive(true);
+    }
+
+    void Hide()
+    {
+        shown = false;
+        if (model == null) { gameObject.SetActive(false); return; }
+        model.gameObject.SetActive(false);
+        trail?.gameObject.SetActive(false);
+        myTransform.position = parking;
     }
 
     public void Shoot(Vector3 _startPos, Vector3 _endPos, Enemy? shooter)
     {
         shooterEnemy = shooter;
-        gameObject.SetActive(true);
+        Show();
         startPos = _startPos;
         endPos = _endPos;
         // A new flight replaces one under way (a bounced bullet turns back at once).
@@ -74,6 +100,6 @@ public sealed class Bullet : Component
         trail?.Clear();
         hitted = false;
         if (!scr.bullets.Contains(this)) scr.bullets.Add(this);
-        gameObject.SetActive(false);
+        Hide();
     }
 }

@@ -21,5 +21,8 @@ public static class GameLayers
         Layers.Define(Obstacle, "Obstacle");
         Layers.Define(Bullet, "Bullet");
         Layers.Define(DeadEnemy, "DeadEnemy");
+        // Bullets never meet each other (the pool parks them side by side), and the dead meet no one's sight.
+        Physics.IgnoreLayerCollision(Bullet, Bullet);
+        Physics.IgnoreLayerCollision(DeadEnemy, Player);
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Game.Modeling;
+using Game.Setup;
+using Platform;
+using StandardAssets;
+using static GlobalSettings;
+
+namespace App.DevScenes;
+
+/// <summary>
+/// The guards' benchmark: the real game scene on a 64 x 64 m level with 200 patrolling guards
+/// (every body and gun), their cones drawn, and 50 bullets in flight at all times. The creature
+/// stands camouflaged at the start, so the cones count it without anyone shooting it.
+/// </summary>
+public static class GuardStress
+{
+    public static int Guards = Environment.GetEnvironmentVariable("GS_G") is string g ? int.Parse(g) : 200;
+    public static int BulletsInFlight = Environment.GetEnvironmentVariable("GS_B") is string v ? int.Parse(v) : 50;
+    public const float Half = 32f;
+    /// <summary>Called once play has settled (every guard round its loop once, so the paths are known; the bullets going), so --stats counts from there.</summary>
+    public static Action? settled;
+    public const float SettleSeconds = 15f;
+
+    public static void Build()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"guard-stress-{Environment.ProcessId}.json");
+        File.WriteAllText(file, GuardStressLevel.Json(Guards));
+        SceneManager.sceneLoaded += OnLoaded;
+        GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir() });
+    }
+
+    static void OnLoaded(Scene scene)
+    {
+        if (SceneManager.activeSceneIndex != GameScene.BuildIndex) return;
+        SceneManager.sceneLoaded -= OnLoaded;
+        new GameObject("GuardStress").AddComponent<Barrage>();
+    }
+
+    /// <summary>Starts play, keeps the creature hidden, and keeps 50 bullets crossing the level.</summary>
+    sealed class Barrage : Component
+    {
+        readonly List<Bullet> mine = new();
+        readonly Random rng = new(5);
+        bool started;
+        float playTime;
+        bool settledOnce;
+
+        protected override void Start()
+        {
+            var hub = GlobalSettings.scr;
+            hub.player.isCamouflaged = true; // before the cones' first look
+            var parent = new GameObject("StressBullets").transform;
+            for (int i = 0; i < BulletsInFlight; i++)
+            {
+                var b = Models.BulletModel(parent).GetComponent<Bullet>()!;
+                hub.bullets.Add(b);
+                b.Init();
+            }
+        }
+
+        protected override void Update()
+        {
+            var hub = GlobalSettings.scr;
+            if (hub == null) return;
+            if (!started)
+            {
+                hub.player.isCamouflaged = true;
+                if (!hub.player.canMove || !hub.player.agent.enabled) return;
+                SA.StartGame();
+                hub.player.isCamouflaged = true;
+                hub.mainCamera.SetCamera(CameraTypes.Bird);
+                started = true;
+                return;
+            }
+            playTime += Time.deltaTime;
+            if (Environment.GetEnvironmentVariable("GS_DEBUG") != null && Time.frameCount % 300 == 0)
+            {
+                int moving = 0, onMesh = 0, pausing = 0;
+                foreach (var e in hub.enemies) { var a = e.GetComponent<NavMeshAgent>()!; if (a.velocity.Length() > 0.1f) moving++; if (a.isOnNavMesh) onMesh++; if (!e.canMove) pausing++; }
+                Log.Info($"guards {hub.enemies.Count} moving {moving} onMesh {onMesh} pausing {pausing}");
+            }
+            if (!settledOnce && playTime >= SettleSeconds)
+            {
+                settledOnce = true;
+                settled?.Invoke();
+            }
+            int flying = 0;
+            for (int i = 0; i < mine.Count; i++) if (mine[i].inFlight) flying++;
+            while (flying < BulletsInFlight)
+            {
+                var b = hub.GetBulllet();
+                if (b == null) break;
+                if (!mine.Contains(b)) mine.Add(b);
+                // Straight lanes 20 m long that never cross the creature's column or row.
+                float side = rng.NextDouble() < 0.5 ? -1f : 1f;
+                float lane = side * (4f + (float)rng.NextDouble() * (Half - 8f));
+                float start = -20f + (float)rng.NextDouble() * 20f;
+                bool alongZ = rng.NextDouble() < 0.5;
+                var from = alongZ ? new Vector3(lane, 1f, start) : new Vector3(start, 1f, lane);
+                var to = from + (alongZ ? new Vector3(0, 0, 20f) : new Vector3(20f, 0, 0));
+                b.Shoot(from, to, null);
+                flying++;
+            }
+        }
+    }
+}
