@@ -100,13 +100,14 @@ public class ContentTests
     {
         var dir = TempFolders.Make("content");
         foreach (var f in Directory.GetFiles(GameFixture.ContentDir)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
-        File.WriteAllText(Path.Combine(dir, "test.json"), "{ not json");
+        // Readable, but without a finish.
+        File.WriteAllText(Path.Combine(dir, "test.json"), "{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0, 0, 0] } ], \"route\": [[0, 1]] }");
         string settings = File.ReadAllText(Path.Combine(dir, ContentLoader.SettingsFile));
         File.WriteAllText(Path.Combine(dir, ContentLoader.SettingsFile), settings.Replace("\"testLevel\": null", "\"testLevel\": \"test.json\""));
         var c = ContentLoader.Load(dir);
         Assert.Null(c.testLevel);
         Assert.Equal(c.settings.levels.Count, c.levels.Count);
-        Assert.Contains(c.refused, r => r.StartsWith("Test level refused: test.json", StringComparison.Ordinal));
+        Assert.Contains(c.refused, r => r.StartsWith("Test level refused: test.json: the level has no Finish", StringComparison.Ordinal));
 
         File.WriteAllText(Path.Combine(dir, ContentLoader.SettingsFile), settings.Replace("\"testLevel\": null", "\"testLevel\": \"test.json\"").Replace("\"spawnTestLevel\": false", "\"spawnTestLevel\": true"));
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir));

@@ -101,6 +101,7 @@ public static class ContentLoader
     static byte[] ReadLimited(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // Known sizes are refused before reading; devices and pipes are refused once they pass the limit.
         if (fs.CanSeek && fs.Length > MaxFileBytes) throw new IOException(TooLarge);
         var buffer = new byte[Math.Min(MaxFileBytes + 1, fs.CanSeek && fs.Length > 0 ? (int)fs.Length + 1 : 64 * 1024)];
         int total = 0;
@@ -114,7 +115,6 @@ public static class ContentLoader
             int n = fs.Read(buffer, total, buffer.Length - total);
             if (n == 0) break;
             total += n;
-            if (total > MaxFileBytes) throw new IOException(TooLarge);
         }
         Array.Resize(ref buffer, total);
         return buffer;

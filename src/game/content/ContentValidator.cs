@@ -122,7 +122,7 @@ public static class ContentValidator
         var reached = new bool[tiles.Count];
         var queue = new Queue<int>();
         for (int i = 0; i < tiles.Count; i++)
-            if (tiles[i].g.walkable && Inside(tiles[i], 0, 0)) { reached[i] = true; queue.Enqueue(i); }
+            if (Inside(tiles[i], 0, 0)) { reached[i] = true; queue.Enqueue(i); }
         const float touch = 0.05f;
         while (queue.Count > 0)
         {

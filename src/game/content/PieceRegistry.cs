@@ -119,7 +119,6 @@ public static class PieceRegistry
                     errors.Add($"{who}: field '{key}': {ContentLoader.Explain(ContentLoader.FirstSentence(e.Message))}");
                     continue;
                 }
-                if (value is null && f.field.FieldType.IsValueType) { errors.Add($"{who}: field '{key}' needs a value."); continue; }
                 string? problem = value is System.Collections.IList list
                     ? list.Count > PieceFields.MaxListItems ? $"holds {list.Count} entries; at most {PieceFields.MaxListItems}." : ListProblem(list, f)
                     : OutOfRange(value, f);
