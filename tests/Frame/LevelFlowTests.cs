@@ -127,6 +127,20 @@ public class LevelFlowTests
         Assert.False(GameScript.scr.Amur.version!.activeSelf);
     }
 
+    [Fact]
+    public void A_tap_on_the_level_before_the_end_panel_shows_does_not_start_play_again()
+    {
+        var hub = GameFixture.BootAndPlay();
+        hub.Lose();
+        Engine.Run(10);
+        Input.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.4f));
+        Engine.Run(3);
+        Assert.False(SA.IsGame());
+        Engine.Run(60);
+        Assert.True(GameScript.scr!.currentVersion!.losePanel!.activeInHierarchy);
+        Assert.False(SA.IsGame());
+    }
+
     static void TapOn(GameObject button)
     {
         Input.Tap(button.GetComponent<RectTransform>()!.GetScreenRect().center);

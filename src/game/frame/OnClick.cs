@@ -11,6 +11,8 @@ public sealed class OnClick : Component
     protected override void Update()
     {
         if (SA.Hide.isGame) return;
+        // A level that has its outcome is over: a tap before its panel shows must not start it again.
+        if (Values.levelCompleted != null) return;
         var hub = GlobalSettings.scr;
         bool started = hub != null && hub.isGameStarted;
         if (Input.pointerDown)
