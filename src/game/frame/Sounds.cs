@@ -14,6 +14,10 @@ public static class Sounds
     static bool made;
     static bool wasOn = true;
     static readonly Action frameStart = FrameStart;
+    static bool hooked;
+
+    // A fresh world clears the frame-start hook; the next sound puts it back.
+    static Sounds() => Engine.RegisterReset(static () => hooked = false);
 
     /// <summary>Makes every effect (once) and hands them to the audio device.</summary>
     public static void Init()
@@ -37,9 +41,8 @@ public static class Sounds
 
     static void EnsureHooked()
     {
-        var current = Engine.onFrameStart;
-        if (current != null)
-            foreach (var d in current.GetInvocationList()) if (d.Equals(frameStart)) return;
+        if (hooked) return;
+        hooked = true;
         Engine.onFrameStart += frameStart;
     }
 
