@@ -22,4 +22,13 @@ public class ContentSchemaTests
         }
         Assert.True(committed == fresh, $"{name} was out of date and has been rewritten; commit it.");
     }
+
+    [Fact]
+    public void Every_shipped_file_names_its_schema_for_the_editor()
+    {
+        var content = ContentLoader.Load(GameFixture.ContentDir);
+        Assert.Equal($"{ContentSchema.Folder}/{ContentSchema.SettingsFile}", content.settings.schema);
+        foreach (var (file, level) in content.levels)
+            Assert.True(level.schema == $"{ContentSchema.Folder}/{ContentSchema.LevelFile}", $"{Path.GetFileName(file)} names no schema");
+    }
 }
