@@ -25,6 +25,15 @@ public abstract class PlacedObject
     /// <summary>Designer values read and checked, ready to set on the component.</summary>
     [JsonIgnore] internal List<(FieldInfo field, object? value)>? values;
 
+    /// <summary>A checked designer value by the component's field name, or null when the file leaves it out.</summary>
+    public T? DesignerValue<T>(string field) where T : struct
+    {
+        if (values != null)
+            foreach (var (f, v) in values)
+                if (f.Name == field && v is T t) return t;
+        return null;
+    }
+
     /// <summary>The piece type's name as written in the files ("Ground").</summary>
     [JsonIgnore] public string type => PieceRegistry.Of(GetType()).name;
     [JsonIgnore] public Vector3 Position => position is { Length: 3 } p ? new Vector3(p[0], p[1], p[2]) : Vector3.Zero;

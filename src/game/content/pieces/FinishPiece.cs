@@ -16,14 +16,7 @@ public sealed class FinishPiece : PlacedObject<Finish>
     protected internal override void Describe(PieceFields fields) =>
         fields.Limit("neededKey", 0, 99, "Keys the player must carry for the elevator to open.");
 
-    public int NeededKeys
-    {
-        get
-        {
-            foreach (var (f, v) in values ?? new()) if (f.Name == nameof(Finish.neededKey) && v is int n) return n;
-            return 0;
-        }
-    }
+    public int NeededKeys => DesignerValue<int>(nameof(Finish.neededKey)) ?? 0;
 
     public Vector3 EntrancePoint => Position + Vector3.Transform(Entrance, MathX.Euler(0, yaw, 0));
 

@@ -14,7 +14,7 @@ public sealed class GroundPiece : PlacedObject<Ground>
     public float sizeX => size is { Length: 2 } s ? s[0] : DefaultSize;
     public float sizeZ => size is { Length: 2 } s ? s[1] : DefaultSize;
     /// <summary>The jump layout has a gap instead of a floor.</summary>
-    public bool walkable => !(values?.Exists(v => v.field.Name == "type" && v.value is GlobalSettings.Grounds.Jump) ?? false);
+    public bool walkable => DesignerValue<GlobalSettings.Grounds>(nameof(Ground.type)) != GlobalSettings.Grounds.Jump;
 
     protected internal override void Describe(PieceFields fields) => fields.Rename("type", "layout");
 
