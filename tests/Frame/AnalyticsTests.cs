@@ -212,6 +212,33 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_starts_every_service_and_reports_a_Facebook_that_failed()
+    {
+        Directory.CreateDirectory(dir);
+        string blocked = Path.Combine(dir, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        Storage.SetDataPath(Path.Combine(dir, "data"));
+        Analytics.UseFiles(Path.Combine(blocked, Analytics.FolderName));
+        global::Game.Setup.GameBoot.Start(new global::Game.Setup.GameOptions { contentDir = Tests.Game.GameFixture.ContentDir });
+        Engine.Step(1f / 60f);
+        Assert.Contains("[error] Failed to Initialize the Facebook SDK", Log.recent);
+        Assert.True(global::Game.Setup.GameBoot.RunUntilGameScene()); // start-up goes on
+
+        Engine.Reset();
+        Log.ClearRecent();
+        Storage.SetDataPath(Path.Combine(dir, "data"));
+        Analytics.UseFiles(Path.Combine(dir, Analytics.FolderName));
+        global::Game.Setup.GameBoot.Start(new global::Game.Setup.GameOptions { contentDir = Tests.Game.GameFixture.ContentDir });
+        Engine.Step(1f / 60f);
+        Assert.DoesNotContain(Log.recent, l => l.Contains("Facebook"));
+        string Lines(string service) => string.Join("|", File.ReadAllLines(Path.Combine(dir, Analytics.FolderName, service + ".jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
+        Assert.Equal("init|activateApp", Lines(DesktopFacebook.Name));
+        Assert.Equal("initialize", Lines(DesktopGameAnalytics.Name));
+        Assert.Equal("initSDK|startSDK", Lines(DesktopAppsFlyer.Name));
+    }
+
+    [Fact]
     public void The_AppsFlyer_key_is_never_written_down()
     {
         Analytics.UseFiles(dir);

@@ -104,6 +104,21 @@ public class PrivacyHapticTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_accepts_the_dialog_through_its_button()
+    {
+        Config.MarketingSettings.showPrivacyPolicy = true;
+        Engine.Reset();
+        Screen.SetSize(720, 1280);
+        Storage.SetDataPath(data);
+        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, autoplay = true });
+        Engine.Run(20);
+        Assert.NotNull(AlertDialog.current);
+        Assert.True(Engine.RunUntil(() => InGame, 240));
+        Assert.True(Values.privacyPolicyAccepted);
+        Assert.Empty(opened);
+    }
+
+    [Fact]
     public void Off_by_default_and_a_privacy_address_that_is_no_web_page_is_not_opened()
     {
         Start();
