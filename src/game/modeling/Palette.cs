@@ -19,7 +19,7 @@ public static class Palette
             switch (name)
             {
                 case "glass": m.color = new Color(0.72f, 0.9f, 1f, 0.38f); m.transparent = true; break;
-                case "water": m.color = new Color(0.22f, 0.62f, 0.95f, 0.86f); m.transparent = true; m.doubleSided = true; break;
+                case "water": m.color = new Color(0.2f, 0.58f, 0.93f, 1f); break;
                 case "laserBeam": m.unlit = true; m.transparent = true; m.color = new Color(1f, 0.25f, 0.3f, 0.95f); break;
                 case "laserGlow": case "portalGlow": m.SetFloat("_Emission", 0.85f); break;
                 case "fog": m.color = new Color(0.05f, 0.04f, 0.12f, 0.97f); m.transparent = true; m.unlit = true; m.doubleSided = true; break;

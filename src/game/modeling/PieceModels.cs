@@ -186,18 +186,17 @@ public static class PieceModels
         touch.tag = Tags.Water;
         // A little inside the edge: the fish's snout, not a walk along the bank, counts as in the water.
         Trigger(touch, new Vector3(0, 0.4f, 0), new Vector3(MathF.Max(0.2f, sx - 0.5f), 0.8f, MathF.Max(0.2f, sz - 0.5f)));
-        var waves = Node("Waves", kind.transform, new Vector3(0, 0.06f, 0));
+        var waves = Node("Waves", kind.transform, new Vector3(0, 0.1f, 0));
         var r = waves.AddComponent<MeshRenderer>();
         r.mesh = new Mesh("Water");
         r.sharedMaterial = Palette.Get("water");
         r.castShadows = false;
         var motion = waves.AddComponent<WaterSurface>();
         motion.size = new Vector2(sx, sz);
-        Part("Deep", kind.transform, Box, "waterDeep", new Vector3(0, -0.02f, 0), new Vector3(sx, 0.04f, sz), isStatic: true, shadows: false);
         for (int s = -1; s <= 1; s += 2)
         {
-            Part("Bank", kind.transform, Box, "waterBank", new Vector3(sx / 2 * s, 0.04f, 0), new Vector3(0.14f, 0.08f, sz), isStatic: true, shadows: false);
-            Part("Bank", kind.transform, Box, "waterBank", new Vector3(0, 0.04f, sz / 2 * s), new Vector3(sx, 0.08f, 0.14f), isStatic: true, shadows: false);
+            Part("Bank", kind.transform, Box, "waterBank", new Vector3(sx / 2 * s, 0.09f, 0), new Vector3(0.16f, 0.18f, sz), isStatic: true, shadows: false);
+            Part("Bank", kind.transform, Box, "waterBank", new Vector3(0, 0.09f, sz / 2 * s), new Vector3(sx, 0.18f, 0.16f), isStatic: true, shadows: false);
         }
         var points = Node("EntryPoints", kind.transform);
         var inverse = Quaternion.Inverse(root.transform.localRotation);

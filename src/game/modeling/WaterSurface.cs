@@ -11,7 +11,7 @@ public sealed class WaterSurface : Component
 {
     public Vector2 size = new(4, 4);
     public float cell = 0.5f;
-    public float amplitude = 0.05f;
+    public float amplitude = 0.04f;
     Mesh mesh = null!;
     Vector3[] vertices = Array.Empty<Vector3>();
     Color[] colors = Array.Empty<Color>();
@@ -64,7 +64,7 @@ public sealed class WaterSurface : Component
                 v.Y = h * amplitude;
                 vertices[i] = v;
                 float crest = Math.Clamp(0.5f + h * 0.6f, 0f, 1f);
-                colors[i] = new Color(0.85f + 0.15f * crest, 0.9f + 0.1f * crest, 1f, 1f);
+                colors[i] = new Color(0.8f + 0.2f * crest * crest, 0.86f + 0.14f * crest * crest, 1f, 1f);
                 float dx = MathF.Cos(wx * 1.7f + t * 2.1f) * 1.02f * amplitude + MathF.Cos(wz * 2.3f - t * 1.6f + wx * 0.5f) * 0.2f * amplitude;
                 float dz = MathF.Cos(wz * 2.3f - t * 1.6f + wx * 0.5f) * 0.92f * amplitude;
                 normals[i] = Vector3.Normalize(new Vector3(-dx * 4f, 1f, -dz * 4f));

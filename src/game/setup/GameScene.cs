@@ -166,7 +166,7 @@ public static class GameScene
         player.snakeRange = ReachSphere(go.transform, "SnakeRange", 1.2f);
         player.snakeRange.enabled = false;
         player.collectPoint = Shapes.Node("CollectPoint", go.transform, new Vector3(0, 0.5f, 0)).transform;
-        player.healthBarPosition = Shapes.Node("HealthBarPosition", go.transform, new Vector3(0, 1.35f, 0)).transform;
+        player.healthBarPosition = Shapes.Node("HealthBarPosition", go.transform, new Vector3(0, 3f, 0)).transform;
         player.collectRange = Shapes.Node("CollectRange", go.transform).transform;
         player.coins = Shapes.Node("Coins", go.transform).transform;
         player.keys = Shapes.Node("Keys", go.transform).transform;
