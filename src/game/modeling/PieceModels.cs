@@ -167,7 +167,7 @@ public static class PieceModels
             }
         // Rubble lands on this slab.
         var floor = Node("RubbleFloor", kind.transform, new Vector3(0, -0.15f, 0));
-        floor.AddComponent<BoxCollider>().size = new Vector3(length + 6f, 0.3f, 6f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(length + 8f, 0.3f, 12f);
         return root;
     }
 
