@@ -146,17 +146,18 @@ public class ObstacleTests
         Become(hub.player, Animals.Rhino);
         Input.SetStick(new Vector2(0, 1));
         Assert.True(Engine.RunUntil(() => wall.isBroken, 400), "the rhino never broke the wall");
-        Input.SetStick(Vector2.Zero);
         Assert.False(wall.mainObstacle!.enabled);
         Assert.True(hub.mainCamera.isShaking);
-        Engine.Run(150); // 2.5 s after the break: fallen and at rest
+        Engine.Run(90); // on through the rubble and out of it
+        Input.SetStick(Vector2.Zero);
+        Engine.Run(80); // 2.8 s after the break: fallen and at rest
         foreach (var rb in wall.breakableRbs)
         {
             Assert.False(rb.isKinematic);
             Assert.True(rb.transform.position.Y > -0.3f, $"a piece fell through the ground: {rb.transform.position}");
             Assert.True(rb.velocity.Length() < 0.3f, $"a piece still moves at {rb.velocity.Length():0.00} m/s");
         }
-        Engine.Run(60);
+        Engine.Run(40);
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));
         wall.Break(); // a second break does nothing
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));

@@ -163,11 +163,13 @@ public static class PieceModels
                 var rb = brick.AddComponent<Rigidbody>();
                 rb.isKinematic = true;
                 rb.mass = 0.12f;
+                rb.drag = 0.4f;
+                rb.angularDrag = 0.8f;
                 obstacle.breakableRbs.Add(rb);
             }
         // Rubble lands on this slab.
-        var floor = Node("RubbleFloor", kind.transform, new Vector3(0, -0.15f, 0));
-        floor.AddComponent<BoxCollider>().size = new Vector3(length + 8f, 0.3f, 12f);
+        var floor = Node("RubbleFloor", kind.transform, new Vector3(0, -1f, 0));
+        floor.AddComponent<BoxCollider>().size = new Vector3(length + 8f, 2f, 12f);
         return root;
     }
 
