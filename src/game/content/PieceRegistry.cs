@@ -17,8 +17,9 @@ namespace Game.Content;
 /// (renamed, fixed or limited designer fields) and <c>Check</c> (rules that need the whole level).
 /// Properties of the record are values only the builder reads (a floor tile's size); every other key
 /// of the file is set by name on the component's designer fields (numbers, switches, words, enumerations,
-/// vectors as [x, y, z], colours as "#rrggbb", and lists of these). The validator, the reader and the
-/// JSON Schema all come from here; run the tests to refresh the committed schema files.
+/// vectors as [x, y, z], colours as "#rrggbb", and lists of these); checks read them with
+/// <c>DesignerValue</c>. The validator, the reader and the JSON Schema all come from here; run the
+/// tests once to refresh the committed schema files, then commit them.
 /// </summary>
 public static class PieceRegistry
 {
