@@ -23,6 +23,10 @@ public sealed class AutoplayBot : Component
     public static int levelsPlayed;
     public static int levelsLost;
     readonly List<Vector3> route = new();
+    readonly List<float> waits = new();
+    // Standing still at a route point (a guard's cone to pass, a tower's spot to sweep by).
+    float waitLeft;
+    int waitedAt = -1;
     GlobalSettings? hub;
     int next;
     bool reported;
@@ -105,7 +109,24 @@ public sealed class AutoplayBot : Component
                 if (Flat(route[i] - pos).Length() < Flat(route[best] - pos).Length()) best = i;
             next = best;
         }
-        while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f) next++;
+        if (waitLeft > 0f)
+        {
+            waitLeft -= Time.deltaTime;
+            Input.SetStick(Vector2.Zero);
+            lastPos = pos;
+            return;
+        }
+        while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f)
+        {
+            if (waitedAt != next && next < waits.Count && waits[next] > 0f)
+            {
+                waitedAt = next;
+                waitLeft = waits[next];
+                Input.SetStick(Vector2.Zero);
+                return;
+            }
+            next++;
+        }
         if (next >= route.Count) { Input.SetStick(Vector2.Zero); return; }
         Vector2 d = Flat(route[next] - pos);
         Input.SetStick(Vector2.Normalize(d));
@@ -124,7 +145,10 @@ public sealed class AutoplayBot : Component
     {
         hub = h;
         route.Clear();
-        if (h.levelController.spawned is LevelTemplate t) route.AddRange(t.Route());
+        waits.Clear();
+        waitLeft = 0f;
+        waitedAt = -1;
+        if (h.levelController.spawned is LevelTemplate t) { route.AddRange(t.Route()); waits.AddRange(t.RouteWaits()); }
         if (route.Count == 0) Log.Warning("Autoplay: this level has no route.");
         next = 0;
         reported = tapped = outOfControl = false;
@@ -187,11 +211,22 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    /// <summary>What the level used, e.g. " (forms: Bird, Fish)"; empty when nothing.</summary>
+    /// <summary>What the level used, e.g. " (forms: Bird, Fish; kills: 2; hits: 1)"; empty when nothing.</summary>
     static string Used()
     {
-        var player = GlobalSettings.scr?.player;
-        if (player == null || player.formsUsed.Count == 0) return "";
-        return " (forms: " + string.Join(", ", player.formsUsed) + ")";
+        var hub = GlobalSettings.scr;
+        var player = hub?.player;
+        if (hub == null || player == null) return "";
+        var parts = new List<string>();
+        if (player.formsUsed.Count > 0) parts.Add("forms: " + string.Join(", ", player.formsUsed));
+        // Levels with opponents say how the fight went.
+        if (hub.enemies.Count > 0 || player.hitsTaken > 0 || Engine.FindFirst<Watchtower>() != null)
+        {
+            int kills = 0;
+            foreach (var e in hub.enemies) if (e.dead) kills++;
+            parts.Add($"kills: {kills}");
+            parts.Add($"hits: {player.hitsTaken}");
+        }
+        return parts.Count == 0 ? "" : " (" + string.Join("; ", parts) + ")";
     }
 }

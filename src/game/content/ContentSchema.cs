@@ -61,6 +61,12 @@ public static class ContentSchema
             node = a;
         }
         if (node is not JsonObject o) return node;
+        if (property == "route" && o["items"] is JsonObject point)
+        {
+            // A route point may carry a third number: seconds the bot stands there.
+            point["maxItems"] = 3;
+            point["description"] = "x, z on the floor, and optionally the seconds the bot waits there.";
+        }
         if (context.PropertyInfo?.AttributeProvider?.GetCustomAttributes(typeof(System.ComponentModel.DataAnnotations.RangeAttribute), false) is [System.ComponentModel.DataAnnotations.RangeAttribute r, ..])
         {
             o["minimum"] = JsonValue.Create(Convert.ToDouble(r.Minimum, System.Globalization.CultureInfo.InvariantCulture));

@@ -92,11 +92,12 @@ public static class ContentValidator
         for (int i = 0; i < level.route.Count; i++)
         {
             var r = level.route[i];
-            if (r is not { Length: 2 }) errors.Add($"{file}: route[{i}] needs 2 numbers (x, z).");
+            if (r is not { Length: 2 or 3 }) errors.Add($"{file}: route[{i}] needs 2 numbers (x, z), or 3 with the seconds the bot waits there.");
+            else if (r.Length == 3 && !(r[2] >= 0f && r[2] <= 30f)) errors.Add($"{file}: route[{i}]: the wait (third number) must be in 0..30 seconds.");
             else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{N(MaxReach)}).");
         }
         if (level.route.Count == 0) errors.Add($"{file}: field 'route' is empty; every shipped level carries a route for the autoplay bot.");
-        else if (finishes == 1 && level.route[^1] is { Length: 2 } end)
+        else if (finishes == 1 && level.route[^1] is { Length: 2 or 3 } end)
         {
             var f = (FinishPiece)level.objects.Find(o => o is FinishPiece)!;
             if (MathF.Abs(end[0] - f.position[0]) > 0.5f || MathF.Abs(end[1] - f.position[2]) > 0.5f)

@@ -22,6 +22,12 @@ public sealed class LevelTemplate : Template
         foreach (var p in data.route) yield return new Vector3(p[0], 0, p[1]);
     }
 
+    /// <summary>Seconds the bot stands still on reaching each route point (a third number; 0 when left out).</summary>
+    public IEnumerable<float> RouteWaits()
+    {
+        foreach (var p in data.route) yield return p.Length > 2 ? p[2] : 0f;
+    }
+
     public override GameObject Create(Transform? parent)
     {
         using (Engine.BeginConstruction())

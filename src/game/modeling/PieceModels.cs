@@ -114,6 +114,7 @@ public static class PieceModels
         var (root, _, kind) = Begin(parent, name, position, yaw, type, new Vector3(length + 0.4f, 2f, 3.2f));
         kind.tag = Tags.Wall;
         kind.isStatic = !glass;
+        if (!glass) kind.layer = GameLayers.Obstacle; // guards see through glass, not through walls
         if (glass)
         {
             Part("Pane", kind.transform, Box, "glass", new Vector3(0, WallHeight * 0.5f + 0.1f, 0), new Vector3(length - 0.2f, WallHeight + 0.2f, 0.12f), shadows: false);
@@ -141,6 +142,7 @@ public static class PieceModels
     {
         var (root, obstacle, kind) = Begin(parent, name, position, yaw, Obstacles.Breakable, new Vector3(length + 0.4f, 2f, 3.2f));
         kind.tag = Tags.Breakable;
+        kind.layer = GameLayers.Obstacle; // hides what is behind it until it is broken
         // The first collision shape of the child: the volume a big animal breaks through, switched off by the break.
         Trigger(kind, new Vector3(0, 0.7f, 0), new Vector3(length + 0.2f, 1.4f, 1.5f));
         var blocker = kind.AddComponent<NavMeshObstacle>();
