@@ -296,7 +296,7 @@ public static class GameScreens
         holder.SetActive(false);
         RectTransform.Of(holder).Stretch();
         var s = holder.AddComponent<SettingsScript>();
-        s.openPrivacyPage = static () => Device.OpenURL(Config.MarketingSettings.privacyPolicyURL);
+        s.openPrivacyPage = SA.Hide.OpenPrivacyPolicy;
         s.Amur = SettingsLook(holder.transform, SVersion.Amur, s);
         s.Koala = SettingsLook(holder.transform, SVersion.Koala, s);
         s.Cat = SettingsLook(holder.transform, SVersion.Cat, s);
