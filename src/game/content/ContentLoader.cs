@@ -1,5 +1,4 @@
 using System.Text.Json;
-using static GlobalSettings;
 
 namespace Game.Content;
 
@@ -163,8 +162,6 @@ public static class ContentLoader
                + Environment.NewLine + $"... and {errors.Count - MaxErrorsShown} more problems.";
     }
 
-    static readonly Type[] NamedChoices = { typeof(Grounds), typeof(Animals), typeof(CameraTypes) };
-
     /// <summary>Turns the reader's wording into the designer's.</summary>
     internal static string Explain(string message)
     {
@@ -182,9 +179,6 @@ public static class ContentLoader
             return "a field is written twice in one object; keep one.";
         if (message.Contains("doesn't allow setting null", StringComparison.Ordinal) || message.Contains("non-nullable", StringComparison.Ordinal))
             return "the value is null; expected a value.";
-        foreach (var t in NamedChoices)
-            if (message.Contains("converted to " + t.FullName, StringComparison.Ordinal))
-                return ExactEnumConverter.NotAName(t);
         const string converted = "The JSON value could not be converted to ";
         if (message.StartsWith(converted, StringComparison.Ordinal))
         {
