@@ -35,7 +35,14 @@ public sealed class FrameStats
         frameMs = new float[capacity];
         simMs = new float[capacity];
         drawMs = new float[capacity];
+        uiMs = new float[capacity];
     }
+
+    readonly float[] uiMs;
+    float uiPending;
+
+    /// <summary>The interface's share of this frame's drawing, in milliseconds (recorded with the frame).</summary>
+    public void NoteUi(double milliseconds) => uiPending += (float)milliseconds;
 
     public void BeginFrame()
     {
@@ -85,6 +92,8 @@ public sealed class FrameStats
         frameMs[slot] = (float)frameMilliseconds;
         simMs[slot] = (float)simMilliseconds;
         drawMs[slot] = (float)drawMilliseconds;
+        uiMs[slot] = uiPending;
+        uiPending = 0;
         TotalAllocatedBytes += allocatedBytes;
         if (Frames >= WarmupFrames && Frames >= warmAgainUntil)
         {
@@ -99,6 +108,7 @@ public sealed class FrameStats
     public double SimMsMedian => Percentile(simMs, 0.5);
     public double SimMsP95 => Percentile(simMs, 0.95);
     public double DrawMsMedian => Percentile(drawMs, 0.5);
+    public double UiMsMedian => Percentile(uiMs, 0.5);
 
     /// <summary>Mean bytes allocated per steady-state frame (all frames if the run never left warm-up).</summary>
     public double AllocBytesPerFrame =>
@@ -115,6 +125,7 @@ public sealed class FrameStats
         output.WriteLine(string.Create(ci, $"sim_ms_median: {SimMsMedian:F3}"));
         output.WriteLine(string.Create(ci, $"sim_ms_p95: {SimMsP95:F3}"));
         output.WriteLine(string.Create(ci, $"draw_ms_median: {DrawMsMedian:F3}"));
+        output.WriteLine(string.Create(ci, $"ui_ms_median: {UiMsMedian:F3}"));
         output.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {AllocBytesPerFrame:F1}"));
     }
 

@@ -132,7 +132,9 @@ public sealed class DesktopHost : IDisposable
     void DrawScene()
     {
         _scene!.Draw();
+        long t0 = Stopwatch.GetTimestamp();
         Ui.UiRenderer.Draw();
+        _o.stats?.NoteUi(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     void DrawFrame()
