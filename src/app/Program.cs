@@ -40,6 +40,9 @@ namespace App
 {
     static class Runner
     {
+        /// <summary>The game's name, on its window.</summary>
+        const string GameName = "Shapeshift";
+
         public static int Run(AppOptions o)
         {
             if (!OpenDataFolder(o)) return 2;
@@ -54,7 +57,7 @@ namespace App
             if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
             var host = new HostOptions
             {
-                title = o.scene != null ? $"{StandardAssets.Config.Settings.gameTitle} - {o.scene}" : StandardAssets.Config.Settings.gameTitle,
+                title = o.scene != null ? $"{GameName} - {o.scene}" : GameName,
                 width = o.width,
                 height = o.height,
                 frames = o.frames,
@@ -62,6 +65,8 @@ namespace App
                 stats = stats,
                 quitRequested = () => GameBoot.quitRequested,
                 start = () => Start(o),
+                icon = o.headless ? null : AppIcon.Build(),
+                reportFocus = !o.autoplay,
             };
 
             RunEnd end;

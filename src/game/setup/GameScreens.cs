@@ -67,6 +67,10 @@ public static class GameScreens
         SA.fillBarShown = static () => LevelFillBar.fillBar?.gameObject.SetActive(true);
         _ = pause;
 
+        // A build with the interface switched off shows no image or text.
+        foreach (var layer in registry.c) if (layer != null) DeveloperOnly.CheckInterface(layer);
+        DeveloperOnly.CheckInterface(pause.overlay!);
+
         // Everything starts hidden; the scene opens on the menu.
         game.gameObject.SetActive(false);
         settings.gameObject.SetActive(false);
