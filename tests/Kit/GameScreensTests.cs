@@ -1,0 +1,84 @@
+using System.Numerics;
+using Platform;
+using StandardAssets;
+using Tests.Game;
+using Xunit;
+
+namespace Tests.Kit;
+
+/// <summary>The game scene's screens as a player meets them: the menu, the settings, the first tap, the pause.</summary>
+public class GameScreensTests : IDisposable
+{
+    public void Dispose()
+    {
+        Time.timeScale = 1f;
+        Engine.Reset();
+    }
+
+    static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    static void Tap(Vector2 p)
+    {
+        Input.SetPointer(true, p); Engine.Step(GameFixture.Frame);
+        Input.SetPointer(false, p); Engine.Step(GameFixture.Frame);
+    }
+
+    static void Key(Platform.Key k)
+    {
+        Input.SetKey(k, true); Engine.Step(GameFixture.Frame);
+        Input.SetKey(k, false); Engine.Step(GameFixture.Frame);
+    }
+
+    [Fact]
+    public void TheMenusButton_OpensSettingsWithoutStartingPlay_EscClosesThem_ATapElsewhereStarts()
+    {
+        var hub = GameFixture.Boot();
+        Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
+        var screens = CanvasChecker.scr!;
+        Assert.True(screens.menu!.activeInHierarchy);
+        Assert.False(screens.game!.activeInHierarchy);
+
+        var settingsButton = screens.menu.GetComponentsInChildren<ButtonScript>()[0].gameObject;
+        Assert.True(settingsButton.activeInHierarchy);
+        Tap(Centre(settingsButton));
+        Assert.False(hub.isGameStarted);
+        Assert.True(screens.settings!.activeInHierarchy);
+        Assert.False(screens.level!.activeInHierarchy);
+
+        Key(Platform.Key.Escape);
+        Assert.False(screens.settings.activeInHierarchy);
+        Assert.True(screens.menu.activeInHierarchy);
+        Assert.True(screens.level.activeInHierarchy);
+        Assert.False(hub.isGameStarted);
+
+        Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
+        Assert.True(hub.isGameStarted);
+        Assert.True(screens.game.activeInHierarchy);
+        Assert.False(screens.menu.activeInHierarchy);
+    }
+
+    [Fact]
+    public void EscDuringPlay_PausesAndStopsGameTime_EscAgainResumes()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var pause = PauseMenu.scr!;
+        Key(Platform.Key.Escape);
+        Assert.True(pause.isPaused);
+        Assert.True(pause.overlay!.activeInHierarchy);
+        Assert.Equal(0f, Time.timeScale);
+        float before = Time.time;
+        Engine.Step(GameFixture.Frame);
+        Assert.Equal(before, Time.time);
+
+        Key(Platform.Key.Escape);
+        Assert.False(pause.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Losing the window's focus pauses too.
+        Application.SetFocus(false);
+        Assert.True(pause.isPaused);
+        Application.SetFocus(true);
+        pause.Resume();
+        Assert.True(hub.isGameStarted);
+    }
+}
