@@ -29,6 +29,7 @@ public sealed class AppOptions
     public bool? endPanel;
     public bool printEvents;
     public bool privacyDialog;
+    public bool watch;
     /// <summary>Developer: open this screen once the creature has stepped out (game, settings or pause).</summary>
     public string? screen;
 
@@ -43,6 +44,7 @@ public sealed class AppOptions
           --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
           --level-file FILE   play this one level file
+          --watch             restart the running level when its file changes (a broken save shows why)
           --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit, guard-stress
           --design-version V  the interface's design version for this run: Amur, Koala, Cat or Viper
           --size WxH          the game's screen and window size (default 720x1280)
@@ -83,6 +85,7 @@ public sealed class AppOptions
                 case "--stats": o.stats = true; break;
                 case "--print-events": o.printEvents = true; break;
                 case "--privacy-dialog": o.privacyDialog = true; break;
+                case "--watch": o.watch = true; break;
                 case "--frames":
                 {
                     string v = Value();

@@ -150,6 +150,7 @@ namespace App
                         endPanel = o.endPanel,
                         screen = o.screen,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
+                        watch = o.watch,
                         contentDir = GameBoot.FindContentDir(),
                     });
                     break;

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public bool autoplay;
     /// <summary>Play this one level file instead of the shipped list.</summary>
     public string? levelFile;
+    /// <summary>Restart the running level when its file changes on disk (designers tuning a level).</summary>
+    public bool watch;
     /// <summary>Folder of the content files (levels and designer values).</summary>
     public string contentDir = "";
     /// <summary>Open the game scene first, as a build started in it would (it still goes through the loading scene).</summary>

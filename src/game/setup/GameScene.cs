@@ -38,6 +38,7 @@ public static class GameScene
         var flowGo = new GameObject("GameScript");
         var flow = flowGo.AddComponent<GameScript>();
         flowGo.AddComponent<EventScript>();
+        if (options.watch) new GameObject("LevelWatcher").AddComponent<LevelWatcher>().content = content;
         var hud = GameScreens.Build(flow, s.alertTextPool, options.autoplay);
 
         // Touch-drag scaling and the drag tracker live on their own object.
