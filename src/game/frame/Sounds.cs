@@ -16,8 +16,9 @@ public static class Sounds
     static readonly Action frameStart = FrameStart;
     static bool hooked;
 
-    // A fresh world clears the frame-start hook; the next sound puts it back.
-    static Sounds() => Engine.RegisterReset(static () => hooked = false);
+    // A fresh world clears the frame-start hook (the next sound puts it back) and forgets the
+    // last frame's switch, so a switch left off by the previous world cannot hide the next change.
+    static Sounds() => Engine.RegisterReset(static () => { hooked = false; wasOn = true; });
 
     /// <summary>Makes every effect (once) and hands them to the audio device.</summary>
     public static void Init()
