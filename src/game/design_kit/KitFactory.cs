@@ -203,15 +203,19 @@ public static class KitFactory
     }
 
     /// <summary>A bar (or panel) in one palette colour: outline, body and a lighter top, corners by the shape design.</summary>
-    public static SetColor Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color, float lip = 8f)
+    public static SetColor Bar(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color, float lip = 8f, float fixedRadius = -1f)
     {
-        var bg = Img(name, parent, pos, size, Color.white, 0, false, anchor);
+        bool byShape = fixedRadius < 0f;
+        var bg = Img(name, parent, pos, size, Color.white, byShape ? 0 : fixedRadius, false, anchor);
         bg.rectTransform.pivot = Mid;
-        bg.gameObject.AddComponent<BarDesign>();
-        var back = Img("Back", bg.transform, Vector2.Zero, size - new Vector2(10, 10), Color.white);
-        back.gameObject.AddComponent<BarDesign>();
-        var front = Img("Front", bg.transform, new Vector2(0, lip * 0.5f), size - new Vector2(10, 10 + lip), Color.white);
-        front.gameObject.AddComponent<BarDesign>();
+        var back = Img("Back", bg.transform, Vector2.Zero, size - new Vector2(10, 10), Color.white, byShape ? 0 : fixedRadius - 5f);
+        var front = Img("Front", bg.transform, new Vector2(0, lip * 0.5f), size - new Vector2(10, 10 + lip), Color.white, byShape ? 0 : fixedRadius - 5f);
+        if (byShape)
+        {
+            bg.gameObject.AddComponent<BarDesign>();
+            back.gameObject.AddComponent<BarDesign>();
+            front.gameObject.AddComponent<BarDesign>();
+        }
         var sc = bg.gameObject.AddComponent<SetColor>();
         sc.color = color;
         sc.background = new Graphic?[] { bg };
@@ -230,18 +234,8 @@ public static class KitFactory
     };
 
     /// <summary>A card (a large panel) in one palette colour: outline, body and a lighter top, with card corners.</summary>
-    public static SetColor Card(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color)
-    {
-        var sc = Bar(name, parent, anchor, pos, size, color, 14f);
-        float r = CardRadius();
-        var imgs = sc.gameObject.GetComponentsInChildren<Image>();
-        for (int i = 0; i < imgs.Length; i++)
-        {
-            imgs[i].GetComponent<BarDesign>()!.enabled = false;
-            imgs[i].cornerRadius = i == 0 ? r : r - 5f;
-        }
-        return sc;
-    }
+    public static SetColor Card(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, UIColors color) =>
+        Bar(name, parent, anchor, pos, size, color, 14f, CardRadius());
 
     /// <summary>A see-through card with card corners.</summary>
     public static Image GlassCard(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
@@ -329,8 +323,7 @@ public static class KitFactory
         var round = Bar("Round", holder.transform, Mid, Vector2.Zero, new Vector2(560, 110), UIColors.blue);
         texts.Add(Label("Text", round.transform, Mid, new Vector2(0, 3), new Vector2(500, 90), "", 54, Color.white));
         // Bar: a full-width ribbon.
-        var bar = Bar("Bar", holder.transform, Mid, Vector2.Zero, new Vector2(680, 120), UIColors.blue, 10f);
-        bar.GetComponent<Image>()!.GetComponent<BarDesign>()!.enabled = false;
+        var bar = Bar("Bar", holder.transform, Mid, Vector2.Zero, new Vector2(680, 120), UIColors.blue, 10f, 0f);
         texts.Add(Label("Text", bar.transform, Mid, new Vector2(0, 4), new Vector2(640, 96), "", 60, Color.white));
         // Without: the words alone.
         var without = Node("Without", holder.transform, Mid, Vector2.Zero, new Vector2(620, 120));

@@ -48,11 +48,8 @@ public static class EndPanels
 
         // A badge: a tick for a win, a cross for a loss.
         var colour = win ? Config.GameSettings.EndPanel.levelEndBarColorWin : Config.GameSettings.EndPanel.levelEndBarColorLose;
-        var badge = KitFactory.Bar("Badge", t, Mid, new Vector2(0, -10), new Vector2(220, 220), colour, 14f);
-        badge.GetComponent<BarDesign>()!.enabled = false;
-        var badgeImg = badge.GetComponent<Image>()!;
-        badgeImg.cornerRadius = v == SVersion.Cat || v == SVersion.Viper ? 36f : 110f;
-        foreach (var img in badge.GetComponentsInChildren<Image>()) { img.GetComponent<BarDesign>()!.enabled = false; img.cornerRadius = badgeImg.cornerRadius - 6f; }
+        float badgeRadius = v == SVersion.Cat || v == SVersion.Viper ? 36f : 110f;
+        var badge = KitFactory.Bar("Badge", t, Mid, new Vector2(0, -10), new Vector2(220, 220), colour, 14f, badgeRadius);
         if (win)
         {
             var rt = KitFactory.Node("Tick", badge.transform, Mid, new Vector2(0, 4), new Vector2(150, 150));

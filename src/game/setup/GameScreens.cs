@@ -264,6 +264,26 @@ public static class GameScreens
     {
         var look = KitFactory.Stretch(v.ToString(), parent).gameObject;
         var t = look.transform;
+        // Each version frames its title its own way.
+        Transform titleParent = t;
+        Vector2 titlePos = new(0, -250), titleAnchor = Top;
+        float titleSize = 120;
+        switch (v)
+        {
+            case SVersion.Amur:
+                titleParent = KitFactory.Bar("TitleRibbon", t, Top, new Vector2(0, -250), new Vector2(600, 150), VersionStyle.Main(v), 12f).transform;
+                titlePos = new Vector2(0, 4); titleAnchor = Mid; titleSize = 104;
+                break;
+            case SVersion.Cat:
+                // A see-through sheet along the bottom holds the prompt.
+                KitFactory.GlassCard("BottomSheet", t, Bottom, new Vector2(0, 150), new Vector2(680, 250));
+                titleSize = 96;
+                break;
+            case SVersion.Viper:
+                titleParent = KitFactory.Card("TitleCard", t, Top, new Vector2(0, -260), new Vector2(560, 150), UIColors.dark).transform;
+                titlePos = new Vector2(0, 4); titleAnchor = Mid; titleSize = 100;
+                break;
+        }
         Action open = switcher.OpenSettings;
         switch (v)
         {
@@ -284,7 +304,7 @@ public static class GameScreens
                 { name = "SettingsButton", size = UIButtonSize.Round, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, iconBack = false, onClick = open });
                 break;
         }
-        var title = KitFactory.Label("Title", t, Top, new Vector2(0, -250), new Vector2(640, 130), "", v == SVersion.Cat ? 96 : 120, Color.white);
+        var title = KitFactory.Label("Title", titleParent, titleAnchor, titlePos, new Vector2(560, 130), "", titleSize, Color.white);
         title.gameObject.AddComponent<GameTitleText>();
         KitFactory.StartPrompt(t, Bottom, new Vector2(0, 230));
         var ver = KitFactory.Label("Version", t, Bottom, new Vector2(0, 40), new Vector2(400, 36), "", 24, new Color(1, 1, 1, 0.75f));
