@@ -175,12 +175,12 @@ public class GuardBehaviourTests
         var g = Guard(a, 90f, true, Guns.Gun1, e => { e.waitTimeBeforeMoveAgain = 0.5f; e.speed = 3f; }, a, b);
         Assert.False(g.canMove);
         Wait(0.5f);
-        Assert.Equal(b, g.TargetPoint);
+        Assert.True(Vector3.Distance(b, g.TargetPoint) < 1e-3f, $"walks to {g.TargetPoint}");
         Assert.Equal(Enemy.GunPositions.Moving, g.gunPosition);
         Engine.RunUntil(() => !g.canMove, 600);
         Assert.True(Vector3.Distance(g.transform.position, b) < 0.6f, $"paused at {g.transform.position}");
         Wait(0.6f);
-        Assert.Equal(a, g.TargetPoint);
+        Assert.True(Vector3.Distance(a, g.TargetPoint) < 1e-3f, $"walks to {g.TargetPoint}");
     }
 
     [Fact]

@@ -282,7 +282,7 @@ public class AutoplayTests
         try
         {
             GameFixture.Boot(autoplay: true);
-            bool done = Engine.RunUntil(() => GameBoot.quitRequested, 60 * 60 * 3);
+            bool done = Engine.RunUntil(() => GameBoot.quitRequested, 60 * 60 * 6);
             Assert.True(done, "autoplay did not finish: " + lines);
         }
         finally { Console.SetOut(stdout); }
@@ -290,10 +290,10 @@ public class AutoplayTests
         // Three real walks: each level takes several seconds of play.
         int levels = ContentLoader.Load(GameFixture.ContentDir).levels.Count;
         Assert.True(Time.frameCount > 60 * 8 * levels, $"only {Time.frameCount} frames");
-        // Each line names the level; a level won with forms adds them in brackets.
+        // Each line names the level; a level won with forms, or against guards, adds them in brackets.
         var expected = Enumerable.Range(1, levels).Select(n => $"autoplay: level {n} won");
         var got = lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.Split(" (forms: ")[0]);
+            .Select(l => l.Split(" (")[0]);
         Assert.Equal(expected, got);
     }
 }

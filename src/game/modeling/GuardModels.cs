@@ -92,8 +92,14 @@ public static class GuardModels
         enemy.hurtParticle = Effects.Sparkle(root.transform, new Vector3(0, 1f, 0), new Color(1f, 0.4f, 0.3f, 1f));
         enemy.dyingParticle = Effects.Puff(root.transform, new Color(0.65f, 0.9f, 0.45f, 0.9f));
 
-        var pts = Node("Points", parent);
-        for (int i = 0; i < points.Count; i++) enemy.targetTransforms.Add(Node($"{name} point {i}", pts.transform, points[i]).transform);
+        // The guard reads its points once before it first moves, so they can sit under it.
+        var pts = Node("Points", root.transform);
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = Node($"Point {i}", pts.transform);
+            p.transform.position = points[i];
+            enemy.targetTransforms.Add(p.transform);
+        }
         return enemy;
     }
 

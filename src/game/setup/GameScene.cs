@@ -166,6 +166,18 @@ public static class GameScene
         player.attackRange = ReachSphere(go.transform, "AttackRange", 1f);
         player.snakeRange = ReachSphere(go.transform, "SnakeRange", 1.2f);
         player.snakeRange.enabled = false;
+        player.attackRange.gameObject.AddComponent<PlayerReach>().player = player;
+        player.snakeRange.gameObject.AddComponent<PlayerReach>().player = player;
+        // The hedgehog's quills wait hidden under the creature until one is shot.
+        var quills = Shapes.Node("Quills", go.transform, new Vector3(0, 0.6f, 0));
+        for (int i = 0; i < 3; i++)
+        {
+            var q = Shapes.Node("Quill", quills.transform);
+            Shapes.Part("Shaft", q.transform, Shapes.Cylinder, "quill", Vector3.Zero, new Vector3(0.05f, 0.22f, 0.05f), new Vector3(90, 0, 0), shadows: false);
+            Shapes.Part("Tip", q.transform, Shapes.Cylinder, "quillTip", new Vector3(0, 0, 0.24f), new Vector3(0.03f, 0.05f, 0.03f), new Vector3(90, 0, 0), shadows: false);
+            q.SetActive(false);
+        }
+        player.quills = quills.transform;
         player.collectPoint = Shapes.Node("CollectPoint", go.transform, new Vector3(0, 0.5f, 0)).transform;
         player.healthBarPosition = Shapes.Node("HealthBarPosition", go.transform, new Vector3(0, 3f, 0)).transform;
         player.collectRange = Shapes.Node("CollectRange", go.transform).transform;

@@ -11,6 +11,8 @@ public sealed partial class Player
 
     public void DecreaseHealth()
     {
+        // A level that has ended, won or lost, takes no more damage.
+        if (scr.isLevelCompleted) return;
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
         hurtParticle?.Play();
         Sounds.Play(SoundKind.Hit);
@@ -67,7 +69,8 @@ public sealed partial class Player
 
     public void Die()
     {
-        if (dead) return;
+        // Once the elevator has won the level, a late bullet cannot lose it.
+        if (dead || scr.isLevelCompleted) return;
         dead = true;
         Log.Info($"death: creature ({currentLimbs})");
         animator.speed = 1f;

@@ -19,6 +19,10 @@ public sealed partial class Player
     /// <summary>Bullets that hurt the creature this level.</summary>
     public int hitsTaken { get; private set; }
 
+    /// <summary>A guard met by one of the reach volumes (see <see cref="PlayerReach"/>).</summary>
+    public void ReachEnter(Collider other) => OnTriggerEnter(other);
+    public void ReachExit(Collider other) => OnTriggerExit(other);
+
     void EnemyContact(GameObject go)
     {
         var enemy = go.GetComponent<Enemy>();
