@@ -13,7 +13,7 @@ namespace App.DevScenes;
 static class DesignKit
 {
     static readonly Vector2 Mid = new(0.5f, 0.5f), Top = new(0.5f, 1f);
-    const float ColumnWidth = 420f, ColumnHeight = 3000f;
+    const float ColumnWidth = 420f, ColumnHeight = 3450f;
 
     public static void Build(Version runVersion)
     {
@@ -132,6 +132,30 @@ static class DesignKit
             g.skyColor = (UIGradient.SkyColor)i;
             g.Refresh();
         }
+
+        // Animations: a fading card whose icons pop in one after another; Replay shows it again.
+        y -= 240;
+        var group = KitFactory.Node("Animations", col.transform, Top, new Vector2(0, y), new Vector2(390, 200), Mid);
+        group.gameObject.SetActive(false);
+        var card = KitFactory.GlassCard("FadeCard", group.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(390, 200));
+        _ = card;
+        // The fade covers its whole screen-sized node; the card and icons sit at its centre.
+        group.gameObject.AddComponent<ImageFadeIn>();
+        var list = group.gameObject.AddComponent<AnimationPopupList>();
+        for (int i = 0; i < 10; i++)
+        {
+            var icon = KitFactory.Icon(((UIIcon)i).ToString(), group.transform, new Vector2(-156 + (i % 5) * 78, i < 5 ? 40 : -40), 58, (UIIcon)i, Color.white);
+            icon.gameObject.AddComponent<AnimationPopup>();
+            list.parentList.childList.Add(new AnimationPopupList.Child { childElement = { icon.gameObject } });
+        }
+        group.gameObject.SetActive(true);
+        var g0 = group.gameObject;
+        y -= 170;
+        Btn(col, y, new KitFactory.ButtonSpec
+        {
+            name = "Replay", size = UIButtonSize.Small, color = second, text = "Replay", iconOn = true, icon = UIIcon.Restart,
+            onClick = () => { g0.SetActive(false); g0.SetActive(true); },
+        });
     }
 
     static void Btn(RectTransform col, float y, KitFactory.ButtonSpec spec) =>
