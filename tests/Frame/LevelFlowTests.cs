@@ -66,6 +66,31 @@ public class LevelFlowTests
         if (before != null) Assert.Equal(stamp, File.GetLastWriteTimeUtc(DataFile));
     }
 
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_ends_once_the_first_outcome_stands(bool winFirst)
+    {
+        // A bullet already in flight can kill the creature on its way up the elevator.
+        var hub = GameFixture.BootAndPlay(level: 3);
+        var reported = new List<(int, bool)>();
+        void Note(int l, bool w) => reported.Add((l, w));
+        SA.levelEnded += Note;
+        try
+        {
+            if (winFirst) { hub.Win(); hub.Lose(); }
+            else { hub.Lose(); hub.Win(); }
+            Engine.Run(70);
+        }
+        finally { SA.levelEnded -= Note; }
+        Assert.Equal(new[] { (4, winFirst) }, reported);
+        Assert.Equal(winFirst, Values.levelCompleted);
+        Assert.Equal(winFirst ? 4 : 3, Values.currentLevel);
+        var v = GameScript.scr!.currentVersion!;
+        Assert.Equal(winFirst, v.winPanel!.activeInHierarchy);
+        Assert.Equal(!winFirst, v.losePanel!.activeInHierarchy);
+    }
     [Fact]
     public void End_with_no_delay_reports_at_once_and_shows_the_panel_on_a_later_frame()
     {

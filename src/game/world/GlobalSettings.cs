@@ -135,6 +135,7 @@ public sealed class GlobalSettings : Component
 
     public void Win()
     {
+        if (EndedAlready("won")) return;
         isLevelCompleted = true;
         player.animator?.SetBool("Move", false);
         joystick.gameObject.SetActive(false);
@@ -149,12 +150,22 @@ public sealed class GlobalSettings : Component
 
     public void Lose()
     {
+        if (EndedAlready("lost")) return;
         isLevelCompleted = true;
         joystick.gameObject.SetActive(false);
         if (player.agent != null) player.agent.velocity = Vector3.Zero;
         moneyObject.SetActive(false);
         Sounds.Play(SoundKind.Lose);
         SA.End(false, 1.0f);
+    }
+
+    // A level has one outcome: a second end (a bullet already in flight reaching the creature in
+    // the rising elevator) would run a second end sequence and could skip a level.
+    bool EndedAlready(string outcome)
+    {
+        if (!isLevelCompleted) return false;
+        Log.Info($"The level has already ended; it is not {outcome} again.");
+        return true;
     }
 
     public void StopEnemies()
