@@ -50,6 +50,27 @@ public class StartupTests
         }
     }
 
+    [Fact]
+    public void The_start_up_copy_in_the_game_scene_still_sets_its_lights_before_removing_itself()
+    {
+        bool old = Config.LightSettings.searchAllLightsInScene;
+        float oldStrength = Config.LightSettings.shadowStrength;
+        try
+        {
+            Config.LightSettings.searchAllLightsInScene = true;
+            Config.LightSettings.shadowStrength = 0.25f;
+            GameFixture.Boot();
+            var sun = Engine.FindAll<Light>(true).Single(l => l.gameObject.name == "Sun");
+            Assert.Equal(0.25f, sun.shadowStrength);
+            Assert.Single(Engine.FindAll<Initialize>(true));
+        }
+        finally
+        {
+            Config.LightSettings.searchAllLightsInScene = old;
+            Config.LightSettings.shadowStrength = oldStrength;
+        }
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(0)]

@@ -40,13 +40,15 @@ public sealed class Initialize : Component
     {
         if (scriptExists)
         {
+            // A copy in a later scene goes away, but that scene's lights still get the settings.
             GameObject.Destroy(gameObject);
-            return;
         }
-        GameObject.DontDestroyOnLoad(gameObject);
-        scriptExists = true;
-        ExecuteOnlyOnce();
-        // Applied once: later scenes set their own lights.
+        else
+        {
+            GameObject.DontDestroyOnLoad(gameObject);
+            scriptExists = true;
+            ExecuteOnlyOnce();
+        }
         SetLightSettings();
         SetQualitySettings();
     }
