@@ -269,6 +269,32 @@ public class PickupAndFinishTests
         Assert.False(finish.animator.GetBool("Open"));
         Assert.True(hub.player.canMove);
     }
+
+    [Fact]
+    public void The_next_level_number_sits_on_the_elevator_sign_at_its_size_seen_from_anywhere()
+    {
+        var hub = GameFixture.Boot();
+        var finish = hub.finish!;
+        var sign = finish.GetComponentsInChildren<MeshRenderer>(true).First(r => r.gameObject.name == "Sign").transform;
+        var label = RectTransform.Of(finish.levelText!.gameObject);
+        var cam = hub.cam!;
+        float LabelHeight()
+        {
+            Engine.Step(GameFixture.Frame);
+            var at = cam.WorldToScreenPoint(sign.position);
+            var rect = label.GetScreenRect();
+            // Centred on the sign, as tall as the label's metres seen from here.
+            Assert.True(Vector2.Distance(rect.center, new Vector2(at.X, at.Y)) < 2f, $"label at {rect.center}, sign at {at}");
+            var top = cam.WorldToScreenPoint(sign.position + cam.transform.up * global::Game.Modeling.Models.FinishSignLabelHeight);
+            float seen = Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(top.X, top.Y));
+            Assert.True(MathF.Abs(seen - rect.height) < 0.5f, $"label {rect.height} px tall, {seen} px expected");
+            return rect.height;
+        }
+        hub.mainCamera.follow = false;
+        float far = LabelHeight();
+        cam.transform.position = Vector3.Lerp(cam.transform.position, sign.position, 0.6f);
+        Assert.True(LabelHeight() > 2f * far);
+    }
 }
 
 public class AutoplayTests

@@ -176,6 +176,9 @@ public static class Models
     }
 
     /// <summary>The finish elevator, door towards -z. Returns the root (with the Finish) and its level label anchor.</summary>
+    /// <summary>Metres covered by the height of the elevator sign's label: its digits fit the sign.</summary>
+    public const float FinishSignLabelHeight = 0.6f;
+
     public static (GameObject root, Finish finish, Transform labelAnchor) FinishElevator(Transform parent, string name, Vector3 position, float yaw)
     {
         var root = Node(name, parent, position);
@@ -201,7 +204,8 @@ public static class Models
         Part("SideR", ct, Box, "elevator", new Vector3(1.15f, 1.5f, 0), new Vector3(0.2f, 3f, 2.4f));
         Part("Roof", ct, Box, "elevatorDark", new Vector3(0, 3.05f, 0), new Vector3(2.6f, 0.2f, 2.6f));
         Part("Lintel", ct, Box, "elevatorDark", new Vector3(0, 2.7f, -1.15f), new Vector3(2.4f, 0.6f, 0.2f));
-        Part("Lamp", ct, Box, "elevatorLamp", new Vector3(0, 2.7f, -1.27f), new Vector3(0.9f, 0.3f, 0.05f), shadows: false);
+        // The sign over the door carries the next level's number.
+        Part("Sign", ct, Box, "elevatorLamp", new Vector3(0, 2.7f, -1.27f), new Vector3(1.1f, 0.46f, 0.05f), shadows: false);
         Part("CabinBase", ct, Box, "elevatorDark", new Vector3(0, 0.02f, 0), new Vector3(2.2f, 0.04f, 2.2f), shadows: false);
         var doorL = Part("DoorL", ct, Box, "elevatorDoor", new Vector3(-0.5f, 1.2f, -1.3f), new Vector3(1.0f, 2.4f, 0.08f));
         var doorR = Part("DoorR", ct, Box, "elevatorDoor", new Vector3(0.5f, 1.2f, -1.3f), new Vector3(1.0f, 2.4f, 0.08f));
@@ -222,7 +226,7 @@ public static class Models
         motion.doorR = doorR.transform;
         motion.cabin = ct;
 
-        var labelAnchor = Node("LabelAnchor", ct, new Vector3(0, 3.6f, -1.2f));
+        var labelAnchor = Node("LabelAnchor", ct, new Vector3(0, 2.7f, -1.3f));
         return (root, finish, labelAnchor.transform);
     }
 

@@ -10,9 +10,20 @@ namespace Game.Setup;
 public sealed class FollowWorldPoint : Component
 {
     public Transform? target;
+    /// <summary>
+    /// Above 0: the element is scaled so that its height covers this many metres at the point,
+    /// so it reads as part of the object it marks and grows and shrinks with it.
+    /// </summary>
+    public float worldHeight;
     Graphic? graphic;
+    RectTransform? rect;
+    Canvas? canvas;
 
-    protected override void Awake() => graphic = gameObject.GetComponent<Graphic>();
+    protected override void Awake()
+    {
+        graphic = gameObject.GetComponent<Graphic>();
+        rect = gameObject.GetComponent<RectTransform>();
+    }
 
     protected override void LateUpdate()
     {
@@ -22,6 +33,19 @@ public sealed class FollowWorldPoint : Component
         if (graphic != null && graphic.enabled != shown) graphic.enabled = shown;
         if (!shown) return;
         var p = cam.WorldToScreenPoint(target.position);
+        if (worldHeight > 0f) FitHeight(cam, p);
         UiPlacement.PlaceAtScreenPoint(gameObject, new Vector2(p.X, p.Y));
+    }
+
+    void FitHeight(Camera cam, Vector3 p)
+    {
+        if (rect == null || p.Z <= 0f) return;
+        canvas ??= rect.canvas;
+        var top = cam.WorldToScreenPoint(target!.position + cam.transform.up * worldHeight);
+        float pixels = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(top.X, top.Y));
+        float own = rect.sizeDelta.Y * (canvas != null ? canvas.scaleFactor : 1f);
+        if (own <= 0f) return;
+        float s = pixels / own;
+        transform.localScale = new Vector3(s, s, 1f);
     }
 }

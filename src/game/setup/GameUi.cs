@@ -58,8 +58,7 @@ public static class GameUi
         return t;
     }
 
-    /// <summary>A text that stays over a point of the world (the elevator's level number).</summary>
-    /// <summary>It is drawn only while its anchor is shown.</summary>
+    /// <summary>A text that stays over a point of the world (a hint's sign); it is drawn only while its anchor is shown.</summary>
     public static Text WorldLabel(Transform anchor, int size, float width = 140, float height = 90)
     {
         if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 5);
@@ -67,6 +66,19 @@ public static class GameUi
         t.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         var follow = t.gameObject.AddComponent<FollowWorldPoint>();
         follow.target = anchor;
+        return t;
+    }
+
+    /// <summary>
+    /// A text painted on an object's face (the elevator's floor number): dark, without shadow,
+    /// and <paramref name="worldHeight"/> metres tall wherever the camera is.
+    /// </summary>
+    public static Text SignLabel(Transform anchor, int size, float worldHeight)
+    {
+        var t = WorldLabel(anchor, size);
+        t.color = Ink;
+        t.GetComponent<Shadow>()!.enabled = false;
+        t.GetComponent<FollowWorldPoint>()!.worldHeight = worldHeight;
         return t;
     }
 }

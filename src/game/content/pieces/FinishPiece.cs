@@ -34,7 +34,7 @@ public sealed class FinishPiece : PlacedObject<Finish>
     protected internal override GameObject Build(Transform parent)
     {
         var (root, finish, anchor) = Models.FinishElevator(parent, name ?? "Finish", Position, yaw);
-        finish.levelText = GameUi.WorldLabel(anchor, 64);
+        finish.levelText = GameUi.SignLabel(anchor, 64, Models.FinishSignLabelHeight);
         return root;
     }
 }
