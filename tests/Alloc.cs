@@ -19,4 +19,22 @@ static class Alloc
         }
         return least;
     }
+
+    /// <summary>
+    /// Like <see cref="Least"/> for work that only happens once in a world (the first time
+    /// something switches on or falls asleep): each round builds a fresh world with
+    /// <paramref name="setup"/>, unmeasured, and measures the work it hands back.
+    /// </summary>
+    public static long LeastFresh(Func<Action> setup, int rounds = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < rounds && least > 0; i++)
+        {
+            var work = setup();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
 }

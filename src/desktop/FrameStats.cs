@@ -126,8 +126,14 @@ public sealed class FrameStats
         output.WriteLine(string.Create(ci, $"sim_ms_p95: {SimMsP95:F3}"));
         output.WriteLine(string.Create(ci, $"draw_ms_median: {DrawMsMedian:F3}"));
         output.WriteLine(string.Create(ci, $"ui_ms_median: {UiMsMedian:F3}"));
-        output.WriteLine(string.Create(ci, $"alloc_bytes_per_frame: {AllocBytesPerFrame:F1}"));
+        output.WriteLine("alloc_bytes_per_frame: " + AllocFigure(AllocBytesPerFrame));
     }
+
+    /// <summary>Exactly "0" only when nothing at all was allocated; a few bytes over many frames still show (at least 0.01).</summary>
+    public static string AllocFigure(double bytesPerFrame) =>
+        bytesPerFrame == 0 ? "0"
+        : bytesPerFrame < 1 ? Math.Max(bytesPerFrame, 0.01).ToString("0.00", CultureInfo.InvariantCulture)
+        : bytesPerFrame.ToString("F1", CultureInfo.InvariantCulture);
 
     // Percentile (nearest rank) over the retained steady-state samples.
     double Percentile(float[] samples, double p)

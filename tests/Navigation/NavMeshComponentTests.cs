@@ -57,6 +57,28 @@ public class NavMeshComponentTests
         Engine.RunUntil(() => Flat(a.transform.position, p) <= near, maxFrames, Dt);
 
     [Fact]
+    public void An_agent_switched_on_in_play_allocates_nothing()
+    {
+        NavMeshAgent? a = null;
+        Assert.Equal(0, Alloc.LeastFresh(() =>
+        {
+            Engine.Reset();
+            Engine.SetFixedStep(Dt);
+            Ground(40, 40);
+            for (int i = 0; i < 6; i++) Walker("Other" + i, new Vector3(-10 + 4 * i, 0, 8)); // the world's lists are in use
+            using (Engine.BeginConstruction())
+            {
+                a = Walker("Late", new Vector3(0, 0, -5));
+                a.enabled = false; // built switched off, like the creature riding the lift
+            }
+            Steps(20);
+            return () => { a.enabled = true; Steps(3); };
+        }));
+        Assert.True(a!.enabled);
+        Assert.Equal(0f, Flat(a.transform.position, new Vector3(0, 0, -5)), 2);
+    }
+
+    [Fact]
     public void The_agent_drives_its_object_turns_it_to_the_motion_and_reads_back_its_velocity()
     {
         Ground();

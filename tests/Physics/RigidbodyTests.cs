@@ -209,6 +209,22 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_row_of_bodies_falling_asleep_together_allocates_nothing()
+    {
+        Assert.Equal(0, Alloc.LeastFresh(() =>
+        {
+            Fresh();
+            Floor();
+            var crates = new List<Rigidbody>();
+            for (int i = 0; i < 80; i++) crates.Add(Crate("C" + i, new Vector3(-16 + (i % 20) * 1.6f, 0.25f, -6 + (i / 20) * 3f)));
+            Steps(5);
+            Assert.Contains(crates, c => !c.IsSleeping());
+            return () => Steps(150);
+        }));
+        Assert.All(Engine.FindAll<Rigidbody>(), c => Assert.True(c.IsSleeping()));
+    }
+
+    [Fact]
     public void A_steady_physics_step_allocates_nothing()
     {
         Floor();

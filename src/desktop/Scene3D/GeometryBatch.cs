@@ -18,10 +18,18 @@ public sealed unsafe class GeometryBatch : IDisposable
 
     public sealed class Chunk
     {
-        public Vector3[] pos = new Vector3[1024];
-        public Color[] col = new Color[1024];
-        public Vector2[] uv = new Vector2[1024];
-        public ushort[] idx = new ushort[3072];
+        public Vector3[] pos;
+        public Color[] col;
+        public Vector2[] uv;
+        public ushort[] idx;
+
+        public Chunk(int vertices)
+        {
+            pos = new Vector3[vertices];
+            col = new Color[vertices];
+            uv = new Vector2[vertices];
+            idx = new ushort[vertices * 3];
+        }
         public int vertexCount, indexCount;
         // Frozen (static) chunks: every triangle once, its plane, and the objects' triangle ranges.
         public ushort[] srcIdx = Array.Empty<ushort>();
@@ -50,8 +58,15 @@ public sealed unsafe class GeometryBatch : IDisposable
     readonly List<Chunk> _chunks = new();
     int _current;
     readonly string _name;
+    readonly int _room;
 
-    public GeometryBatch(string name) { _name = name; }
+    /// <param name="roomVertices">Vertices a new chunk has room for. A batch refilled every frame
+    /// gets room for a level's worth, so more moving things coming into view does not allocate.</param>
+    public GeometryBatch(string name, int roomVertices = 1024)
+    {
+        _name = name;
+        _room = Math.Clamp(roomVertices, 64, MaxChunkVertices);
+    }
 
     /// <summary>Chunks holding triangles after the last fill.</summary>
     public int UsedChunks { get; private set; }
@@ -81,7 +96,7 @@ public sealed unsafe class GeometryBatch : IDisposable
         if (vertices > MaxChunkVertices) throw new ArgumentException($"{_name}: one piece has {vertices} vertices, more than a chunk holds ({MaxChunkVertices}).");
         while (true)
         {
-            if (_current == _chunks.Count) _chunks.Add(new Chunk { dirty = true });
+            if (_current == _chunks.Count) _chunks.Add(new Chunk(_room) { dirty = true });
             var c = _chunks[_current];
             if (c.vertexCount + vertices <= MaxChunkVertices)
             {
@@ -135,9 +150,10 @@ public sealed unsafe class GeometryBatch : IDisposable
     static void Allocate(Chunk c)
     {
         if (c.hasGpu) Raylib.UnloadMesh(c.gpu);
-        // Headroom so a batch that grows a little each frame does not reallocate each frame.
-        int verts = Math.Min(MaxChunkVertices, Math.Max(c.vertexCount, Math.Max(c.gpuVertices * 2, 1024)));
-        int idx = Math.Max(c.indexCount, Math.Max(c.gpuIndices * 2, 3072));
+        // As much room as the chunk's own arrays (and headroom beyond), so a batch that grows a
+        // little each frame neither reallocates each frame nor in the middle of play.
+        int verts = Math.Min(MaxChunkVertices, Math.Max(Math.Max(c.vertexCount, c.pos.Length), Math.Max(c.gpuVertices * 2, 1024)));
+        int idx = Math.Max(Math.Max(c.indexCount, c.idx.Length), Math.Max(c.gpuIndices * 2, 3072));
         idx = (idx + 2) / 3 * 3;
         var m = new Mesh(verts, idx / 3);
         m.AllocVertices(); m.AllocTexCoords(); m.AllocColors(); m.AllocIndices();

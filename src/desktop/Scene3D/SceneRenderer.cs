@@ -47,7 +47,7 @@ public sealed partial class SceneRenderer : IDisposable
     readonly SceneShaders _shaders;
     readonly SceneLighting _lighting = new();
     int _lightingSeen;
-    readonly GeometryBatch _static = new("static"), _dynamic = new("dynamic"), _transparent = new("transparent");
+    readonly GeometryBatch _static = new("static"), _dynamic = new("dynamic", 16384), _transparent = new("transparent", 8192);
     readonly GroundHeights _ground = new();
     // Weak keys: meshes of levels that are gone take their computed normals with them.
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<PMesh, NormalCache> _normals = new();

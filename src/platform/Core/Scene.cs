@@ -7,7 +7,8 @@ public sealed class Scene
 {
     public string name { get; }
     public int buildIndex { get; }
-    readonly List<GameObject> _roots = new();
+    // Room for a level's roots from the start: an object unparented in play adds one.
+    readonly List<GameObject> _roots = new(64);
     public IReadOnlyList<GameObject> roots => _roots;
     public PhysicsWorld physics { get; }
     public Navigation.NavWorld navigation { get; }
@@ -31,9 +32,9 @@ public sealed class Scene
         navigation = new Navigation.NavWorld();
     }
 
-    internal void AddRoot(GameObject g) { if (!_roots.Contains(g)) _roots.Add(g); }
-    internal void RemoveRoot(GameObject g) => _roots.Remove(g);
-    internal int RootIndex(GameObject g) => _roots.IndexOf(g);
+    internal void AddRoot(GameObject g) { if (RefList.IndexOf(_roots, g) < 0) _roots.Add(g); }
+    internal void RemoveRoot(GameObject g) => RefList.Remove(_roots, g);
+    internal int RootIndex(GameObject g) => RefList.IndexOf(_roots, g);
 
     /// <summary>Every object of the scene, depth first (allocates; not for per-frame use).</summary>
     public List<GameObject> AllObjects()

@@ -153,7 +153,7 @@ public sealed class Transform
 
         bool wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.scene;
-        _parent?._children.Remove(this);
+        if (_parent != null) RefList.Remove(_parent._children, this);
         if (_parent == null) oldScene?.RemoveRoot(gameObject);
         _parent = newParent;
         if (newParent != null)
@@ -175,12 +175,12 @@ public sealed class Transform
         gameObject.OnHierarchyChanged(wasActive);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject.scene?.RootIndex(gameObject) ?? 0;
+    public int GetSiblingIndex() => _parent != null ? RefList.IndexOf(_parent._children, this) : gameObject.scene?.RootIndex(gameObject) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        RefList.Remove(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -209,7 +209,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent != null) RefList.Remove(_parent._children, this);
         _parent = null;
     }
 

@@ -95,25 +95,36 @@ public sealed class NavMeshAgent : Component
         return ok;
     }
 
-    /// <summary>The library agent behind this component (null until first switched on).</summary>
+    /// <summary>The library agent behind this component (made when the object wakes; off while the component is).</summary>
     public NavAgent? navAgent => _agent;
+
+    // The agent joins the world when the object wakes, with the level, and only switches on and
+    // off afterwards: an agent switched on in play (the creature leaving the lift) allocates nothing.
+    protected internal override void Awake()
+    {
+        var scene = gameObject.scene;
+        if (scene == null) return;
+        MakeAgent(scene);
+        _agent!.enabled = false;
+    }
+
+    void MakeAgent(Scene scene)
+    {
+        _scene = scene;
+        _agent = scene.navigation.AddAgent(transform.position, _radius);
+        _agent.speed = _speed; _agent.angularSpeed = _angularSpeed; _agent.acceleration = _acceleration;
+        _agent.stoppingDistance = _stoppingDistance; _agent.avoidancePriority = _avoidancePriority;
+        _agent.updateRotation = _updateRotation;
+    }
 
     protected internal override void OnEnable()
     {
         var scene = gameObject.scene;
         if (scene == null) { Log.Warning($"NavMeshAgent on '{gameObject.name}' has no scene; it stays still."); return; }
-        var world = scene.navigation;
         if (_agent != null && _scene != scene) Forget();
-        _scene = scene;
         var t = transform;
-        if (_agent == null)
-        {
-            _agent = world.AddAgent(t.position, _radius);
-            _agent.speed = _speed; _agent.angularSpeed = _angularSpeed; _agent.acceleration = _acceleration;
-            _agent.stoppingDistance = _stoppingDistance; _agent.avoidancePriority = _avoidancePriority;
-            _agent.updateRotation = _updateRotation;
-        }
-        _agent.enabled = true;
+        if (_agent == null) MakeAgent(scene);
+        _agent!.enabled = true;
         _agent.Warp(t.position);
         _agent.yawDegrees = NavigationSync.Yaw(t.rotation);
         _writtenYaw = _agent.yawDegrees;

@@ -29,7 +29,7 @@ public sealed partial class NavWorld
     const float SqueezeAfter = 4f;       // seconds held up (re-planning did not help) before squeezing past others
     const float SqueezeTime = 2f;        // seconds a squeezing agent ignores its neighbours
 
-    readonly List<NavAgent> _agents = new();
+    readonly List<NavAgent> _agents = new(32);
     int[] _bucketHead = Array.Empty<int>();
     int _bucketW, _bucketH;
     float _bucketOx, _bucketOz;

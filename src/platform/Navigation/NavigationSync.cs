@@ -8,8 +8,9 @@ namespace Platform;
 /// </summary>
 internal sealed class NavComponents
 {
-    public readonly List<NavMeshObstacle> obstacles = new();
-    public readonly List<NavMeshAgent> agents = new();
+    // Room for a level's worth from the start: a list growing in play allocates.
+    public readonly List<NavMeshObstacle> obstacles = new(64);
+    public readonly List<NavMeshAgent> agents = new(32);
 
     public static void Add<T>(List<T> list, T item, ref int index) where T : class
     {

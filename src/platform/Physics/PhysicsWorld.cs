@@ -71,6 +71,7 @@ public sealed class PhysicsWorld
         var w = new World();
         w.BroadPhaseFilter = _filter;
         w.DynamicTree.Filter = s_treeFilter;
+        RoomForSleepingIslands(w);
         // One substep at our 1/50 s step: broken-wall pieces still settle and sleep within a few
         // seconds, and a second substep nearly doubled the cost of a busy step.
         w.SubstepCount = 1;
@@ -78,6 +79,20 @@ public sealed class PhysicsWorld
         w.Gravity = JX.ToJ(_gravity);
         _world = w;
         return w;
+    }
+
+    static readonly System.Reflection.FieldInfo? s_sleepList =
+        typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    /// <summary>
+    /// Jitter gathers the islands that fall asleep in one step in a stack that starts with room
+    /// for four: a wall of bricks settling together grows it in the middle of play. It gets room
+    /// for a level's worth up front (a Jitter without that list is left as it is).
+    /// </summary>
+    static void RoomForSleepingIslands(World w)
+    {
+        if (s_sleepList?.GetValue(w) is not { } list) return;
+        list.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(list, new object[] { 256 });
     }
 
     /// <summary>The scene went away: release Jitter's memory. Nothing joins a closed world.</summary>
