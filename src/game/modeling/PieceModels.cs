@@ -148,9 +148,9 @@ public static class PieceModels
         var blocker = kind.AddComponent<NavMeshObstacle>();
         blocker.center = new Vector3(0, 1.3f, 0);
         blocker.size = new Vector3(length, 2.6f, 0.5f);
-        int columns = Math.Max(1, (int)MathF.Round(length / 0.62f));
+        int columns = Math.Max(1, (int)MathF.Round(length / 0.9f));
         float bw = length / columns;
-        const int rows = 4;
+        const int rows = 3;
         const float bh = WallHeight / rows;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < columns; c++)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -27,7 +26,6 @@ public sealed class Obstacle : Component
     public bool darkRoom;
     bool breaked;
     public bool locked;
-    WaitForSeconds? popDelay;
 
     public bool isBroken => breaked;
     public NavMeshObstacle? mainObstacle => navMeshObstacle;
@@ -81,7 +79,6 @@ public sealed class Obstacle : Component
         }
         allObstacles = GetComponentsInChildren<NavMeshObstacle>();
         if (navMeshObstacle != null) hub.allObstacles.Add(navMeshObstacle);
-        popDelay = new WaitForSeconds(3f);
     }
 
     /// <summary>Breaks the wall once: the pieces fly under the blast from the player, the way opens, the camera shakes.</summary>
@@ -96,32 +93,60 @@ public sealed class Obstacle : Component
             breakableRbs[i].isKinematic = false;
             breakableRbs[i].AddExplosionForce(30f, centre, 5f);
         }
-        StartCoroutine(PopDown());
+        PopDown();
         if (navMeshObstacle != null) navMeshObstacle.enabled = false;
         if (breakableCollider != null) breakableCollider.enabled = false;
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
     }
 
-    /// <summary>The broken pieces lie a while, pop up a little and shrink away.</summary>
-    IEnumerator PopDown()
+    // The broken pieces lie 3 s, grow a little for 0.1 s, shrink away for 0.2 s and are hidden: timed
+    // steps of this component rather than a routine, so a break allocates nothing while the level runs.
+    enum PopPhase { None, Lie, Grow, Shrink, Hidden }
+    PopPhase pop;
+    float popElapsed;
+
+    void PopDown()
     {
-        yield return popDelay;
-        float elapsed = 0f;
-        while (elapsed < 0.1f)
+        pop = PopPhase.Lie;
+        popElapsed = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (pop == PopPhase.None) return;
+        float dt = Time.deltaTime;
+        switch (pop)
         {
-            ScalePieces(MathX.Lerp(Vector3.One, new Vector3(1.3f), elapsed / 0.1f));
-            elapsed += Time.deltaTime;
-            yield return null;
+            case PopPhase.Lie:
+                popElapsed += dt;
+                if (popElapsed < 3f) return;
+                popElapsed = 0f;
+                pop = PopPhase.Grow;
+                goto case PopPhase.Grow;
+            case PopPhase.Grow:
+                if (popElapsed < 0.1f)
+                {
+                    ScalePieces(MathX.Lerp(Vector3.One, new Vector3(1.3f), popElapsed / 0.1f));
+                    popElapsed += dt;
+                    return;
+                }
+                popElapsed = 0f;
+                pop = PopPhase.Shrink;
+                goto case PopPhase.Shrink;
+            case PopPhase.Shrink:
+                if (popElapsed < 0.2f)
+                {
+                    ScalePieces(MathX.Lerp(Vector3.One, Vector3.Zero, popElapsed / 0.2f));
+                    popElapsed += dt;
+                    return;
+                }
+                for (int i = 0; i < breakableRbs.Count; i++) breakableRbs[i].gameObject.SetActive(false);
+                pop = PopPhase.Hidden;
+                return;
+            case PopPhase.Hidden:
+                pop = PopPhase.None;
+                return;
         }
-        elapsed = 0f;
-        while (elapsed < 0.2f)
-        {
-            ScalePieces(MathX.Lerp(Vector3.One, Vector3.Zero, elapsed / 0.2f));
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        for (int i = 0; i < breakableRbs.Count; i++) breakableRbs[i].gameObject.SetActive(false);
-        yield return null;
     }
 
     void ScalePieces(Vector3 s)

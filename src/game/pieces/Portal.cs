@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 using static GlobalSettings;
@@ -38,6 +37,12 @@ public sealed class Portal : Component
         target = scr.player != null ? scr.player.transform : null;
         canChange = true;
         if (type == Animals.Fish) FindClosestWater();
+        // Every animal shows for the first frames, so none does its first-time set-up in the middle of play.
+        if (choices != null)
+        {
+            for (int i = 0; i < choices.childCount; i++) choices.GetChild(i).gameObject.SetActive(true);
+            warmFrames = 2;
+        }
     }
 
     /// <summary>The editor step: only the model of the offered form is shown.</summary>
@@ -72,6 +77,11 @@ public sealed class Portal : Component
 
     protected override void Update()
     {
+        float dt = Time.deltaTime;
+        if (warmFrames > 0 && --warmFrames == 0)
+            for (int i = 0; i < choices.childCount; i++) choices.GetChild(i).gameObject.SetActive(i == currentIndex);
+        if (swap != SwapPhase.None) StepSwap(dt);
+        for (int i = 0; i < MaxSwings; i++) if (swingOn[i]) StepSwing(i, dt);
         if (!lookAtPlayer || target == null || choices == null) return;
         var look = LookAt(choices.position, target.position);
         choices.rotation = MathX.Lerp(choices.rotation, look, Math.Clamp(lookSpeed * Time.deltaTime, 0f, 1f));
@@ -88,7 +98,7 @@ public sealed class Portal : Component
     public void ChangePortal()
     {
         if (!canChange) return;
-        StartCoroutine(ChangeWait());
+        ChangeWait();
     }
 
     public void ChangePortal(Animals _type)
@@ -97,7 +107,20 @@ public sealed class Portal : Component
         OnValidate();
     }
 
-    IEnumerator ChangeWait()
+    // The swap and the gate's swings are timed steps of this component, not routines, so a swap
+    // allocates nothing while the level runs.
+    enum SwapPhase { None, Shrink, Wait, Grow, Settle }
+    SwapPhase swap;
+    float swapWait;
+    const int MaxSwings = 4;
+    readonly float[] swingElapsed = new float[MaxSwings];
+    readonly float[] swingFrom = new float[MaxSwings];
+    readonly bool[] swingOn = new bool[MaxSwings];
+    int warmFrames;
+
+    public bool isSwapping => swap != SwapPhase.None;
+
+    void ChangeWait()
     {
         canChange = false;
         oldIndex = currentIndex;
@@ -106,45 +129,83 @@ public sealed class Portal : Component
         currentIndex = (int)type;
         waitTime = 0.2f;
         elapsedTime = 0f;
-        while (elapsedTime < waitTime)
-        {
-            choices.localScale = MathX.Lerp(Vector3.One, Vector3.Zero, elapsedTime / waitTime);
-            elapsedTime += Time.deltaTime;
-            yield return null;
-        }
-        yield return new WaitForSeconds(scr.portalChangeTime - 0.2f);
-        if ((uint)currentIndex < (uint)choices.childCount) choices.GetChild(currentIndex).gameObject.SetActive(true);
-        canChange = true;
-        waitTime = 0.2f;
-        elapsedTime = 0f;
-        while (elapsedTime < waitTime)
-        {
-            choices.localScale = MathX.Lerp(Vector3.Zero, Vector3.One, elapsedTime / waitTime);
-            elapsedTime += Time.deltaTime;
-            yield return null;
-        }
-        choices.localScale = Vector3.One;
-        yield return null;
+        swap = SwapPhase.Shrink;
+        StepSwap(0f);
     }
 
-    public void Open() => StartCoroutine(OpenRoutine());
+    void StepSwap(float dt)
+    {
+        switch (swap)
+        {
+            case SwapPhase.Shrink:
+                if (elapsedTime < waitTime)
+                {
+                    choices.localScale = MathX.Lerp(Vector3.One, Vector3.Zero, elapsedTime / waitTime);
+                    elapsedTime += dt;
+                    return;
+                }
+                swap = SwapPhase.Wait;
+                swapWait = scr.portalChangeTime - 0.2f;
+                return;
+            case SwapPhase.Wait:
+                // Like a wait of some seconds: at least until the next frame.
+                swapWait -= dt;
+                if (swapWait > 0f) return;
+                if ((uint)currentIndex < (uint)choices.childCount) choices.GetChild(currentIndex).gameObject.SetActive(true);
+                canChange = true;
+                waitTime = 0.2f;
+                elapsedTime = 0f;
+                swap = SwapPhase.Grow;
+                goto case SwapPhase.Grow;
+            case SwapPhase.Grow:
+                if (elapsedTime < waitTime)
+                {
+                    choices.localScale = MathX.Lerp(Vector3.Zero, Vector3.One, elapsedTime / waitTime);
+                    elapsedTime += dt;
+                    return;
+                }
+                choices.localScale = Vector3.One;
+                swap = SwapPhase.Settle;
+                return;
+            case SwapPhase.Settle:
+                swap = SwapPhase.None;
+                return;
+        }
+    }
 
-    public void Close() => StartCoroutine(CloseRoutine());
+    public void Open() => OpenRoutine();
 
-    public IEnumerator OpenRoutine() => Swing(100f, 0f);
+    public void Close() => CloseRoutine();
 
-    public IEnumerator CloseRoutine() => Swing(0f, 100f);
+    /// <summary>The gate opens over 0.5 s (blend shape 0 from 100 to 0) and its animal starts facing the player.</summary>
+    public void OpenRoutine() => StartSwing(100f);
 
-    // Each run keeps its own clock, so an opening and a closing can overlap (both write every frame).
-    IEnumerator Swing(float from, float to)
+    /// <summary>The gate closes over 0.5 s; its animal keeps facing the player.</summary>
+    public void CloseRoutine() => StartSwing(0f);
+
+    // Each swing keeps its own clock, so an opening and a closing can overlap (both write every frame).
+    void StartSwing(float from)
     {
         lookAtPlayer = true;
-        float elapsed = 0f;
-        while (elapsed < 0.5f)
+        int slot = -1;
+        for (int i = 0; i < MaxSwings; i++) if (!swingOn[i]) { slot = i; break; }
+        if (slot < 0)
         {
-            skinnedMesh?.SetBlendShapeWeight(0, from + (to - from) * Math.Clamp(elapsed / 0.5f, 0f, 1f));
-            elapsed += Time.deltaTime;
-            yield return null;
+            // More swings at once than a player can start; the oldest gives way.
+            float oldest = -1f;
+            for (int i = 0; i < MaxSwings; i++) if (swingElapsed[i] > oldest) { oldest = swingElapsed[i]; slot = i; }
         }
+        swingOn[slot] = true;
+        swingFrom[slot] = from;
+        swingElapsed[slot] = 0f;
+        StepSwing(slot, 0f);
+    }
+
+    void StepSwing(int i, float dt)
+    {
+        if (swingElapsed[i] >= 0.5f) { swingOn[i] = false; return; }
+        float from = swingFrom[i], to = 100f - from;
+        skinnedMesh?.SetBlendShapeWeight(0, from + (to - from) * Math.Clamp(swingElapsed[i] / 0.5f, 0f, 1f));
+        swingElapsed[i] += dt;
     }
 }

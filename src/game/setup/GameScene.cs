@@ -158,7 +158,6 @@ public static class GameScene
                 player.bodyMaterialTransparent = SeeThrough(body.sharedMaterial!);
             }
             else (model, anim) = FormModels.Build(a, holder);
-            model.SetActive(a == Animals.Normal);
             player.animalVariables.Add(new Player.AnimalVariables { type = a, gameObject = model, animator = anim });
             if (a == Animals.Normal) { player.animator = anim; player.activeGameObject = model; }
         }

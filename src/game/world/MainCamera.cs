@@ -43,6 +43,12 @@ public sealed class MainCamera : Component
 
     protected override void Update()
     {
+        Follow();
+        if (shake != ShakePhase.None) StepShake(Time.deltaTime);
+    }
+
+    void Follow()
+    {
         if (!follow || target == null) return;
         targetPos = target.position + offset;
         float f = Math.Clamp(speed * Time.deltaTime, 0f, 1f);
@@ -65,10 +71,16 @@ public sealed class MainCamera : Component
 
     public void CameraShake(ShakeTypes type)
     {
-        if (scr.cameraShake && !stillShaking) StartCoroutine(Shake(type));
+        if (scr.cameraShake && !stillShaking) BeginShake(type);
     }
 
-    IEnumerator Shake(ShakeTypes type)
+    // The shake is a timed step of the camera, not a routine, so hits and breaks allocate nothing.
+    enum ShakePhase { None, Shaking, Settle }
+    ShakePhase shake;
+    float shakeElapsed;
+    Vector3 shakeOrigin;
+
+    void BeginShake(ShakeTypes type)
     {
         stillShaking = true;
         switch (type)
@@ -78,16 +90,30 @@ public sealed class MainCamera : Component
             default: duration = 0.06f; shakeAmount = 0.3f; break;
         }
         SA.PlayHaptic(HapticKind.MediumImpact);
-        Vector3 origin = transform.localPosition;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        shakeOrigin = transform.localPosition;
+        shakeElapsed = 0f;
+        shake = ShakePhase.Shaking;
+        StepShake(0f);
+    }
+
+    void StepShake(float dt)
+    {
+        switch (shake)
         {
-            transform.localPosition = origin + Engine.random.insideUnitSphere * shakeAmount;
-            elapsed += Time.deltaTime;
-            yield return null;
+            case ShakePhase.Shaking:
+                if (shakeElapsed < duration)
+                {
+                    transform.localPosition = shakeOrigin + Engine.random.insideUnitSphere * shakeAmount;
+                    shakeElapsed += dt;
+                    return;
+                }
+                transform.localPosition = shakeOrigin;
+                shake = ShakePhase.Settle;
+                return;
+            case ShakePhase.Settle:
+                shake = ShakePhase.None;
+                stillShaking = false;
+                return;
         }
-        transform.localPosition = origin;
-        yield return null;
-        stillShaking = false;
     }
 }

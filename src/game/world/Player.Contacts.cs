@@ -18,7 +18,7 @@ public sealed partial class Player
             case Tags.PortalRange:
                 {
                     var gate = go.GetComponentInParent<Portal>(true);
-                    if (gate != null) gate.StartCoroutine(gate.OpenRoutine());
+                    gate?.OpenRoutine();
                     break;
                 }
             case Tags.Portal:
@@ -95,7 +95,7 @@ public sealed partial class Player
             case Tags.PortalRange:
                 {
                     var gate = go.GetComponentInParent<Portal>(true);
-                    if (gate != null) gate.StartCoroutine(gate.CloseRoutine());
+                    gate?.CloseRoutine();
                     break;
                 }
             case Tags.Laser:

@@ -31,7 +31,7 @@ public sealed partial class Player
         if (!canChange) return previousLimbs;
         Sounds.Play(SoundKind.FormChange);
         SA.PlayHaptic(HapticKind.LightImpact);
-        if (popUp) StartCoroutine(PopUp());
+        if (popUp) PopUp();
         changeParticle?.Play();
         previousLimbs = currentLimbs;
         currentLimbs = limbs;
@@ -153,8 +153,7 @@ public sealed partial class Player
         for (int i = 0; i < scr.waterObstacles.Count; i++) scr.waterObstacles[i].enabled = false;
         var point = portal != null ? portal.closestWaterPoint : null;
         // A fish taken far from any water simply swims on where it stands.
-        if (point != null) StartCoroutine(JumpNearWater(point.position));
-        else StartCoroutine(JumpNearWater(myTransform.position));
+        JumpNearWater(point != null ? point.position : myTransform.position);
     }
 
     /// <summary>Normal sizes: agent and body radius, and the blockers' thickness that keeps a big body off walls.</summary>
@@ -206,45 +205,126 @@ public sealed partial class Player
         scr.mainCamera.CameraShake(ShakeTypes.Light);
     }
 
+    // The change effect and the fish's leap run as timed steps of this component rather than routines,
+    // so a form change allocates nothing once the level runs.
+    enum PopPhase { None, Shrink, Grow, Settle }
+    PopPhase popPhase;
+    float popElapsed;
+    Vector3 popStart;
+    enum LeapPhase { None, Glide, Landed }
+    LeapPhase leapPhase;
+    Vector3 leapTarget, glideCentre, glideA, glideB;
+    float glideElapsed, glideTime;
+
+    public bool isPoppingUp => popPhase != PopPhase.None;
+    public bool isLeaping => leapPhase != LeapPhase.None;
+
     /// <summary>The change effect: the model shrinks to nothing and grows back over 0.3 s; no change is taken meanwhile.</summary>
-    public IEnumerator PopUp()
+    public void PopUp()
     {
         canChange = false;
         var t = formsHolder ?? myTransform;
-        Vector3 start = t.localScale;
-        Vector3 end = Vector3.Zero;
-        float elapsed = 0f;
-        while (elapsed < 0.15f)
-        {
-            t.localScale = start + (end - start) * Math.Clamp(elapsed / 0.15f, 0f, 1f);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        elapsed = 0f;
-        while (elapsed < 0.15f)
-        {
-            t.localScale = end + (start - end) * Math.Clamp(elapsed / 0.15f, 0f, 1f);
-            elapsed += Time.deltaTime;
-            yield return null;
-        }
-        t.localScale = start;
-        yield return null;
-        canChange = true;
+        // A change while one still runs cannot happen (canChange), so the start is the model's own size.
+        popStart = popPhase == PopPhase.None ? t.localScale : popStart;
+        popElapsed = 0f;
+        popPhase = PopPhase.Shrink;
+        StepPopUp(0f);
     }
 
-    /// <summary>The fish's leap into the water along the arc glide, then it swims on.</summary>
-    public IEnumerator JumpNearWater(Vector3 jumpTarget)
+    void StepPopUp(float dt)
     {
-        var glide = ArcGlide(jumpTarget, 0.5f, 0.5f, turn: false);
-        while (glide.MoveNext()) yield return glide.Current;
-        SA.PlayHaptic(HapticKind.MediumImpact);
-        scr.mainCamera.CameraShake(ShakeTypes.Medium);
-        waterSplashParticle?.Play();
-        myTransform.position = jumpTarget;
-        yield return null;
-        fishParticle?.Play();
-        agent.enabled = true;
-        canMove = true;
+        var t = formsHolder ?? myTransform;
+        switch (popPhase)
+        {
+            case PopPhase.Shrink:
+                if (popElapsed < 0.15f)
+                {
+                    t.localScale = popStart * (1f - Math.Clamp(popElapsed / 0.15f, 0f, 1f));
+                    popElapsed += dt;
+                    return;
+                }
+                popElapsed = 0f;
+                popPhase = PopPhase.Grow;
+                goto case PopPhase.Grow;
+            case PopPhase.Grow:
+                if (popElapsed < 0.15f)
+                {
+                    t.localScale = popStart * Math.Clamp(popElapsed / 0.15f, 0f, 1f);
+                    popElapsed += dt;
+                    return;
+                }
+                t.localScale = popStart;
+                popPhase = PopPhase.Settle;
+                return;
+            case PopPhase.Settle:
+                popPhase = PopPhase.None;
+                canChange = true;
+                return;
+        }
+    }
+
+    /// <summary>The fish's leap into the water along the arc glide (h 0.5 m, 0.5 s), then it swims on.</summary>
+    public void JumpNearWater(Vector3 jumpTarget)
+    {
+        leapTarget = jumpTarget;
+        BeginGlide(jumpTarget, 0.5f, 0.5f);
+        leapPhase = LeapPhase.Glide;
+        StepLeap(0f);
+    }
+
+    void StepLeap(float dt)
+    {
+        switch (leapPhase)
+        {
+            case LeapPhase.Glide:
+                if (StepGlide(dt, false)) return;
+                SA.PlayHaptic(HapticKind.MediumImpact);
+                scr.mainCamera.CameraShake(ShakeTypes.Medium);
+                waterSplashParticle?.Play();
+                myTransform.position = leapTarget;
+                leapPhase = LeapPhase.Landed;
+                return;
+            case LeapPhase.Landed:
+                leapPhase = LeapPhase.None;
+                fishParticle?.Play();
+                agent.enabled = true;
+                canMove = true;
+                return;
+        }
+    }
+
+    // Timed steps advance with the frame, in scaled time, like the routines they stand for.
+    int warmFrames = 2;
+
+    protected override void Update()
+    {
+        // Every form shows for the first frames (the creature is still in the lift), so none does its
+        // first-time set-up in the middle of play; then only the current one stays.
+        if (warmFrames > 0 && --warmFrames == 0)
+            for (int i = 0; i < animalVariables.Count; i++) animalVariables[i].gameObject.SetActive(animalVariables[i].type == currentLimbs);
+        if (dead) return;
+        float dt = Time.deltaTime;
+        if (popPhase != PopPhase.None) StepPopUp(dt);
+        if (leapPhase != LeapPhase.None) StepLeap(dt);
+    }
+
+    void BeginGlide(Vector3 end, float drop, float duration)
+    {
+        Vector3 start = myTransform.position;
+        glideCentre = (start + end) * 0.5f - new Vector3(0, drop, 0);
+        glideA = start - glideCentre;
+        glideB = end - glideCentre;
+        glideTime = duration;
+        glideElapsed = 0f;
+    }
+
+    /// <summary>One frame of the arc glide; false once it has ended.</summary>
+    bool StepGlide(float dt, bool turn)
+    {
+        if (glideElapsed >= glideTime) return false;
+        myTransform.position = glideCentre + SlerpVector(glideA, glideB, Math.Clamp(glideElapsed / glideTime, 0f, 1f));
+        glideElapsed += dt;
+        return true;
     }
 
     /// <summary>
