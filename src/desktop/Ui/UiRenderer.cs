@@ -74,6 +74,7 @@ public static class UiRenderer
         for (int i = 0; i < span.Length; i++)
         {
             ref var e = ref span[i];
+            if (OffScreen(ref e)) continue;
             switch (e.graphic)
             {
                 case Platform.Image img: DrawImage(ref e, img); break;
@@ -89,6 +90,23 @@ public static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         UiTextures.NextFrame();
+    }
+
+    /// <summary>Whether an element lies wholly outside the screen (with a margin for shadows and soft rims).</summary>
+    static bool OffScreen(ref UiElement e)
+    {
+        var r = e.rect;
+        var m = e.toScreen;
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        const float margin = 16f;
+        // Texts may overflow their rectangle sideways; give them a wider margin.
+        float mx = e.graphic is Platform.Text ? MathF.Max(margin, x1 - x0) : margin;
+        return x1 < -mx || x0 > Screen.width + mx || y1 < -margin || y0 > Screen.height + margin;
     }
 
     // ---------------------------------------------------------------- shadows
@@ -199,29 +217,40 @@ public static class UiRenderer
         float ppu = PixelsPerUnit(e.toScreen);
         var uv = new Rect(0, 0, 1, 1);
         GetShadows(vg.gameObject);
+        // Every shadow first, then the shape, so no piece's shadow falls on another piece.
+        for (int si = 0; si < shadows.Count; si++)
+        {
+            var sh = shadows[si];
+            var sc = ShadowColor(sh, vg.color, e.groupAlpha);
+            if (sc.a <= 0f) continue;
+            for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
+            {
+                var m = Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen;
+                for (int p = 0; p < shape.polygonCount; p++)
+                {
+                    int n = VectorPolygon(ref e, shape.Polygon(p), box, out var pts);
+                    if (n >= 3) Fan(pts, n, false, m, box, uv, whiteId, sc, ppu);
+                }
+            }
+        }
         for (int p = 0; p < shape.polygonCount; p++)
         {
-            var src = shape.Polygon(p);
-            int n = src.Length;
-            Ensure(ref vecPts, n);
-            for (int i = 0; i < n; i++) vecPts[i] = new Vector2(box.x + src[i].X * box.width, box.y + src[i].Y * box.height);
-            var pts = vecPts;
-            if (e.clip >= 0)
-            {
-                n = ClipToMask(ref e, box, pts, n);
-                if (n < 3) continue;
-                pts = masked;
-            }
-            for (int si = 0; si < shadows.Count; si++)
-            {
-                var sh = shadows[si];
-                var sc = ShadowColor(sh, vg.color, e.groupAlpha);
-                if (sc.a <= 0f) continue;
-                for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
-                    Fan(pts, n, false, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, box, uv, whiteId, sc, ppu);
-            }
-            Fan(pts, n, false, e.toScreen, box, uv, whiteId, col, ppu);
+            int n = VectorPolygon(ref e, shape.Polygon(p), box, out var pts);
+            if (n >= 3) Fan(pts, n, false, e.toScreen, box, uv, whiteId, col, ppu);
         }
+    }
+
+    /// <summary>One polygon of a vector shape in the element's space, cut by its mask; returns its point count.</summary>
+    static int VectorPolygon(ref UiElement e, Vector2[] src, Rect box, out Vector2[] pts)
+    {
+        int n = src.Length;
+        Ensure(ref vecPts, n);
+        for (int i = 0; i < n; i++) vecPts[i] = new Vector2(box.x + src[i].X * box.width, box.y + src[i].Y * box.height);
+        pts = vecPts;
+        if (e.clip < 0) return n;
+        n = ClipToMask(ref e, box, vecPts, n);
+        pts = masked;
+        return n;
     }
 
     // ---------------------------------------------------------------- clipping

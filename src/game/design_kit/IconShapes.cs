@@ -48,7 +48,7 @@ public static class IconShapes
         else
         {
             s.RoundRectOutline(V(0.2f, 0.1f), V(0.6f, 0.4f), round ? 0.1f : 0.03f, w);
-            s.Circle(V(0.5f, 0.3f), w * 0.7f, 14);
+            s.Circle(V(0.5f, 0.3f), w * 0.7f, 12);
         }
         return s;
     }
@@ -96,9 +96,9 @@ public static class IconShapes
             var d = V(MathF.Cos(a), MathF.Sin(a)); var n = V(-d.Y, d.X);
             float top = style == Style.Koala ? tw * 0.42f : tw * 0.5f;
             s.Add(c + d * r0 - n * tw * 0.5f, c + d * r1 - n * top, c + d * r1 + n * top, c + d * r0 + n * tw * 0.5f);
-            if (style == Style.Koala) s.Circle(c + d * r1, top, 10);
+            if (style == Style.Koala) s.Circle(c + d * r1, top, 8);
         }
-        if (style == Style.Cat) s.Circle(c, 0.07f, 14);
+        if (style == Style.Cat) s.Circle(c, 0.07f, 12);
         return s;
     }
 
@@ -167,13 +167,13 @@ public static class IconShapes
             var a = V(0.5f, 0.9f); var b = V(0.06f, 0.12f); var c = V(0.94f, 0.12f);
             s.Line(a, b, w, true); s.Line(b, c, w, true); s.Line(c, a, w, true);
             s.Line(V(0.5f, 0.64f), V(0.5f, 0.4f), w * 0.9f);
-            s.Circle(V(0.5f, 0.27f), w * 0.55f, 14);
+            s.Circle(V(0.5f, 0.27f), w * 0.55f, 12);
         }
         else
         {
             s.Arc(V(0.5f, 0.5f), 0.4f, w, 0, 360);
             s.Line(V(0.5f, 0.72f), V(0.5f, 0.44f), w * 1.1f, round);
-            s.Circle(V(0.5f, 0.28f), w * 0.7f, 14);
+            s.Circle(V(0.5f, 0.28f), w * 0.7f, 12);
         }
         return s;
     }

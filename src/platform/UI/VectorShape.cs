@@ -26,7 +26,7 @@ public sealed class VectorShape : IAsset
     }
 
     /// <summary>A filled circle.</summary>
-    public VectorShape Circle(Vector2 c, float r, int segments = 20)
+    public VectorShape Circle(Vector2 c, float r, int segments = 16)
     {
         var p = new Vector2[segments];
         for (int i = 0; i < segments; i++)
@@ -42,10 +42,10 @@ public sealed class VectorShape : IAsset
     {
         var d = b - a;
         float l = d.Length();
-        if (l < 1e-6f) return roundCaps ? Circle(a, w * 0.5f, 12) : this;
+        if (l < 1e-6f) return roundCaps ? Circle(a, w * 0.5f, 8) : this;
         var n = new Vector2(-d.Y, d.X) / l * (w * 0.5f);
         Add(a + n, b + n, b - n, a - n);
-        if (roundCaps) { Circle(a, w * 0.5f, 12); Circle(b, w * 0.5f, 12); }
+        if (roundCaps) { Circle(a, w * 0.5f, 8); Circle(b, w * 0.5f, 8); }
         return this;
     }
 
@@ -56,8 +56,8 @@ public sealed class VectorShape : IAsset
     public VectorShape Arc(Vector2 c, float r, float w, float a0, float a1, bool roundCaps = false)
     {
         float sweep = a1 - a0;
-        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 15f));
-        float step = sweep / n * MathF.PI / 180f, start = a0 * MathF.PI / 180f, over = 0.02f * MathF.Sign(step);
+        int n = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 20f));
+        float step = sweep / n * MathF.PI / 180f, start = a0 * MathF.PI / 180f, over = 0.09f * MathF.Sign(step);
         float ri = r - w * 0.5f, ro = r + w * 0.5f;
         for (int i = 0; i < n; i++)
         {
@@ -67,9 +67,9 @@ public sealed class VectorShape : IAsset
         }
         if (roundCaps)
         {
-            Circle(c + new Vector2(MathF.Cos(start), MathF.Sin(start)) * r, w * 0.5f, 12);
+            Circle(c + new Vector2(MathF.Cos(start), MathF.Sin(start)) * r, w * 0.5f, 8);
             float end = start + step * n;
-            Circle(c + new Vector2(MathF.Cos(end), MathF.Sin(end)) * r, w * 0.5f, 12);
+            Circle(c + new Vector2(MathF.Cos(end), MathF.Sin(end)) * r, w * 0.5f, 8);
         }
         return this;
     }
@@ -100,7 +100,7 @@ public sealed class VectorShape : IAsset
     {
         float rad = MathF.Max(MathF.Min(radius, MathF.Min(size.X, size.Y) * 0.5f), w * 0.5f);
         var max = min + size;
-        float ov = w * 0.1f;
+        float ov = w * 0.5f;
         Line(new Vector2(min.X + rad - ov, min.Y), new Vector2(max.X - rad + ov, min.Y), w);
         Line(new Vector2(min.X + rad - ov, max.Y), new Vector2(max.X - rad + ov, max.Y), w);
         Line(new Vector2(min.X, min.Y + rad - ov), new Vector2(min.X, max.Y - rad + ov), w);
