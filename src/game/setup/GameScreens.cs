@@ -109,14 +109,14 @@ public static class GameScreens
         Coin(money.transform, new Vector2(-52, 0), 46);
         hud.moneyText = KitFactory.Label("CoinText", money.transform, Mid, new Vector2(22, 0), new Vector2(110, 60), "0", 42, Color.white, TextAnchor.MiddleCenter);
 
-        // Pause, top left; the key counter beside it, shown once a key is carried.
+        // Pause, top left; the key counter under it, shown once a key is carried.
         var pause = KitFactory.Button(root, TopLeft, new Vector2(70, -62), new KitFactory.ButtonSpec
         {
             name = "PauseButton", size = UIButtonSize.Round, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, iconBack = false,
             onClick = static () => PauseMenu.scr?.Open(),
         });
         _ = pause;
-        var key = KitFactory.Plate("Keys", root, TopLeft, new Vector2(220, -62), new Vector2(150, 72));
+        var key = KitFactory.Plate("Keys", root, TopLeft, new Vector2(110, -150), new Vector2(150, 72));
         hud.keyObject = key.gameObject;
         KeyIcon(key.transform, new Vector2(-34, 0));
         hud.keyText = KitFactory.Label("KeyText", key.transform, Mid, new Vector2(30, 0), new Vector2(70, 60), "", 40, Color.white);
