@@ -143,6 +143,7 @@ namespace App
                 case "stress": DevScenes.Stress.Build(); break;
                 case "forms": DevScenes.FormsGallery.Build(); break;
                 case "guard-stress": DevScenes.GuardStress.Build(); break;
+                case "guards": DevScenes.GuardGallery.Build(); break;
                 default:
                     GameBoot.Start(new GameOptions
                     {

@@ -225,12 +225,18 @@ public static class GuardModels
                 break;
             default: // riot shield with a pistol behind it
                 {
-                    var pistol = Node("Pistol", t, new Vector3(0.12f, 0.1f, 0.35f));
-                    Node("Muzzle", pistol.transform, new Vector3(0, 0.02f, 0.18f));
+                    // The carry pose turns the holder far round; the mount undoes the resting pose so
+                    // the shield stands upright in front of the guard while it watches and walks.
+                    var rest = Quaternion.Inverse(MathX.Euler(48.96f, 147.686f, -80.691f));
+                    var mount = Node("Mount", t);
+                    mount.transform.SetLocalPositionAndRotation(Vector3.Transform(new Vector3(-0.25f, 0.05f, 0.2f) - new Vector3(-0.65f, -0.23f, 0.85f), rest), rest);
+                    var m = mount.transform;
+                    Node("Muzzle", m, new Vector3(0.12f, 0.12f, 0.43f)); // the mount's first child
+                    var pistol = Node("Pistol", m, new Vector3(0.12f, 0.1f, 0.25f));
                     Part("Slide", pistol.transform, Box, "gunDark", new Vector3(0, 0.02f, 0.04f), new Vector3(0.07f, 0.08f, 0.24f));
-                    Part("Shield", t, Box, "shield", new Vector3(0, 0.1f, 0.3f), new Vector3(0.62f, 0.9f, 0.06f));
-                    Part("Window", t, Box, "guardVisor", new Vector3(0, 0.36f, 0.34f), new Vector3(0.36f, 0.1f, 0.02f));
-                    Part("Stripe", t, Box, "gunOrange", new Vector3(0, -0.16f, 0.34f), new Vector3(0.62f, 0.07f, 0.02f));
+                    Part("Shield", m, Box, "shield", new Vector3(0, 0.1f, 0.3f), new Vector3(0.62f, 0.9f, 0.06f));
+                    Part("Window", m, Box, "guardVisor", new Vector3(0, 0.36f, 0.34f), new Vector3(0.36f, 0.1f, 0.02f));
+                    Part("Stripe", m, Box, "gunOrange", new Vector3(0, -0.16f, 0.34f), new Vector3(0.62f, 0.07f, 0.02f));
                     (g.radius, g.angle, g.attackSpeed) = (4.5f, 60f, 0.9f);
                     break;
                 }

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Game.Setup;
+using Platform;
+using StandardAssets;
+using static GlobalSettings;
+
+namespace App.DevScenes;
+
+/// <summary>
+/// The guards side by side in the real game scene: a front row with every body and gun (the
+/// shield too) and their cones, a back row that dies the six deaths two seconds into play
+/// (normal, drown, smash, push, poison, bullet), a tower sweeping its spot, and a guard firing
+/// bullets with trails across the floor.
+/// </summary>
+public static class GuardGallery
+{
+    public static void Build()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"guard-gallery-{Environment.ProcessId}.json");
+        File.WriteAllText(file, LevelJson());
+        SceneManager.sceneLoaded += OnLoaded;
+        GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir() });
+    }
+
+    static void OnLoaded(Scene scene)
+    {
+        if (SceneManager.activeSceneIndex != GameScene.BuildIndex) return;
+        SceneManager.sceneLoaded -= OnLoaded;
+        new GameObject("GuardGallery").AddComponent<Show>();
+    }
+
+    static string LevelJson()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("{ \"name\": \"Guards\", \"objects\": [\n");
+        sb.Append("  { \"type\": \"Ground\", \"position\": [0, 0, 6], \"layout\": \"NoWalls\", \"size\": [16, 20] },\n");
+        for (int i = 0; i < 7; i++)
+        {
+            float x = -6f + i * 2f;
+            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"front {i}\", \"position\": [{x}, 0, 6], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(Guns)i}\", \"points\": [[{x}, 0]] }},\n");
+        }
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -5f + i * 2f;
+            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"back {i}\", \"position\": [{x}, 0, 10], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(i == 3 ? Guns.Shield : Guns.Gun2)}\", \"points\": [[{x}, 14]] }},\n");
+        }
+        sb.Append("  { \"type\": \"Tower\", \"position\": [6.5, 0, 13], \"line\": [[-5, 13], [5, 13]], \"scanSpeed\": 0.3 },\n");
+        sb.Append("  { \"type\": \"Key\", \"position\": [0, 0.6, 2] },\n");
+        sb.Append("  { \"type\": \"Finish\", \"position\": [0, 0, 15.5], \"neededKey\": 1 }\n");
+        sb.Append("], \"route\": [[0, 2], [0, 15.5]] }\n");
+        return sb.ToString();
+    }
+
+    sealed class Show : Component
+    {
+        float playTime;
+        bool started, killed;
+        float nextShot;
+
+        protected override void Update()
+        {
+            var hub = GlobalSettings.scr;
+            if (hub == null) return;
+            hub.player.isCamouflaged = true; // looked at, never shot
+            if (!started)
+            {
+                if (!hub.player.canMove || !hub.player.agent.enabled) return;
+                SA.StartGame();
+                hub.mainCamera.SetCamera(CameraTypes.Bird);
+                started = true;
+            }
+            playTime += Time.deltaTime;
+            if (!killed && playTime > 2f)
+            {
+                killed = true;
+                int k = 0;
+                foreach (var e in hub.enemies)
+                    if (e.name.StartsWith("back", StringComparison.Ordinal)) e.Die((EnemyDeathTypes)(k++ % 6));
+            }
+            if (playTime > nextShot)
+            {
+                nextShot = playTime + 0.35f;
+                var b = hub.GetBulllet();
+                float x = -7f + (playTime * 3f % 14f);
+                b?.Shoot(new Vector3(x, 1f, 3.5f), new Vector3(x + 4f, 1f, 3.5f), null);
+            }
+        }
+    }
+}
