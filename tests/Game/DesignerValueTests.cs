@@ -13,7 +13,7 @@ public sealed class Patrol : Component
     public Color tint;
     public GlobalSettings.Grounds mode;
     public float speed;
-    [SerializeField] int laps;
+    [SerializeField] int laps = 0; // set from the file by name
     public int Laps => laps;
     public GameObject? body; // a reference: no file sets it
 }

@@ -206,7 +206,7 @@ public class TriggerContactTests
     [Fact]
     public void Resizing_or_scaling_a_trigger_reaches_or_releases_what_is_near()
     {
-        var p = Ball("P", new Vector3(2, 0, 0), 0.25f, log: true);
+        Ball("P", new Vector3(2, 0, 0), 0.25f, log: true);
         var range = Ball("Range", Vector3.Zero, 1f, trigger: true);
         Steps();
         Assert.Equal("", ContactLog.Text());
@@ -225,7 +225,7 @@ public class TriggerContactTests
     {
         var parent = new GameObject("Parent");
         parent.transform.localScale = new Vector3(4, 1, 1);
-        var w = Box("W", Vector3.Zero, Vector3.One, trigger: true, parent: parent.transform);
+        Box("W", Vector3.Zero, Vector3.One, trigger: true, parent: parent.transform);
         var p = Ball("P", new Vector3(1.6f, 0, 0), 0.2f, log: true); // inside only if x is scaled by 4
         Steps();
         Assert.Equal("P+W", ContactLog.Text());

@@ -8,7 +8,7 @@ namespace Game.Setup;
 /// <summary>The win and lose panels of each design version, in the interface kit's style, built into the game scene's flow.</summary>
 public static class EndPanels
 {
-    static readonly Vector2 Mid = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+    static readonly Vector2 Mid = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
 
     public static void Build(GameScript flow)
     {

@@ -73,7 +73,6 @@ public sealed partial class Player : Component
     GameObject healtBarTransform = null!;
     Vector3 moveVelocity;
     float waitTime, elapsedTime;
-    Routine? startRoutine;
 
     public float MoveSpeed { get => moveSpeed; set => moveSpeed = value; }
     public float CurSpeed => curSpeed;
@@ -89,7 +88,7 @@ public sealed partial class Player : Component
         currentLimbs = Animals.Normal;
         for (int i = 0; i < scr.animalSpecs.Count; i++)
             if (scr.animalSpecs[i].type == Animals.Normal) { moveSpeed = scr.animalSpecs[i].speed; break; }
-        startRoutine = StartCoroutine(StartRoutine());
+        StartCoroutine(StartRoutine());
     }
 
     /// <summary>The entrance: ride up in the start elevator, then walk out to the origin.</summary>

@@ -230,7 +230,7 @@ public sealed class GameObject
     /// <summary>Copies the tree of <paramref name="original"/>'s object and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var copy = Cloner.Clone(original.gameObject, parent, null, null, out var map);
+        Cloner.Clone(original.gameObject, parent, null, null, out var map);
         return (T)map[original];
     }
 

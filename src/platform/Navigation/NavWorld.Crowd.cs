@@ -305,7 +305,7 @@ public sealed partial class NavWorld
         // Walk the polyline by 'travel' from p.
         Vector2 from = p;
         float left = travel;
-        Vector2 look = ci;
+        Vector2 look;
         int k = i;
         while (true)
         {

@@ -59,7 +59,7 @@ public abstract class Collider : Component
     internal RigidBodyShape? proxy;
     internal RigidBodyShape? core;
     internal Rigidbody? rb;
-    internal bool dirty, moved;
+    internal bool dirty;
     internal int stamp;
     internal int syncedVersion = int.MinValue;
     internal int layer, layerBit = 1;

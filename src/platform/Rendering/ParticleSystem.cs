@@ -105,7 +105,6 @@ public sealed class ParticleSystem : Component
     int _count;
     bool _playing, _emitting, _paused;
     float _time, _delayLeft, _emitAccum, _distanceAccum;
-    int _burstCycle;
     int[] _burstFired = Array.Empty<int>();
     Vector3 _lastPosition;
     bool _hasLastPosition;
@@ -208,7 +207,6 @@ public sealed class ParticleSystem : Component
     {
         if (_burstFired.Length < bursts.Count) _burstFired = new int[bursts.Count];
         Array.Clear(_burstFired);
-        _burstCycle = 0;
     }
 
     static uint NextSeed()
