@@ -12,7 +12,7 @@ public class ObstacleTests
     const float PieceZ = 8f;
 
     /// <summary>A corridor 4 m wide from the start to the elevator with <paramref name="pieces"/> in it, booted and playing.</summary>
-    static GlobalSettings Corridor(string pieces)
+    internal static GlobalSettings Corridor(string pieces)
     {
         pieces = pieces.TrimEnd().TrimEnd(',') + ",";
         var tiles = "";
@@ -163,7 +163,7 @@ public class ObstacleTests
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));
     }
 
-    static Obstacle FindObstacle(Obstacles kind)
+    internal static Obstacle FindObstacle(Obstacles kind)
     {
         foreach (var o in GlobalSettings.scr.levelController.spawnedObject!.GetComponentsInChildren<Obstacle>(true))
             if (o.type == kind) return o;

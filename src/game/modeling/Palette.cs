@@ -24,7 +24,8 @@ public static class Palette
                 case "laserGlow": case "portalGlow": m.SetFloat("_Emission", 0.85f); break;
                 case "fog": m.color = new Color(0.05f, 0.04f, 0.12f, 0.97f); m.transparent = true; m.unlit = true; m.doubleSided = true; break;
                 case "fogSide": m.color = new Color(0.05f, 0.04f, 0.12f, 0.92f); m.transparent = true; m.unlit = true; m.doubleSided = true; break;
-                case "fogFloor": m.color = new Color(0.03f, 0.03f, 0.09f, 0.72f); m.transparent = true; m.unlit = true; break;
+                case "fogFloor": m.color = new Color(0.03f, 0.03f, 0.09f, 0.86f); m.transparent = true; m.unlit = true; break;
+                case "fogSight": m.color = new Color(0.62f, 0.7f, 1f, 0.3f); m.transparent = true; m.unlit = true; break;
                 case "portalPanel": m.color = new Color(0.55f, 0.4f, 0.95f, 1f); break;
             }
             cache[name] = m;

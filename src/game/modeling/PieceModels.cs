@@ -312,6 +312,16 @@ public static class PieceModels
         fr.castShadows = false;
         shadow.transform.localScale = new Vector3(sx, 1f, sz);
         fog.extra.Add(fr);
+        fog.halfSize = new Vector2(sx / 2, sz / 2);
+        var sight = Node("Sight", root.transform, new Vector3(0, 0.03f, 0));
+        sight.transform.localScale = new Vector3(4.2f, 1f, 4.2f);
+        var sr = sight.AddComponent<MeshRenderer>();
+        sr.mesh = Cylinder;
+        sr.sharedMaterial = Palette.Get("fogSight");
+        sr.castShadows = false;
+        sight.transform.localScale = new Vector3(4.2f, 0.01f, 4.2f);
+        sight.SetActive(false);
+        fog.sight = sight.transform;
         return root;
     }
 

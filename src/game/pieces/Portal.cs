@@ -97,7 +97,9 @@ public sealed class Portal : Component
 
     public void ChangePortal()
     {
-        if (!canChange) return;
+        // A player still in the middle of a change refuses a new one; the gate then keeps its own animal
+        // (taking the player's answer would lose it, and the level might need it).
+        if (!canChange || !scr.player.canChange) return;
         ChangeWait();
     }
 
