@@ -12,6 +12,9 @@ public sealed class FogPiece : PlacedObject<Fog>
     public float sizeX => size is { Length: 2 } s ? s[0] : 4f;
     public float sizeZ => size is { Length: 2 } s ? s[1] : 4f;
 
+    // The room's size comes from the record.
+    protected internal override void Describe(PieceFields fields) => fields.Fixed("halfSize");
+
     protected internal override void Check(PieceCheck check)
     {
         if (size != null && (size.Length != 2 || !(size[0] >= 1f && size[0] <= 64f) || !(size[1] >= 1f && size[1] <= 64f)))
