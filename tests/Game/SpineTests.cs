@@ -70,6 +70,27 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_chameleon_turns_see_through_when_the_stick_comes_back_and_opaque_at_the_first_push()
+    {
+        var p = GameFixture.BootAndPlay().player;
+        p.ChangeLimbs(Animals.Chameleon, true);
+        Engine.Run(25);
+        bool SeeThrough() => p.chameleonHead!.material.transparent && p.chameleonBody.TrueForAll(b => b.materials.All(m => m.transparent));
+        Input.SetStick(new Vector2(0, 1));
+        Engine.Run(5);
+        Assert.False(p.isCamouflaged);
+        Assert.False(SeeThrough());
+        Input.SetStick(Vector2.Zero);
+        Engine.Step(Time.fixedDeltaTime);
+        Assert.True(p.isCamouflaged);
+        Assert.True(SeeThrough());
+        Input.SetStick(new Vector2(0.5f, 0));
+        Engine.Step(Time.fixedDeltaTime);
+        Assert.False(p.isCamouflaged);
+        Assert.False(SeeThrough());
+    }
+
+    [Fact]
     public void Entrance_walk_ends_short_of_the_origin_when_frames_do_not_divide_a_second()
     {
         var hub = GameFixture.Boot();
@@ -183,6 +204,30 @@ public class CameraTests
         Engine.Run(5);
         Assert.False(hub.mainCamera.isShaking);
         Assert.Equal(rest, hub.mainCamera.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(true, 60, 3)]
+    [InlineData(true, 30, 2)]
+    [InlineData(false, 60, 0)]
+    public void A_medium_shake_displaces_the_camera_on_each_frame_it_has_time_left(bool shakeOn, int fps, int displacements)
+    {
+        var hub = GameFixture.BootAndPlay();
+        hub.cameraShake = shakeOn;
+        var cam = hub.mainCamera;
+        cam.follow = false;
+        var rest = cam.transform.localPosition;
+        int haptics = SA.hapticRequests, moved = 0;
+        cam.CameraShake(ShakeTypes.Medium);
+        for (int i = 0; i < 6; i++)
+        {
+            if (cam.transform.localPosition != rest) moved++;
+            Engine.Step(1f / fps);
+        }
+        Assert.Equal(displacements, moved);
+        Assert.Equal(rest, cam.transform.localPosition);
+        Assert.Equal(haptics + (shakeOn ? 1 : 0), SA.hapticRequests);
+        Assert.False(cam.isShaking);
     }
 
     [Fact]
