@@ -93,7 +93,8 @@ public sealed class MainCamera : Component
         shakeOrigin = transform.localPosition;
         shakeElapsed = 0f;
         shake = ShakePhase.Shaking;
-        StepShake(0f);
+        // The first pass runs now and counts this frame's time, as every later pass does.
+        StepShake(Time.deltaTime);
     }
 
     void StepShake(float dt)
