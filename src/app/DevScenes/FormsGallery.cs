@@ -14,7 +14,7 @@ static class FormsGallery
         RenderSettings.ambientLight = new Color(0.62f, 0.66f, 0.74f, 1f);
         RenderSettings.ambientMode = AmbientMode.Flat;
         Sun(new Vector3(64f, -28f, 0f), new Color(1f, 0.96f, 0.88f, 1f));
-        Camera(new Vector3(0, 16.5f, -6.5f), new Vector3(60, 0, 0), 55f, new Color(0.55f, 0.78f, 0.93f, 1f));
+        Camera(new Vector3(0, 18f, -7.5f), new Vector3(60, 0, 0), 55f, new Color(0.55f, 0.78f, 0.93f, 1f));
         var canvas = Canvas("Labels");
         var floorA = Palette.Get("floorA");
         var floorB = Palette.Get("floorB");
@@ -22,8 +22,8 @@ static class FormsGallery
         for (int i = 0; i < forms.Length; i++)
         {
             int col = i % 3, row = i / 3;
-            var pos = new Vector3((col - 1) * 3.4f, 0, 11f - row * 3.6f);
-            Part("Tile", null, Mesh.Box(), (col + row) % 2 == 0 ? floorA : floorB, pos + new Vector3(0, -0.15f, 0), new Vector3(3.4f, 0.3f, 3.6f), isStatic: true);
+            var pos = new Vector3((col - 1) * 3.4f, 0, 12.5f - row * 4.2f);
+            Part("Tile", null, Mesh.Box(), (col + row) % 2 == 0 ? floorA : floorB, pos + new Vector3(0, -0.15f, 0), new Vector3(3.4f, 0.3f, 4.2f), isStatic: true);
             var holder = new GameObject(forms[i] + " Stand");
             holder.transform.position = pos;
             holder.transform.rotation = MathX.Euler(0, 150f, 0);
@@ -39,15 +39,15 @@ static class FormsGallery
     {
         var g = new GameObject(text + "Label", canvas);
         var rt = g.AddComponent<RectTransform>();
-        rt.Place(Vector2.Zero, new Vector2(170, 44), Vector2.Zero, new Vector2(0.5f, 1f));
+        rt.Place(Vector2.Zero, new Vector2(150, 38), Vector2.Zero, new Vector2(0.5f, 0f));
         var bg = g.AddComponent<Image>();
         bg.color = Hex(0xFFFFFF, 0.85f);
         bg.cornerRadius = 16f;
         bg.raycastTarget = false;
-        DevKit.Label("Text", g.transform, text, 28f, Hex(0x2A3A4A));
+        DevKit.Label("Text", g.transform, text, 24f, Hex(0x2A3A4A));
         var wl = g.AddComponent<WorldLabel>();
         wl.target = target;
-        wl.offset = new Vector3(0, -0.2f, -1.3f);
+        wl.offset = new Vector3(0, -0.2f, -2.05f);
     }
 }
 

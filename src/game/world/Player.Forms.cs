@@ -301,11 +301,23 @@ public sealed partial class Player
         // Every form shows for the first frames (the creature is still in the lift), so none does its
         // first-time set-up in the middle of play; then only the current one stays.
         if (warmFrames > 0 && --warmFrames == 0)
+        {
             for (int i = 0; i < animalVariables.Count; i++) animalVariables[i].gameObject.SetActive(animalVariables[i].type == currentLimbs);
+            // Each effect sizes its particle pool on its first play; do that now, unseen.
+            Warm(changeParticle); Warm(elephantParticle); Warm(fishParticle); Warm(waterSplashParticle);
+            Warm(laserParticle); Warm(jumpParticle); Warm(birdParticle); Warm(birdDieParticle);
+        }
         if (dead) return;
         float dt = Time.deltaTime;
         if (popPhase != PopPhase.None) StepPopUp(dt);
         if (leapPhase != LeapPhase.None) StepLeap(dt);
+    }
+
+    static void Warm(ParticleSystem? p)
+    {
+        if (p == null) return;
+        p.Play();
+        p.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
     }
 
     void BeginGlide(Vector3 end, float drop, float duration)
