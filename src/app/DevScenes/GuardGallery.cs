@@ -12,7 +12,7 @@ namespace App.DevScenes;
 /// The guards side by side in the real game scene: a front row with every body and gun (the
 /// shield too) and their cones, a back row that dies the six deaths two seconds into play
 /// (normal, drown, smash, push, poison, bullet), a tower sweeping its spot, and a guard firing
-/// bullets with trails across the floor.
+/// bullets with trails across the floor; one front guard shows "!", another "?".
 /// </summary>
 public static class GuardGallery
 {
@@ -68,6 +68,7 @@ public static class GuardGallery
             {
                 if (!hub.player.canMove || !hub.player.agent.enabled) return;
                 SA.StartGame();
+                hub.playerHealth = 1000; // the alerted guard's shots land but never end the scene
                 hub.mainCamera.SetCamera(CameraTypes.Bird);
                 started = true;
             }
@@ -78,6 +79,9 @@ public static class GuardGallery
                 int k = 0;
                 foreach (var e in hub.enemies)
                     if (e.name.StartsWith("back", StringComparison.Ordinal)) e.Die((EnemyDeathTypes)(k++ % 6));
+                    // Two of the front row show their alerts: one has seen the creature, one has lost it.
+                    else if (e.name == "front 2") e.HasTarget();
+                    else if (e.name == "front 4") { e.HasTarget(); e.NoTarget(); }
             }
             if (playTime > nextShot)
             {

@@ -276,6 +276,8 @@ public sealed class Enemy : Component
         if (dead) return;
         if (hasTarget) SetConeColor(scr.warningColor);
         hasTarget = false;
+        // A guard that lost the player does not go on to shoot at where it was.
+        CancelInvoke(nameof(AttackAnim));
         if (agent != null) agent.speed = speed;
         if (animator != null)
         {
@@ -301,6 +303,7 @@ public sealed class Enemy : Component
         ignoring = false;
         if (dead) return;
         hasTarget = false;
+        CancelInvoke(nameof(AttackAnim));
         SetConeColor(scr.warningColor);
         if (agent != null && agent.enabled) agent.ResetPath();
         animator?.SetBool("Move", false);
@@ -315,6 +318,7 @@ public sealed class Enemy : Component
     public void Stop()
     {
         hasTarget = false;
+        CancelInvoke(nameof(AttackAnim));
         SetConeColor(scr.scanColor);
         if (agent != null)
         {
@@ -465,6 +469,7 @@ public sealed class Enemy : Component
         myText = scr.enemyTexts[0];
         scr.enemyTexts.RemoveAt(0);
         hasText = true;
+        myText.gameObject.SetActive(true); // the pool's texts wait hidden
         PlaceText();
     }
 
@@ -472,6 +477,7 @@ public sealed class Enemy : Component
     {
         if (!hasText || myText == null) return;
         myText.text = "";
+        myText.gameObject.SetActive(false);
         scr.enemyTexts.Add(myText);
         hasText = false;
     }
