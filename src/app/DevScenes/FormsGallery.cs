@@ -27,8 +27,23 @@ static class FormsGallery
             var holder = new GameObject(forms[i] + " Stand");
             holder.transform.position = pos;
             holder.transform.rotation = MathX.Euler(0, 150f, 0);
-            var (model, anim) = forms[i] == Animals.Chameleon ? FormModels.Chameleon(holder.transform).Item1 : FormModels.Build(forms[i], holder.transform);
-            var toggle = model.AddComponent<MoveToggle>();
+            GameObject model;
+            Animator anim;
+            MoveToggle toggle;
+            if (forms[i] == Animals.Chameleon)
+            {
+                // Standing, the chameleon turns see-through, as it does in play.
+                var ((m, a), head, body) = FormModels.Chameleon(holder.transform);
+                (model, anim) = (m, a);
+                toggle = model.AddComponent<MoveToggle>();
+                toggle.seeThrough.Add(head);
+                toggle.seeThrough.Add(body);
+            }
+            else
+            {
+                (model, anim) = FormModels.Build(forms[i], holder.transform);
+                toggle = model.AddComponent<MoveToggle>();
+            }
             toggle.animator = anim;
             toggle.offset = i * 0.37f;
             Label(canvas.transform, forms[i].ToString(), holder.transform);
@@ -56,10 +71,21 @@ sealed class MoveToggle : Component
 {
     public Animator animator = null!;
     public float offset;
+    public List<MeshRenderer> seeThrough = new();
 
     protected override void Update()
     {
         bool move = ((int)((Time.time + offset) / 2f) & 1) == 1;
         animator.SetBool("Move", move);
+        for (int r = 0; r < seeThrough.Count; r++)
+        {
+            var mats = seeThrough[r].materials;
+            for (int k = 0; k < mats.Count; k++)
+            {
+                var m = mats[k];
+                m.transparent = !move;
+                m.color = m.color.WithAlpha(move ? 1f : 0.28f);
+            }
+        }
     }
 }
