@@ -51,6 +51,13 @@ public class GameScreensTests : IDisposable
         Assert.True(screens.level.activeInHierarchy);
         Assert.False(hub.isGameStarted);
 
+        // Space closes the settings again without starting play; on the menu it starts play.
+        Tap(Centre(settingsButton));
+        Assert.True(screens.settings.activeInHierarchy);
+        Key(Platform.Key.Space);
+        Assert.True(screens.menu.activeInHierarchy);
+        Assert.False(hub.isGameStarted);
+
         Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.45f));
         Assert.True(hub.isGameStarted);
         Assert.True(screens.game.activeInHierarchy);

@@ -23,7 +23,8 @@ public sealed class OnClick : Component
             SA.StartGame();
             return;
         }
-        if (!started && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && MenuShown())
+        // One key press does one thing: a press that closed the settings does not start play too.
+        if (!started && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) && MenuShown() && MainButton.Consume())
             SA.StartGame();
     }
 
