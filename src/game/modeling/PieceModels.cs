@@ -166,7 +166,7 @@ public static class PieceModels
                 rb.isKinematic = true;
                 rb.mass = 0.12f;
                 rb.drag = 0.4f;
-                rb.angularDrag = 0.8f;
+                rb.angularDrag = 3f; // a tumbling brick stops rocking well before the pieces pop
                 obstacle.breakableRbs.Add(rb);
             }
         // Rubble lands on this slab.

@@ -75,6 +75,10 @@ public sealed class PhysicsWorld
         // One substep at our 1/50 s step: broken-wall pieces still settle and sleep within a few
         // seconds, and a second substep nearly doubled the cost of a busy step.
         w.SubstepCount = 1;
+        // Jitter finds touching pairs in the order of a hash set seeded per process (System.HashCode),
+        // and its regular solver works through contacts in that order: the same frames gave other
+        // results in another run. This mode solves in an order of its own, so a run replays exactly.
+        w.SolveMode = SolveMode.Deterministic;
         _gravity = Physics.gravity;
         w.Gravity = JX.ToJ(_gravity);
         _world = w;
