@@ -159,6 +159,10 @@ public class ObstacleTests
         }
         Engine.Run(40);
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));
+        // A bird flying over afterwards leaves the broken wall open.
+        wall.DisableAll();
+        wall.EnableAll();
+        Assert.False(wall.mainObstacle.enabled);
         wall.Break(); // a second break does nothing
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));
     }

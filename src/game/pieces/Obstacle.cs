@@ -170,8 +170,10 @@ public sealed class Obstacle : Component
         for (int i = 0; i < allObstacles.Length; i++) allObstacles[i].enabled = false;
     }
 
+    /// <summary>Blocking back on after the bird has flown over; a broken wall stays open, or the bird would close the way it broke.</summary>
     public void EnableAll()
     {
-        for (int i = 0; i < allObstacles.Length; i++) allObstacles[i].enabled = true;
+        for (int i = 0; i < allObstacles.Length; i++)
+            if (!(breaked && allObstacles[i] == navMeshObstacle)) allObstacles[i].enabled = true;
     }
 }
