@@ -279,6 +279,11 @@ public static class GameScreens
                 KitFactory.GlassCard("BottomSheet", t, Bottom, new Vector2(0, 150), new Vector2(680, 250));
                 titleSize = 96;
                 break;
+            case SVersion.Koala:
+                // A soft pill with a white rim, the playful title on it.
+                titleParent = KitFactory.Bar("TitlePill", t, Top, new Vector2(0, -255), new Vector2(520, 150), VersionStyle.Second(v), 14f).transform;
+                titlePos = new Vector2(0, 8); titleAnchor = Mid; titleSize = 110;
+                break;
             case SVersion.Viper:
                 titleParent = KitFactory.Card("TitleCard", t, Top, new Vector2(0, -260), new Vector2(560, 150), UIColors.dark).transform;
                 titlePos = new Vector2(0, 4); titleAnchor = Mid; titleSize = 100;
