@@ -67,4 +67,24 @@ public class HoverDragMaskTests : IDisposable
         Ui.Down(Ui.Px(150, 0)); Ui.Up(Ui.Px(150, 0));
         Assert.Equal(2, wide.clicks);
     }
+
+    [Fact]
+    public void ClipConvex_CutsAPolygonToTheMask_AndDropsOneWhollyOutside()
+    {
+        Span<Vector2> square = stackalloc Vector2[] { new(0, 0), new(10, 0), new(10, 10), new(0, 10) };
+        // A tilted bar crossing the square's right edge.
+        var bar = new Vector2[] { new(8, -5), new(12, -5), new(14, 15), new(10, 15) };
+        var output = new Vector2[4];
+        int n = UiTree.ClipConvex(bar, 4, square, ref output);
+        Assert.InRange(n, 3, 8);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(output[i].X, -0.001f, 10.001f);
+            Assert.InRange(output[i].Y, -0.001f, 10.001f);
+        }
+        Assert.True(UiTree.InsideConvex(square, new Vector2(9.5f, 2f)));
+        Assert.False(UiTree.InsideConvex(square, new Vector2(11f, 2f)));
+        var far = new Vector2[] { new(20, 20), new(30, 20), new(30, 30) };
+        Assert.Equal(0, UiTree.ClipConvex(far, 3, square, ref output));
+    }
 }
