@@ -75,6 +75,30 @@ public class HintTests : IDisposable
     }
 
     [Fact]
+    public void The_first_level_that_offers_a_form_carries_its_hint()
+    {
+        // Played in order, a form's first gate comes with a hint for it in the same level.
+        var content = global::Game.Content.ContentLoader.Load(GameFixture.ContentDir);
+        var offered = new HashSet<string>();
+        foreach (var level in content.levels)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(level.file));
+            var gates = new HashSet<string>();
+            var hinted = new HashSet<string>();
+            foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            {
+                string type = o.GetProperty("type").GetString()!;
+                if (type == "Portal") gates.Add(o.GetProperty("animal").GetString()!);
+                if (type == "Hint") hinted.Add(o.GetProperty("animal").GetString()!);
+            }
+            foreach (var form in gates)
+                if (offered.Add(form))
+                    Assert.True(hinted.Contains(form), $"{Path.GetFileName(level.file)} first offers the {form} but has no hint for it");
+        }
+        Assert.Equal(10, offered.Count);
+    }
+
+    [Fact]
     public void A_hint_without_text_is_refused_with_its_field_named()
     {
         File.WriteAllText(file, File.ReadAllText(file).Replace("\"text\": \"Birds fly\"", "\"text\": \" \""));
