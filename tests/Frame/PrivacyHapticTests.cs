@@ -133,6 +133,27 @@ public class PrivacyHapticTests : IDisposable
         Assert.Contains(Log.recent, l => l.StartsWith("[warning] Refused to open"));
     }
 
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(400, 1280)]
+    [InlineData(1280, 720)]
+    public void The_dialog_panel_and_its_buttons_stay_on_screen(int width, int height)
+    {
+        Engine.Reset();
+        Screen.SetSize(width, height);
+        AlertDialog.style = new AlertDialogStyle { panelWidth = 640f };
+        var d = new AlertDialog.Builder("Important", "By choosing OK, I agree with the Terms of Use.")
+            .SetPositiveButton("OK", null).SetNeutralButton("Terms of Use", null).Show();
+        Engine.Step(Frame);
+        foreach (var part in new[] { d.panel, d.positiveButton!, d.neutralButton! })
+        {
+            var r = part.GetScreenRect();
+            Assert.InRange(r.xMin, 0f, width);
+            Assert.InRange(r.xMax, 0f, width);
+        }
+        AlertDialog.style = new AlertDialogStyle();
+    }
+
     sealed class Pad : IHapticDevice
     {
         public bool connected = true;

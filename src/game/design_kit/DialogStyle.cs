@@ -19,8 +19,11 @@ public static class DialogStyle
         var grey = Resources.GetColors(UIColors.grey);
         s.neutralFill = grey[2];
         s.neutralShade = grey[1];
-        s.neutralText = Color.white;
+        // White on the light grey fills hardly reads; the title's ink does.
+        s.neutralText = s.titleColor;
         s.backdrop = Resources.GetTransparentImageColor();
+        // Wide enough that the default message breaks into whole phrases, with a margin on a portrait screen.
+        s.panelWidth = 640f;
 
         float h = s.buttonHeight;
         (s.buttonRadius, s.panelRadius) = Config.DesignSettings.uiShapeDesign switch

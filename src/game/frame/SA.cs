@@ -23,7 +23,7 @@ public static partial class SA
     /// <summary>Called with the one-based level number and the outcome whenever a level ends (the autoplay bot prints it).</summary>
     public static event Action<int, bool>? levelEnded;
 
-    /// <summary>Haptic pulses asked for, for tests (the desktop plays none).</summary>
+    /// <summary>Haptic pulses asked for, played or dropped (tests read it).</summary>
     public static int hapticRequests;
 
     static SA() => Engine.RegisterReset(static () => { Hide.isGame = false; hapticRequests = 0; });

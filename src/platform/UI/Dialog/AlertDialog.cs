@@ -116,8 +116,11 @@ public sealed class AlertDialog : Component
         backdrop.AddComponent<Image>().color = s.backdrop;
         backdrop.AddComponent<DialogTouch>().onClick = Dismiss;
 
-        const float pad = 44f, gap = 22f;
-        float inner = s.panelWidth - 2 * pad;
+        const float pad = 44f, gap = 22f, margin = 24f;
+        // A narrow screen gets a narrower panel instead of one cut off at both sides.
+        float canvasWidth = Screen.width / Math.Max(0.01f, scaler.ComputeScaleFactor());
+        float panelWidth = Math.Max(2 * pad + 120f, Math.Min(s.panelWidth, canvasWidth - 2 * margin));
+        float inner = panelWidth - 2 * pad;
         var titleText = MakeText("Title", s.titleFont, s.titleSize, s.titleColor, title, FontStyle.Bold);
         var messageText = MakeText("Message", s.messageFont, s.messageSize, s.messageColor, message, FontStyle.Normal);
         float titleH = string.IsNullOrEmpty(title) ? 0 : titleText.Measure(s.titleSize, inner).Y;
@@ -126,13 +129,13 @@ public sealed class AlertDialog : Component
         float height = pad + titleH + (titleH > 0 && messageH > 0 ? gap : 0) + messageH + (anyButton ? 2 * gap + s.buttonHeight : 0) + pad;
 
         var shadowGo = new GameObject("PanelShadow", transform);
-        RectTransform.Of(shadowGo).Place(new Vector2(0.5f, 0.5f), new Vector2(s.panelWidth, height), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
+        RectTransform.Of(shadowGo).Place(new Vector2(0.5f, 0.5f), new Vector2(panelWidth, height), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
         var shadowImg = shadowGo.AddComponent<Image>();
         shadowImg.color = s.panelShadow; shadowImg.cornerRadius = s.panelRadius; shadowImg.raycastTarget = false;
 
         var panelGo = new GameObject("Panel", transform);
         panel = RectTransform.Of(panelGo);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(s.panelWidth, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(panelWidth, height), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var panelImg = panelGo.AddComponent<Image>();
         panelImg.color = s.panel; panelImg.cornerRadius = s.panelRadius;
         if (s.panelOutline.a > 0) panelGo.AddComponent<Outline>().effectColor = s.panelOutline;
@@ -183,10 +186,12 @@ public sealed class AlertDialog : Component
         go.AddComponent<DialogTouch>().onClick = click;
 
         var textGo = new GameObject("Label", go.transform);
-        RectTransform.Of(textGo).Stretch();
+        RectTransform.Of(textGo).Stretch(14f, 0f, 14f, 0f);
         var t = textGo.AddComponent<Text>();
         t.text = label; t.font = s.buttonFont; t.fontSize = s.buttonTextSize; t.color = ink;
         t.fontStyle = FontStyle.Bold; t.alignment = TextAnchor.MiddleCenter;
+        // One line that shrinks to the button, never a label broken in two.
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.resizeTextForBestFit = true; t.resizeTextMaxSize = s.buttonTextSize; t.resizeTextMinSize = 14f;
         return r;
     }
