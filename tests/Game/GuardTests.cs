@@ -64,6 +64,36 @@ public class VisionConeTests
         Assert.InRange(farthest, 6.9f, 7.2f);
     }
 
+    [Theory]
+    [InlineData(90f, 0.5f, 46)] // 45 steps of 2°
+    [InlineData(5f, 0.5f, 3)]   // 2.5 steps round to 2
+    [InlineData(7f, 0.5f, 5)]   // 3.5 steps round to 4
+    public void Rays_of_one_drawing_with_nothing_in_reach(float angle, float resolution, int rays)
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        g.Cone!.viewAngle = angle;
+        g.Cone.meshResolution = resolution;
+        g.Cone.DrawNow();
+        Assert.Equal(rays, g.Cone.raysLastDrawing);
+        Assert.Equal(rays, g.Cone.viewPointsLastDrawing);
+    }
+
+    [Fact]
+    public void Every_body_and_gun_has_its_model()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        var bodies = g.enemyVariables.ConvertAll(v => (GameObject?)v.gameObject);
+        var guns = g.guns.ConvertAll(v => (GameObject?)v.gameObject);
+        Assert.Empty(VariantChildren.Missing<Enemies>(bodies));
+        Assert.Empty(VariantChildren.Missing<Guns>(guns));
+        for (int i = 0; i < g.guns.Count; i++) Assert.Equal((Guns)i, g.guns[i].type);
+        // Exactly the chosen ones show.
+        Assert.Single(bodies, b => b!.activeSelf);
+        Assert.Single(guns, b => b!.activeSelf);
+    }
+
     [Fact]
     public void The_fan_is_rebuilt_in_place_with_the_ray_budget()
     {
