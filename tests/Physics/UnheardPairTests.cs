@@ -78,5 +78,28 @@ public class UnheardPairTests
         Assert.Equal("P+Coin P-Coin", ContactLog.Text());
     }
 
+    sealed class Counter : Component
+    {
+        public int inside;
+        protected override void OnTriggerEnter(Collider other) => inside++;
+        protected override void OnTriggerExit(Collider other) => inside--;
+    }
+
+    [Fact]
+    public void Twenty_overlaps_beginning_in_one_step_allocate_nothing()
+    {
+        Counter? ear = null;
+        Assert.Equal(0, Alloc.LeastFresh(() =>
+        {
+            Fresh();
+            for (int i = 0; i < 20; i++) Box("T" + i, new Vector3(0.02f * i, 1, 0), Vector3.One, trigger: true);
+            var walker = Walker("P", new Vector3(-5, 0, 0), log: false);
+            ear = walker.gameObject.AddComponent<Counter>();
+            Steps(3);
+            return () => { walker.transform.position = Vector3.Zero; Steps(); };
+        }));
+        Assert.Equal(20, ear!.inside);
+    }
+
     static Collider Find(string name) => Engine.FindAll<Collider>().Find(c => c.name == name)!;
 }

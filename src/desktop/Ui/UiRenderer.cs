@@ -51,6 +51,7 @@ public static class UiRenderer
     public static void Draw()
     {
         if (!initialised) Init();
+        WarmFonts();
         screenH = Screen.height;
         UiTree.Collect(elements, false);
         lastElementCount = elements.Count;
@@ -537,6 +538,32 @@ public static class UiRenderer
     }
 
     // ---------------------------------------------------------------- texts
+    static Scene? warmedScene;
+    static int warmDraws;
+
+    /// <summary>
+    /// Loading a font atlas allocates, so the atlases every text of a new scene will want (hidden
+    /// ones too: a key counter that shows on the first pickup) are loaded in its first frames, which
+    /// are warm-up anyway, not the moment the text first shows.
+    /// </summary>
+    static void WarmFonts()
+    {
+        if (Engine.activeScene != warmedScene) { warmedScene = Engine.activeScene; warmDraws = 3; }
+        if (warmDraws == 0) return;
+        warmDraws--;
+        foreach (var t in Engine.FindAll<Platform.Text>(includeInactive: true))
+        {
+            var face = UiFonts.FaceOf(t.fontOrDefault, t.fontStyle);
+            UiFonts.Metrics(face);
+            var canvas = t.GetComponentInParent<Canvas>(true);
+            float scale = (canvas != null ? canvas.scaleFactor : 1f) * MathF.Abs(t.transform.lossyScale.X);
+            float px = t.fontSize * (scale > 0f && float.IsFinite(scale) ? scale : 1f);
+            if (!(px > 0f) || !float.IsFinite(px)) continue;
+            UiFonts.Get(face, px);
+            UiFonts.Get(face, px * 1.25f); // popups grow a little past their size
+        }
+    }
+
     static void DrawText(ref UiElement e, Platform.Text t)
     {
         if (string.IsNullOrEmpty(t.text)) return;

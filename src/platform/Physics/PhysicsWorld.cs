@@ -31,9 +31,10 @@ public sealed class PhysicsWorld
     bool _closed;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
-    readonly List<TriggerPair> _pairs = new();
-    readonly HashSet<long> _pairKeys = new();
-    readonly List<ContactEvent> _pendingEnds = new();
+    // Room for a level's overlaps from the start: a list growing in play allocates.
+    readonly List<TriggerPair> _pairs = new(64);
+    readonly HashSet<long> _pairKeys = new(64);
+    readonly List<ContactEvent> _pendingEnds = new(16);
     readonly List<Collider> _candidates = new(64);
     readonly List<Collider> _listening = new(16);
     readonly List<Collider> _scratch = new();
