@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer
                 var world = r.transform.localToWorldMatrix;
                 var bounds = mesh.bounds;
                 if (!Visible(bounds.Transformed(world))) continue;
-                var grown = Grown(bounds, world, o.outlineWidth);
+                if (!Grown(bounds, world, o.outlineWidth, o.minPartSize, out var grown)) continue;
                 if (_badMeshes.Contains(mesh)) continue;
                 MeshWriter.AppendMesh(_dynamic, mesh.vertices, default, default, mesh.triangles, grown, o.outlineColor.WithAlpha(1f),
                     0f, false, _lighting, in _view, inverted: true);
@@ -39,15 +39,21 @@ public sealed partial class SceneRenderer
         }
     }
 
-    /// <summary>The mesh's placement grown by <paramref name="width"/> metres on every side about its own centre.</summary>
-    static Matrix4x4 Grown(in Bounds local, in Matrix4x4 world, float width)
+    /// <summary>
+    /// The mesh's placement grown by <paramref name="width"/> metres on every side about its own
+    /// centre; false for a part whose longest side is under <paramref name="minSize"/>.
+    /// </summary>
+    static bool Grown(in Bounds local, in Matrix4x4 world, float width, float minSize, out Matrix4x4 grown)
     {
         var e = local.extents;
         float lx = new Vector3(world.M11, world.M12, world.M13).Length() * e.X;
         float ly = new Vector3(world.M21, world.M22, world.M23).Length() * e.Y;
         float lz = new Vector3(world.M31, world.M32, world.M33).Length() * e.Z;
+        grown = world;
+        if (2f * MathF.Max(lx, MathF.Max(ly, lz)) < minSize) return false;
         var k = new Vector3(1f + width / MathF.Max(lx, 1e-3f), 1f + width / MathF.Max(ly, 1e-3f), 1f + width / MathF.Max(lz, 1e-3f));
         var c = local.center;
-        return Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(c) * world;
+        grown = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(k) * Matrix4x4.CreateTranslation(c) * world;
+        return true;
     }
 }

@@ -34,6 +34,11 @@ public static class GuardModels
         return c;
     }
 
+    // Guards come in crowds: lighter spheres and limbs than the creature's keep their triangles (and rims) few.
+    static Mesh? ball, limb;
+    static Mesh Ball => ball ??= Mesh.Sphere(9);
+    static Mesh Limb => limb ??= Mesh.Capsule(8);
+
     static Material? cone, spot, poison;
     /// <summary>The cone's surface: tinted and see-through; each guard colours its own copy.</summary>
     public static Material ConeMaterial => cone ??= new Material(new Color(1f, 0.96f, 0.85f, 0.55f), transparent: true) { name = "cone", unlit = true };
@@ -123,15 +128,15 @@ public static class GuardModels
         };
         void Add(GameObject g) => v.renderer.Add(g.GetComponent<MeshRenderer>()!);
         if (kind == Enemies.Enemy4) Add(Part("Chest", t, Box, suit, Vector3.Zero, new Vector3(w, h, w * 0.7f)));
-        else Add(Part("Chest", t, Sphere, suit, Vector3.Zero, new Vector3(w, h, w * 0.8f)));
+        else Add(Part("Chest", t, Ball, suit, Vector3.Zero, new Vector3(w, h, w * 0.8f)));
         Add(Part("Belt", t, Box, trim, new Vector3(0, -h * 0.32f, 0), new Vector3(w * 0.95f, 0.1f, w * 0.78f)));
         var head = Node("Head", t, new Vector3(0, h * 0.5f + 0.24f, 0)).transform;
         string skin = kind == Enemies.Enemy4 ? "guardSteel" : "guardSkin";
-        Add(Part("Face", head, Sphere, skin, Vector3.Zero, new Vector3(0.44f, 0.44f, 0.42f)));
+        Add(Part("Face", head, Ball, skin, Vector3.Zero, new Vector3(0.44f, 0.44f, 0.42f)));
         switch (kind)
         {
             case Enemies.Enemy1: // round helmet
-                Add(Part("Helmet", head, Sphere, trim, new Vector3(0, 0.1f, -0.02f), new Vector3(0.52f, 0.34f, 0.52f)));
+                Add(Part("Helmet", head, Ball, trim, new Vector3(0, 0.1f, -0.02f), new Vector3(0.52f, 0.34f, 0.52f)));
                 Add(Part("Brim", head, Cylinder, trim, new Vector3(0, 0.04f, 0.02f), new Vector3(0.56f, 0.04f, 0.56f)));
                 break;
             case Enemies.Enemy2: // peaked cap
@@ -139,27 +144,27 @@ public static class GuardModels
                 Add(Part("Peak", head, Box, "guardBlack", new Vector3(0, 0.15f, 0.22f), new Vector3(0.3f, 0.03f, 0.16f)));
                 break;
             case Enemies.Enemy3: // beret and a beard
-                Add(Part("Beret", head, Sphere, trim, new Vector3(0.05f, 0.2f, -0.02f), new Vector3(0.46f, 0.14f, 0.46f), new Vector3(0, 0, -12)));
-                Add(Part("Beard", head, Sphere, "guardBlack", new Vector3(0, -0.12f, 0.14f), new Vector3(0.3f, 0.18f, 0.2f)));
+                Add(Part("Beret", head, Ball, trim, new Vector3(0.05f, 0.2f, -0.02f), new Vector3(0.46f, 0.14f, 0.46f), new Vector3(0, 0, -12)));
+                Add(Part("Beard", head, Ball, "guardBlack", new Vector3(0, -0.12f, 0.14f), new Vector3(0.3f, 0.18f, 0.2f)));
                 break;
             default: // visor and antenna
                 Add(Part("Visor", head, Box, "guardVisor", new Vector3(0, 0.03f, 0.19f), new Vector3(0.36f, 0.12f, 0.08f)));
                 Add(Part("Antenna", head, Cylinder, trim, new Vector3(0.12f, 0.3f, 0), new Vector3(0.04f, 0.2f, 0.04f)));
-                Add(Part("Bulb", head, Sphere, "guardVisor", new Vector3(0.12f, 0.42f, 0), new Vector3(0.08f, 0.08f, 0.08f)));
+                Add(Part("Bulb", head, Ball, "guardVisor", new Vector3(0.12f, 0.42f, 0), new Vector3(0.08f, 0.08f, 0.08f)));
                 break;
         }
         if (kind != Enemies.Enemy4)
         {
-            Add(Part("EyeL", head, Sphere, "eyePupil", new Vector3(-0.09f, 0.02f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f)));
-            Add(Part("EyeR", head, Sphere, "eyePupil", new Vector3(0.09f, 0.02f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f)));
+            Add(Part("EyeL", head, Ball, "eyePupil", new Vector3(-0.09f, 0.02f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f)));
+            Add(Part("EyeR", head, Ball, "eyePupil", new Vector3(0.09f, 0.02f, 0.2f), new Vector3(0.06f, 0.08f, 0.04f)));
         }
-        var armL = Part("ArmL", t, Capsule, suit, new Vector3(-w * 0.55f, 0.02f, 0.1f), new Vector3(0.16f, 0.22f, 0.16f), new Vector3(60, 0, 10));
-        var armR = Part("ArmR", t, Capsule, suit, new Vector3(w * 0.55f, 0.02f, 0.1f), new Vector3(0.16f, 0.22f, 0.16f), new Vector3(60, 0, -10));
+        var armL = Part("ArmL", t, Limb, suit, new Vector3(-w * 0.55f, 0.02f, 0.1f), new Vector3(0.16f, 0.22f, 0.16f), new Vector3(60, 0, 10));
+        var armR = Part("ArmR", t, Limb, suit, new Vector3(w * 0.55f, 0.02f, 0.1f), new Vector3(0.16f, 0.22f, 0.16f), new Vector3(60, 0, -10));
         Add(armL); Add(armR);
         var hand = Node("GunHolder", t, new Vector3(w * 0.35f, -0.05f, 0.42f));
         v.gunHolder = hand.transform;
-        var legL = Part("LegL", root.transform, Capsule, trim, new Vector3(-0.14f, 0.3f, 0), new Vector3(0.2f, 0.3f, 0.2f));
-        var legR = Part("LegR", root.transform, Capsule, trim, new Vector3(0.14f, 0.3f, 0), new Vector3(0.2f, 0.3f, 0.2f));
+        var legL = Part("LegL", root.transform, Limb, trim, new Vector3(-0.14f, 0.3f, 0), new Vector3(0.2f, 0.3f, 0.2f));
+        var legR = Part("LegR", root.transform, Limb, trim, new Vector3(0.14f, 0.3f, 0), new Vector3(0.2f, 0.3f, 0.2f));
         Add(legL); Add(legR);
         Add(Part("BootL", root.transform, Box, "guardBlack", new Vector3(-0.14f, 0.06f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f)));
         Add(Part("BootR", root.transform, Box, "guardBlack", new Vector3(0.14f, 0.06f, 0.05f), new Vector3(0.2f, 0.12f, 0.3f)));

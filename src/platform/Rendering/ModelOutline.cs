@@ -11,6 +11,8 @@ public sealed class ModelOutline : Component
 {
     public Color outlineColor = new(0.12f, 0.13f, 0.18f, 1f);
     public float outlineWidth = 0.04f;
+    /// <summary>Parts smaller than this (metres, their longest side) get no rim: eyes and buttons read without one, and rims cost triangles.</summary>
+    public float minPartSize = 0.15f;
     internal int registrySlot = -1;
     readonly List<MeshRenderer> _renderers = new();
     bool _collected;
