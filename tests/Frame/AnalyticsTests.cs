@@ -11,7 +11,6 @@ public class AnalyticsTests : IDisposable
     public AnalyticsTests()
     {
         Engine.Reset();
-        Values.ResetAll();
         Log.ClearRecent();
     }
 

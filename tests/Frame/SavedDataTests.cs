@@ -44,14 +44,13 @@ public class SavedDataTests : IDisposable
     public SavedDataTests()
     {
         Engine.Reset();
-        Values.ResetAll();
         Log.ClearRecent();
         Storage.SetDataPath(dir);
     }
 
     public void Dispose()
     {
-        Values.ResetAll();
+        Engine.Reset();
         TempFolders.TryDelete(dir);
     }
 

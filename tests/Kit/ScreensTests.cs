@@ -15,7 +15,7 @@ public class ScreensTests : KitFixture
     public override void Dispose()
     {
         base.Dispose();
-        Values.ResetAll();
+        Engine.Reset();
     }
 
     SettingsScript Settings(V v)
