@@ -273,6 +273,7 @@ public class GuardBehaviourTests
         int pool = hub.bullets.Count;
         Wait(1.5f);
         Assert.Equal(pool, hub.bullets.Count); // its attack never comes
+        if (type == EnemyDeathTypes.Push) Assert.True(g.transform.position.Y > -0.3f, $"a pushed guard lands on the floor, is at {g.transform.position}");
     }
 
     [Fact]

@@ -107,6 +107,9 @@ public static class Models
 
         var floor = Part("Floor", root.transform, Box, parity == 0 ? "floorA" : "floorB", new Vector3(0, -0.15f, 0), new Vector3(sx, 0.3f, sz), isStatic: true);
         floor.tag = Tags.Ground;
+        // Solid only for what falls: a guard thrown by a push lands on it (see GameLayers.Floor).
+        floor.layer = GameLayers.Floor;
+        floor.AddComponent<BoxCollider>();
         var surface = floor.AddComponent<NavMeshSurface>();
         surface.center = new Vector3(0, 0.15f / 0.3f, 0);
         surface.size = new Vector3(1, 0, 1);
