@@ -400,13 +400,16 @@ public class BulletAndTowerTests
         Assert.False(t.scan);
         Assert.True(hub.bullets.Count < pool || hub.player.hitsTaken > 0, "the tower fired on its first chasing frame");
         float timer = t.sweepTimer;
-        // Walk away while the spot follows, out of the range.
-        for (int i = 0; i < 40 && t.followTarget; i++)
+        // Walk away with the spot glued to the creature: only the range can lose it.
+        t.followSpeed = 1000f;
+        for (int i = 0; i < 80 && t.followTarget; i++)
         {
-            PutPlayer(hub.player.transform.position + new Vector3(0, 0, -0.5f));
+            PutPlayer(hub.player.transform.position + new Vector3(0, 0, -0.2f));
             Engine.Step(GameFixture.Frame);
         }
         Assert.False(t.followTarget);
+        float fromTower = Vector2.Distance(GameFixture.Flat(hub.player.transform.position), GameFixture.Flat(t.transform.position));
+        Assert.InRange(fromTower, 6f, 6.8f); // the range is 6 m (plus the creature's own radius)
         Assert.True(t.scan);
         Assert.InRange(t.sweepTimer, timer, timer + 0.02f); // at most the frame it went back
         Assert.Equal(hub.scanColor, t.viewPoint.gameObject.GetComponentInChildren<MeshRenderer>()!.material.color);
