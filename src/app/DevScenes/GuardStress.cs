@@ -14,8 +14,8 @@ namespace App.DevScenes;
 /// </summary>
 public static class GuardStress
 {
-    public static int Guards = Environment.GetEnvironmentVariable("GS_G") is string g ? int.Parse(g) : 200;
-    public static int BulletsInFlight = Environment.GetEnvironmentVariable("GS_B") is string v ? int.Parse(v) : 50;
+    public const int Guards = 200;
+    public const int BulletsInFlight = 50;
     public const float Half = 32f;
     /// <summary>Called once play has settled (every guard round its loop once, so the paths are known; the bullets going), so --stats counts from there.</summary>
     public static Action? settled;
@@ -73,12 +73,6 @@ public static class GuardStress
                 return;
             }
             playTime += Time.deltaTime;
-            if (Environment.GetEnvironmentVariable("GS_DEBUG") != null && Time.frameCount % 300 == 0)
-            {
-                int moving = 0, onMesh = 0, pausing = 0;
-                foreach (var e in hub.enemies) { var a = e.GetComponent<NavMeshAgent>()!; if (a.velocity.Length() > 0.1f) moving++; if (a.isOnNavMesh) onMesh++; if (!e.canMove) pausing++; }
-                Log.Info($"guards {hub.enemies.Count} moving {moving} onMesh {onMesh} pausing {pausing}");
-            }
             if (!settledOnce && playTime >= SettleSeconds)
             {
                 settledOnce = true;
