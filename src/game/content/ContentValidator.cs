@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using static GlobalSettings;
 using Game.Content.Pieces;
+using Platform;
 
 namespace Game.Content;
 
@@ -24,6 +25,37 @@ public static class ContentValidator
 
     /// <summary>Piece types a level file may place.</summary>
     public static IEnumerable<string> KnownTypes => PieceRegistry.Names;
+
+    /// <summary>
+    /// A built level: every object that shows one child per value of an enumeration has a child
+    /// for each value (an obstacle per kind, a collectable per item, a guard per body and gun).
+    /// </summary>
+    public static void CheckVariants(string file, GameObject root, List<string> errors)
+    {
+        foreach (var o in Components<Obstacle>(root)) Variants(file, o, "gameObjects", VariantChildren.Missing<Obstacles>(o.gameObjects), errors);
+        foreach (var c in Components<Collectable>(root)) Variants(file, c, "gameObjects", VariantChildren.Missing<Collectables>(c.gameObjects), errors);
+        foreach (var e in Components<Enemy>(root))
+        {
+            var bodies = new List<GameObject?>();
+            foreach (var v in e.enemyVariables) bodies.Add(v?.gameObject);
+            Variants(file, e, "enemyVariables", VariantChildren.Missing<Enemies>(bodies), errors);
+            var guns = new List<GameObject?>();
+            foreach (var g in e.guns) guns.Add(g?.gameObject);
+            Variants(file, e, "guns", VariantChildren.Missing<Guns>(guns), errors);
+        }
+    }
+
+    static List<T> Components<T>(GameObject root) where T : Component
+    {
+        var list = new List<T>();
+        root.GetComponentsInChildren(true, list);
+        return list;
+    }
+
+    static void Variants<TEnum>(string file, Component owner, string field, List<TEnum> missing, List<string> errors) where TEnum : struct, Enum
+    {
+        if (missing.Count > 0) errors.Add($"{file}: object '{owner.gameObject.name}', field '{field}': {VariantChildren.Describe(missing)}.");
+    }
 
     public static void CheckSettings(string file, GameSettingsData s, List<string> errors)
     {

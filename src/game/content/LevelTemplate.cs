@@ -44,6 +44,10 @@ public sealed class LevelTemplate : Template
                 var all = new List<Component>();
                 root.GetComponentsInChildren(true, all);
                 foreach (var c in all) c.RunEditorStep();
+                // Every object that shows one child per value has them all, or the level is refused.
+                var errors = new List<string>();
+                ContentValidator.CheckVariants(Path.GetFileName(file), root, errors);
+                if (errors.Count > 0) throw new ContentException(string.Join(Environment.NewLine, errors));
             }
             catch
             {

@@ -23,9 +23,7 @@ public sealed class Collectable : Component
 
     protected override void OnValidate()
     {
-        for (int i = 0; i < gameObjects.Count; i++) gameObjects[i].SetActive(false);
-        int shown = type == Collectables.Coin ? 0 : 1;
-        if (shown < gameObjects.Count) gameObjects[shown].SetActive(true);
+        VariantChildren.Show(gameObjects, type);
     }
 
     protected override void Start()
