@@ -144,6 +144,18 @@ public class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void An_events_line_is_the_only_thing_writing_it_out_allocates()
+    {
+        var e = new AnalyticsEvent("svc", "levelCompleted").Field("status", "Complete")
+            .Parameters(new EventParameters().Add("level_number", 4).Add("result", "win").Add("time", 12.5f));
+        e.time = new DateTime(2026, 12, 24, 1, 2, 3, 456, DateTimeKind.Utc);
+        string line = e.ToJson();
+        Assert.Equal("{\"service\":\"svc\",\"event\":\"levelCompleted\",\"status\":\"Complete\",\"parameters\":{\"level_number\":4,\"result\":\"win\",\"time\":12.5},\"time\":\"2026-12-24T01:02:03.456Z\"}", line);
+        // A string of n chars takes 22 + 2n bytes, rounded up to 8.
+        Assert.InRange(Alloc.Least(() => e.ToJson()), 0, 32 + 2 * line.Length);
+    }
+
+    [Fact]
     public void With_events_off_each_call_logs_the_error_and_sends_nothing_to_Facebook()
     {
         Config.Settings.logEvents = false;

@@ -9,6 +9,7 @@ public static class Log
 {
     static StreamWriter? file;
     static readonly object gate = new();
+    static char[] stampBuffer = new char[256];
     /// <summary>Lines seen by tests; kept short.</summary>
     public static readonly List<string> recent = new();
     public static bool echoToStderr = true;
@@ -60,7 +61,14 @@ public static class Log
             if (file == null) return;
             try
             {
-                file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+                // Stamp and line are put together in a kept buffer: a line costs no second string,
+                // and it still reaches the file in one write.
+                int need = 32 + line.Length;
+                if (stampBuffer.Length < need) stampBuffer = new char[Math.Max(need, stampBuffer.Length * 2)];
+                DateTime.UtcNow.TryFormat(stampBuffer, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+                stampBuffer[n++] = ' ';
+                line.CopyTo(stampBuffer.AsSpan(n));
+                file.WriteLine(stampBuffer.AsSpan(0, n + line.Length));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {

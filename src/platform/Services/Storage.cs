@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 
@@ -191,11 +192,16 @@ public static class Storage
             if (keep != fs.Length) fs.SetLength(keep);
             fs.Position = keep;
             int count = Encoding.UTF8.GetByteCount(line) + 1;
-            byte[] bytes = new byte[count];
-            Encoding.UTF8.GetBytes(line, bytes);
-            bytes[count - 1] = (byte)'\n';
-            fs.Write(bytes, 0, count);
-            fs.Flush();
+            byte[]? rented = count > 1024 ? ArrayPool<byte>.Shared.Rent(count) : null;
+            Span<byte> bytes = rented != null ? rented.AsSpan(0, count) : stackalloc byte[count];
+            try
+            {
+                Encoding.UTF8.GetBytes(line, bytes);
+                bytes[count - 1] = (byte)'\n';
+                fs.Write(bytes);
+                fs.Flush();
+            }
+            finally { if (rented != null) ArrayPool<byte>.Shared.Return(rented); }
             return true;
         }
         catch (Exception e) when (IsFileError(e))

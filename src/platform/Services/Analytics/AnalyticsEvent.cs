@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -36,23 +37,31 @@ public sealed class AnalyticsEvent
         return this;
     }
 
+    // One writer per thread, reused: an event costs its line and no scratch.
+    [ThreadStatic] static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] static Utf8JsonWriter? t_writer;
+
     /// <summary>One JSON object on one line: service, event, the fields, parameters (in order), time.</summary>
     public string ToJson()
     {
-        using var buffer = new MemoryStream(256);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("service", service);
-            w.WriteString("event", name);
-            foreach (var kv in fields) WriteValue(w, kv.Key, kv.Value);
-            w.WriteStartObject("parameters");
-            foreach (var kv in parameters) WriteValue(w, kv.Key, kv.Value);
-            w.WriteEndObject();
-            w.WriteString("time", time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var w = t_writer;
+        if (w == null) t_writer = w = new Utf8JsonWriter(buffer);
+        else w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteString("service", service);
+        w.WriteString("event", name);
+        for (int i = 0; i < fields.Count; i++) WriteValue(w, fields[i].Key, fields[i].Value);
+        w.WriteStartObject("parameters");
+        for (int i = 0; i < parameters.Count; i++) WriteValue(w, parameters[i].Key, parameters[i].Value);
+        w.WriteEndObject();
+        Span<char> stamp = stackalloc char[32];
+        time.TryFormat(stamp, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        w.WriteString("time", stamp[..n]);
+        w.WriteEndObject();
+        w.Flush();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     static void WriteValue(Utf8JsonWriter w, string key, object? value)

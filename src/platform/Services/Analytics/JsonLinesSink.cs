@@ -50,7 +50,7 @@ public sealed class JsonLinesSink : IAnalyticsSink
         if (broken) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // A missing folder has no file to move; the append makes the folder again.
             var info = new FileInfo(path);
             if (info.Exists && info.Length + line.Length + 1 > capBytes) File.Move(path, rotatedPath, true);
         }
