@@ -125,6 +125,22 @@ public sealed class Animator : Component
         previousState = null;
         stateTime = 0; blend = 1;
         passFrom = 0; endPassed = false; stateSerial++;
+        WarmEventReceivers();
+    }
+
+    // The receivers of the events are looked up now, at set-up: the first firing of an event in
+    // play would otherwise build its call by reflection in the middle of a frame.
+    void WarmEventReceivers()
+    {
+        var states = controller?.states;
+        if (states == null) return;
+        var comps = gameObject.components;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var evs = states[s].events;
+            for (int e = 0; e < evs.Count; e++)
+                for (int i = 0; i < comps.Count; i++) MethodCache.Get(comps[i].GetType(), evs[e].function);
+        }
     }
 
     int Index(string name)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Platform;
@@ -83,9 +84,21 @@ public static class Preferences
         if (values.Remove(key)) Save();
     }
 
+    // Kept for every save: a level end writes the file, and the serializer's first use alone cost ~30 KB.
+    static readonly ArrayBufferWriter<byte> saveBuffer = new(256);
+    static Utf8JsonWriter? saveWriter;
+
     public static void Save()
     {
         EnsureLoaded();
-        Storage.SafeWrite(FilePath, JsonSerializer.SerializeToUtf8Bytes(values), "preferences");
+        saveBuffer.ResetWrittenCount();
+        var w = saveWriter;
+        if (w == null) saveWriter = w = new Utf8JsonWriter(saveBuffer);
+        else w.Reset(saveBuffer);
+        w.WriteStartObject();
+        foreach (var kv in values) w.WriteNumber(kv.Key, kv.Value);
+        w.WriteEndObject();
+        w.Flush();
+        Storage.SafeWrite(FilePath, saveBuffer.WrittenSpan, "preferences");
     }
 }
