@@ -130,4 +130,28 @@ public class FormTests
         Assert.All(p.animalVariables, v => Assert.Equal(v.type == Animals.Bat, v.gameObject.activeSelf));
         Assert.True(Log.Contains("form: Bat"));
     }
+
+    [Fact]
+    public void A_form_change_with_its_effect_allocates_nothing_once_warm()
+    {
+        var p = GameFixture.BootAndPlay().player;
+        Log.OpenFile(Path.Combine(TempFolders.Make("log"), "game.log"));
+        try
+        {
+            // The snake's reaches swap colliders in the physics world, which is measured there.
+            var forms = Enum.GetValues<Animals>().Where(a => a != Animals.Snake).ToArray();
+            void Round()
+            {
+                foreach (var a in forms)
+                {
+                    p.ChangeLimbs(a, true);
+                    Engine.Run(25);
+                }
+            }
+            Round();
+            Assert.Equal(0, Alloc.Least(Round, rounds: 3));
+            Assert.True(Log.Contains("form: Rhino"));
+        }
+        finally { Log.CloseFile(); }
+    }
 }

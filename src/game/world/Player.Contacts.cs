@@ -6,6 +6,7 @@ using static GlobalSettings;
 public sealed partial class Player
 {
     public const string Log_NotEnoughKeys = "Not enough keys!";
+    static readonly Log.Line notEnoughKeys = Log.Prebuilt(Log_NotEnoughKeys);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -140,7 +141,7 @@ public sealed partial class Player
         if (fin == null) return;
         if (scr.collectedKey < fin.neededKey)
         {
-            Log.Info(Log_NotEnoughKeys);
+            Log.Info(notEnoughKeys);
             return;
         }
         scr.joystick.gameObject.SetActive(false);

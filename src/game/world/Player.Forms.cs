@@ -14,13 +14,18 @@ public sealed partial class Player
     /// <summary>Forms taken in this level, in order of first use (Normal left out), for the autoplay report.</summary>
     public readonly List<Animals> formsUsed = new(11);
 
-    static readonly string[] FormLogLines = BuildFormLogLines();
+    // One made line per form, so a change writes its log line without building a string.
+    static readonly Log.Line[] FormLogLines = BuildFormLogLines();
 
-    static string[] BuildFormLogLines()
+    // A type initialiser of its own makes the creature's shared values (the lines above, its waits)
+    // when the first creature is built with the level, not lazily at the first change in play.
+    static Player() { }
+
+    static Log.Line[] BuildFormLogLines()
     {
         var names = Enum.GetNames<Animals>();
-        var lines = new string[names.Length];
-        for (int i = 0; i < names.Length; i++) lines[i] = "form: " + names[i];
+        var lines = new Log.Line[names.Length];
+        for (int i = 0; i < names.Length; i++) lines[i] = Log.Prebuilt("form: " + names[i]);
         return lines;
     }
 

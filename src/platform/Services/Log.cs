@@ -11,7 +11,7 @@ public static class Log
     static readonly object gate = new();
     static char[] stampBuffer = new char[256];
     /// <summary>Lines seen by tests; kept short.</summary>
-    public static readonly List<string> recent = new();
+    public static readonly List<string> recent = new(256);
     public static bool echoToStderr = true;
     public static bool showInfo = true;
     /// <summary>Debug lines are dropped (without any cost) unless this is on.</summary>
@@ -50,14 +50,27 @@ public static class Log
     public static void Warning(string message) => Write("warning", message);
     public static void Error(string message) => Write("error", message);
 
-    static void Write(string level, string message)
+    /// <summary>An info line made once and written as often as needed without allocating (a form change writes one).</summary>
+    public sealed class Line
+    {
+        internal readonly string text;
+        internal Line(string text) => this.text = text;
+        public override string ToString() => text;
+    }
+
+    public static Line Prebuilt(string message) => new("[info] " + message);
+
+    public static void Info(Line line) => Write(line.text, info: true);
+
+    static void Write(string level, string message) => Write($"[{level}] {message}", level == "info");
+
+    static void Write(string line, bool info)
     {
         lock (gate)
         {
-            string line = $"[{level}] {message}";
             recent.Add(line);
             if (recent.Count > 200) recent.RemoveRange(0, 100);
-            if (echoToStderr && (showInfo || level != "info")) ToStderr(line);
+            if (echoToStderr && (showInfo || !info)) ToStderr(line);
             if (file == null) return;
             try
             {

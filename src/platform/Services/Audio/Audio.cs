@@ -8,8 +8,8 @@ public static class Audio
     static readonly List<int> rates = new();
     static readonly List<int> deviceIds = new();
 
-    /// <summary>Clips played this run, by clip number (tests read it).</summary>
-    public static readonly List<int> playedLog = new();
+    /// <summary>Clips played this run, by clip number (tests read it); room for all it keeps, so a play never allocates.</summary>
+    public static readonly List<int> playedLog = new(256);
 
     static Audio() => Engine.RegisterReset(static () => playedLog.Clear());
 
