@@ -106,7 +106,7 @@ internal static class UiFonts
 
     static readonly string[] shipped =
     {
-        "Lato-Black.ttf", "Comfortaa-Bold.ttf", "LeckerliOne-Regular.ttf", "ReggaeOne-Regular.ttf", "Lato-Regular.ttf", "Lato-Bold.ttf",
+        "Lato-Black.ttf", "Comfortaa-Bold.ttf", "CherryBomb-Regular.otf", "ReggaeOne-Regular.ttf", "Lato-Regular.ttf", "Lato-Bold.ttf",
     };
     static readonly string[][] systemFallback =
     {
