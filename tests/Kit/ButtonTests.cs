@@ -87,6 +87,22 @@ public class ButtonTests : KitFixture
         Assert.Equal("PLAY", b.buttonText!.text);
     }
 
+    [Theory]
+    [InlineData(UIButtonSize.Large)]
+    [InlineData(UIButtonSize.Round)]
+    public void TheGlowHalo_SurroundsTheWholeButton_EvenWhenBuiltOnAHiddenScreen(UIButtonSize size)
+    {
+        var c = NewCanvas();
+        var screen = KitFactory.Stretch("Screen", c.transform).gameObject;
+        screen.SetActive(false);
+        var b = KitFactory.Button(screen.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Spec(size, vfx: UIVFX.glow)).button;
+        screen.SetActive(true);
+        Step();
+        var halo = b.vfxGlow![0]!.GetComponent<Image>()!.rectTransform.GetScreenRect();
+        var bg = b.background![1]!.rectTransform.GetScreenRect();
+        Assert.True(halo.xMin < bg.xMin && halo.xMax > bg.xMax && halo.yMin < bg.yMin && halo.yMax > bg.yMax, $"halo {halo} around {bg}");
+    }
+
     [Fact]
     public void PressShrinksAndSpringsBack_OneTimeRunsItsActionsOnce()
     {

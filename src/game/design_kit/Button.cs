@@ -123,6 +123,9 @@ public sealed class Button
         Widths(background, d.a);
         Widths(back, d.b);
         Widths(front, d.c);
+        // The owner's rectangle follows the background, so the glow halo stretched over it
+        // surrounds the button, however late the button first wakes.
+        buttonTransform?.gameObject.GetComponent<RectTransform>()?.SetWidth(d.a);
         if (icon != null)
             for (int i = 0; i < icon.Length; i++)
             {
