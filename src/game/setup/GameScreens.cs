@@ -275,8 +275,9 @@ public static class GameScreens
                 titlePos = new Vector2(0, 4); titleAnchor = Mid; titleSize = 104;
                 break;
             case SVersion.Cat:
-                // A see-through sheet along the bottom holds the prompt.
-                KitFactory.GlassCard("BottomSheet", t, Bottom, new Vector2(0, 150), new Vector2(680, 250));
+                // A see-through sheet near the bottom holds the prompt and the settings button;
+                // the version line sits below it.
+                KitFactory.GlassCard("BottomSheet", t, Bottom, new Vector2(0, 194), new Vector2(620, 228));
                 titleSize = 96;
                 break;
             case SVersion.Koala:
@@ -297,7 +298,7 @@ public static class GameScreens
                 { name = "SettingsButton", size = UIButtonSize.Round, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, iconBack = false, onClick = open });
                 break;
             case SVersion.Cat:
-                KitFactory.Button(t, new Vector2(1f, 0f), new Vector2(-130, 110), new KitFactory.ButtonSpec
+                KitFactory.Button(t, Bottom, new Vector2(0, 136), new KitFactory.ButtonSpec
                 { name = "SettingsButton", size = UIButtonSize.XSmall, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, text = "Settings", fontSize = 34, onClick = open });
                 break;
             case SVersion.Viper:
