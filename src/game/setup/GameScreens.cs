@@ -205,7 +205,7 @@ public static class GameScreens
         {
             case SVersion.Amur:
             {
-                var plate = KitFactory.Bar("LevelPlate", look.transform, Top, new Vector2(0, -66), new Vector2(330, 92), VersionStyle.Second(v));
+                var plate = KitFactory.Bar("LevelPlate", look.transform, Top, new Vector2(0, -66), new Vector2(300, 92), VersionStyle.Second(v));
                 LevelLabel(plate.transform, Vector2.Zero, 58);
                 break;
             }
@@ -217,7 +217,7 @@ public static class GameScreens
             }
             case SVersion.Viper:
             {
-                var plate = KitFactory.Plate("LevelPlate", look.transform, Top, new Vector2(0, -66), new Vector2(340, 88));
+                var plate = KitFactory.Plate("LevelPlate", look.transform, Top, new Vector2(0, -66), new Vector2(300, 88));
                 LevelLabel(plate.transform, Vector2.Zero, 56);
                 break;
             }
