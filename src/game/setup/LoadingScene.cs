@@ -34,8 +34,17 @@ public static class LoadingScene
         RectTransform.Of(root).Stretch();
         var t = root.transform;
         KitFactory.Background(t, VersionStyle.Sky(v));
-        var title = KitFactory.Label("Title", t, Mid, new Vector2(0, 160), new Vector2(660, 190), "", 160, Color.white);
+        // Amur's sky is pale below its top third: the title sits on the menu's ribbon there,
+        // and the small lines are a dark warm brown instead of white.
+        Text title;
+        if (v == SVersion.Amur)
+        {
+            var ribbon = KitFactory.Bar("TitleRibbon", t, Mid, new Vector2(0, 160), new Vector2(600, 170), VersionStyle.Main(v), 12f).transform;
+            title = KitFactory.Label("Title", ribbon, Mid, new Vector2(0, 4), new Vector2(560, 150), "", 120, Color.white);
+        }
+        else title = KitFactory.Label("Title", t, Mid, new Vector2(0, 160), new Vector2(660, 190), "", 160, Color.white);
         title.gameObject.AddComponent<GameTitleText>();
+        var small = v == SVersion.Amur ? new Color(0.45f, 0.2f, 0.05f, 1f) : Color.white;
 
         const float w = 460, h = 44;
         var frame = KitFactory.Plate("LoadBarFrame", t, Bottom, new Vector2(0, 282), new Vector2(w, h));
@@ -49,8 +58,8 @@ public static class LoadingScene
         fillRt.gameObject.AddComponent<BarDesign>();
         fillRt.gameObject.AddComponent<LoadBar>();
 
-        KitFactory.Label("LoadingText", t, Bottom, new Vector2(0, 210), new Vector2(400, 50), "Loading", 34, new Color(1, 1, 1, 0.9f));
-        var ver = KitFactory.Label("Version", t, Bottom, new Vector2(0, 40), new Vector2(400, 36), "", 24, new Color(1, 1, 1, 0.75f));
+        KitFactory.Label("LoadingText", t, Bottom, new Vector2(0, 210), new Vector2(400, 50), "Loading", 34, small with { a = 0.9f });
+        var ver = KitFactory.Label("Version", t, Bottom, new Vector2(0, 40), new Vector2(400, 36), "", 24, small with { a = 0.75f });
         ver.gameObject.AddComponent<VersionsText>();
         root.SetActive(false);
         return root;
