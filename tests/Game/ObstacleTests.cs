@@ -167,6 +167,53 @@ public class ObstacleTests
         Assert.All(wall.breakableRbs, rb => Assert.False(rb.gameObject.activeSelf));
     }
 
+    [Fact]
+    public void Leaving_the_fly_over_volume_as_the_bird_puts_back_every_blocker_of_the_piece_a_door_s_included()
+    {
+        var hub = Corridor("{ \"type\": \"Door\", \"position\": [0, 0, 8], \"width\": 2.4 }, { \"type\": \"Key\", \"position\": [0, 0.6, 14] },");
+        var door = FindObstacle(Obstacles.Door);
+        Assert.True(door.allObstacles.Length >= 3, "a door has its jambs and its lock");
+        var p = hub.player;
+        Become(p, Animals.Bird);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => Array.TrueForAll(door.allObstacles, o => !o.enabled), 240), "flying in did not open the door's blocking");
+        Assert.True(Engine.RunUntil(() => p.transform.position.Z > 11.5f, 240), "the bird did not fly over the door");
+        Input.SetStick(Vector2.Zero);
+        Engine.Run(2);
+        Assert.All(door.allObstacles, o => Assert.True(o.enabled));
+        Assert.True(door.locked);
+    }
+
+    // Walls shown per layout, by index (0 left, 1 right, 2 back, 3 front).
+    public static TheoryData<Grounds, int[]> Layouts => new()
+    {
+        { Grounds.NoWalls, new int[0] }, { Grounds.OneWallLeft, new[] { 0 } }, { Grounds.OneWallRight, new[] { 1 } },
+        { Grounds.OneWallFront, new[] { 3 } }, { Grounds.OneWallBack, new[] { 2 } }, { Grounds.TwoWallSides, new[] { 0, 1 } },
+        { Grounds.TwoWallFront, new[] { 2, 3 } }, { Grounds.ThreeWallFrontOpen, new[] { 0, 1, 2 } }, { Grounds.ThreeWallBackOpen, new[] { 0, 1, 3 } },
+        { Grounds.ThreeWallRightOpen, new[] { 0, 2, 3 } }, { Grounds.ThreeWallLeftOpen, new[] { 1, 2, 3 } }, { Grounds.FullWall, new[] { 0, 1, 2, 3 } },
+        { Grounds.CornerLeftBack, new[] { 0, 2 } }, { Grounds.CornerLeftFront, new[] { 0, 3 } }, { Grounds.CornerRightBack, new[] { 1, 2 } },
+        { Grounds.CornerRightFront, new[] { 1, 3 } }, { Grounds.Jump, new int[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_tile_shows_the_walls_of_its_layout_and_registers_just_those_as_edge_walls(Grounds layout, int[] walls)
+    {
+        var hub = Corridor($"{{ \"type\": \"Ground\", \"name\": \"tile\", \"position\": [12, 0, 4], \"layout\": \"{layout}\" }},");
+        Ground tile = null!;
+        foreach (var g in hub.levelController.spawnedObject!.GetComponentsInChildren<Ground>(true))
+            if (g.gameObject.name == "tile") tile = g;
+        for (int i = 0; i < 4; i++)
+        {
+            bool shown = Array.IndexOf(walls, i) >= 0;
+            Assert.Equal(shown, tile.gameObjects[i].activeSelf);
+            Assert.Equal(shown, hub.edgeWalls.Contains(tile.gameObjects[i].GetComponent<NavMeshObstacle>()!));
+        }
+        bool jump = layout == Grounds.Jump;
+        Assert.Equal(!jump, tile.ground.activeSelf);
+        Assert.All(tile.jumpGameObjects, o => Assert.Equal(jump, o.activeSelf));
+    }
+
     internal static Obstacle FindObstacle(Obstacles kind)
     {
         foreach (var o in GlobalSettings.scr.levelController.spawnedObject!.GetComponentsInChildren<Obstacle>(true))

@@ -469,4 +469,46 @@ public class ContactTests
         Assert.False(hub.player.nearWall);
         Assert.Equal(5000f, agent.angularSpeed);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void At_the_finish_a_bird_turns_back_into_the_creature_unless_a_change_is_still_under_way(bool changing)
+    {
+        var hub = ObstacleTests.Corridor("{ \"type\": \"Coin\", \"position\": [1, 0.6, 3] }");
+        var p = hub.player;
+        p.ChangeLimbs(Animals.Bird, false);
+        Assert.True(p.canChange);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => p.transform.position.Z > 14f, 400), "never got near the elevator");
+        // A change effect that has not finished refuses the change back.
+        if (changing) p.canChange = false;
+        Assert.True(Engine.RunUntil(() => !p.canMove, 200), "the walk-in never started");
+        Input.SetStick(Vector2.Zero);
+        Assert.Equal(changing ? Animals.Bird : Animals.Normal, p.currentLimbs);
+        Assert.Equal(8f, p.agent.speed);
+        Assert.False(hub.joystick.gameObject.activeSelf);
+        Assert.False(hub.healthBar.activeSelf);
+        Assert.True(Engine.RunUntil(() => hub.isLevelCompleted, 400), "the elevator never took the creature up");
+        Assert.False(p.dead);
+    }
+
+    [Theory]
+    [InlineData(Animals.Bird, false, false)]
+    [InlineData(Animals.Bird, true, true)]
+    [InlineData(Animals.Kangaroo, false, true)]
+    public void A_laser_burns_the_kangaroo_and_spares_the_bird_unless_it_is_set_to_touch(Animals form, bool birdTouchLaser, bool burns)
+    {
+        var hub = ObstacleTests.Corridor("{ \"type\": \"Laser\", \"position\": [0, 0, 8], \"length\": 4, \"depth\": 0.3, \"beams\": 1 },");
+        var p = hub.player;
+        p.birdTouchLaser = birdTouchLaser;
+        hub.playerHealth = 100; // room to walk through and count the burn
+        p.ChangeLimbs(form, false);
+        Engine.RunUntil(() => p.canMove, 120);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => p.transform.position.Z > 11f, 600), "never got past the fence");
+        Input.SetStick(Vector2.Zero);
+        Assert.Equal(burns, hub.playerHealth < 100);
+        Assert.False(p.dead);
+    }
 }
