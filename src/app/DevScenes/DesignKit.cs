@@ -112,7 +112,10 @@ static class DesignKit
         var ver = KitFactory.Label("Versions", col.transform, Top, new Vector2(0, y), new Vector2(380, 40), "", 26, new Color(1, 1, 1, 0.8f));
         ver.gameObject.AddComponent<VersionsText>();
         y -= 90;
-        KitFactory.StartPrompt(col.transform, Top, new Vector2(0, y));
+        // The prompt's plate is made for the full screen: narrowed to the column, its label shrinks to fit.
+        var prompt = KitFactory.StartPrompt(col.transform, Top, new Vector2(0, y));
+        prompt.image!.rectTransform.SetWidth(ColumnWidth - 40f);
+        prompt.text!.rectTransform.SetWidth(ColumnWidth - 60f);
 
         // The end bars of the three outcomes.
         y -= 140;
