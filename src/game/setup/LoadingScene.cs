@@ -47,7 +47,14 @@ public static class LoadingScene
         var small = v == SVersion.Amur ? new Color(0.45f, 0.2f, 0.05f, 1f) : Color.white;
 
         const float w = 460, h = 44;
-        var frame = KitFactory.Plate("LoadBarFrame", t, Bottom, new Vector2(0, 282), new Vector2(w, h));
+        // The see-through dark frame vanishes on Viper's night sky: a pale one there.
+        Image frame;
+        if (v == SVersion.Viper)
+        {
+            frame = KitFactory.Img("LoadBarFrame", t, new Vector2(0, 282), new Vector2(w, h), new Color(1, 1, 1, 0.16f), 0, false, Bottom);
+            frame.gameObject.AddComponent<BarDesign>();
+        }
+        else frame = KitFactory.Plate("LoadBarFrame", t, Bottom, new Vector2(0, 282), new Vector2(w, h));
         var fillRt = KitFactory.Stretch("LoadBar", frame.transform, 6f);
         var fill = fillRt.gameObject.AddComponent<Image>();
         fill.color = Resources.GetColors(VersionStyle.Main(v))[2];
