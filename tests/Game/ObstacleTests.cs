@@ -214,6 +214,30 @@ public class ObstacleTests
         Assert.All(tile.jumpGameObjects, o => Assert.Equal(jump, o.activeSelf));
     }
 
+    /// <summary>The rhino's run through a brick wall: where it and every brick are two seconds after the break.</summary>
+    static Vector3[] RhinoThroughTheWall()
+    {
+        var hub = Corridor("{ \"type\": \"Breakable\", \"position\": [0, 0, 8], \"length\": 4 },");
+        var wall = FindObstacle(Obstacles.Breakable);
+        Become(hub.player, Animals.Rhino);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => wall.isBroken, 400), "the rhino never broke the wall");
+        Engine.Run(120);
+        Input.SetStick(Vector2.Zero);
+        var at = new Vector3[wall.breakableRbs.Count + 1];
+        for (int i = 0; i < wall.breakableRbs.Count; i++) at[i] = wall.breakableRbs[i].transform.position;
+        at[^1] = hub.player.transform.position;
+        return at;
+    }
+
+    [Fact]
+    public void A_level_played_again_with_the_same_input_ends_in_the_same_places()
+    {
+        var first = RhinoThroughTheWall();
+        var again = RhinoThroughTheWall();
+        for (int i = 0; i < first.Length; i++) Assert.True(first[i] == again[i], $"#{i}: {first[i]} then {again[i]}");
+    }
+
     internal static Obstacle FindObstacle(Obstacles kind)
     {
         foreach (var o in GlobalSettings.scr.levelController.spawnedObject!.GetComponentsInChildren<Obstacle>(true))
