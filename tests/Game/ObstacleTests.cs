@@ -102,6 +102,9 @@ public class ObstacleTests
         Engine.Run(180);
         Input.SetStick(Vector2.Zero);
         Assert.True(p.transform.position.Z > PieceZ + 1.5f, $"stuck at z = {p.transform.position.Z:0.00} behind the opened door");
+        // Spending a key builds no counter text.
+        Assert.Equal(0, Alloc.Least(() => { hub.collectedKey = 4; door.UnLock(); }));
+        Assert.Equal("x3", hub.keyText.text);
     }
 
     [Theory]

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Globalization;
 using Platform;
 using StandardAssets;
 using static GlobalSettings;
@@ -64,7 +63,7 @@ public sealed class Collectable : Component
         if (type == Collectables.Key)
         {
             scr.collectedKey += 1;
-            if (scr.collectedKey >= 2) scr.keyText.text = "x" + scr.collectedKey.ToString(CultureInfo.InvariantCulture);
+            if (scr.collectedKey >= 2) scr.keyText.text = KeyCountText(scr.collectedKey);
             myTransform.SetParent(player.keys, true);
             scr.keyObject.SetActive(true);
         }

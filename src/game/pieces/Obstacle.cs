@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Platform;
 using StandardAssets;
@@ -160,7 +159,7 @@ public sealed class Obstacle : Component
         lockGO?.SetActive(false);
         Sounds.Play(SoundKind.Door);
         scr.collectedKey -= 1;
-        scr.keyText.text = "x" + scr.collectedKey.ToString(CultureInfo.InvariantCulture);
+        scr.keyText.text = KeyCountText(scr.collectedKey);
         if (scr.collectedKey <= 1) scr.keyText.text = "";
         if (scr.collectedKey <= 0) scr.keyObject.SetActive(false);
     }

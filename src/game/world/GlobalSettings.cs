@@ -206,6 +206,20 @@ public sealed class GlobalSettings : Component
         if (ratio <= 0) healthBar.SetActive(false);
     }
 
+    // The key counter's texts, made once, so opening a door or picking up a key builds no string.
+    static readonly string[] keyTexts = MakeKeyTexts();
+
+    static string[] MakeKeyTexts()
+    {
+        var t = new string[100];
+        for (int i = 0; i < t.Length; i++) t[i] = "x" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return t;
+    }
+
+    /// <summary>The key counter's text for <paramref name="keys"/> keys: "x" and the number.</summary>
+    public static string KeyCountText(int keys) =>
+        (uint)keys < (uint)keyTexts.Length ? keyTexts[keys] : "x" + keys.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void UpdateMoneyText() => moneyText.text = collectedCoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public Quaternion LookAt(Vector3 myPosition, Vector3 target) => MathX.LookRotation(target - myPosition, MathX.Up);
