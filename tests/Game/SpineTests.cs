@@ -494,6 +494,27 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(Animals.Turtle, false, 3)] // walking, and never hurt
+    [InlineData(Animals.Rhino, false, 2)]  // hurt even with rhinoGetDamage clear
+    [InlineData(Animals.Normal, false, 2)]
+    public void With_bullets_not_bouncing_only_the_turtle_is_spared_and_the_bullet_flies_on(Animals form, bool rhinoGetDamage, int healthAfter)
+    {
+        var hub = GuardFixture.Play();
+        var p = hub.player;
+        p.turtleBounceBullet = false;
+        p.currentLimbs = form;
+        p.rhinoGetDamage = rhinoGetDamage;
+        GuardFixture.PutPlayer(new Vector3(0, 0, 4));
+        var b = hub.GetBulllet()!;
+        b.Shoot(new Vector3(0, 1, 10), new Vector3(0, 1, 2), null);
+        Assert.True(Engine.RunUntil(() => b.transform.position.Z < 3.5f, 120), "the bullet never reached the creature");
+        Assert.True(b.isShown);
+        Assert.False(b.hitted);
+        Engine.RunUntil(() => !b.isShown, 120);
+        Assert.Equal(healthAfter, hub.playerHealth);
+    }
+
+    [Theory]
     [InlineData(Animals.Bird, false, false)]
     [InlineData(Animals.Bird, true, true)]
     [InlineData(Animals.Kangaroo, false, true)]
