@@ -101,6 +101,18 @@ public class ButtonTests : KitFixture
         var halo = b.vfxGlow![0]!.GetComponent<Image>()!.rectTransform.GetScreenRect();
         var bg = b.background![1]!.rectTransform.GetScreenRect();
         Assert.True(halo.xMin < bg.xMin && halo.xMax > bg.xMax && halo.yMin < bg.yMin && halo.yMax > bg.yMax, $"halo {halo} around {bg}");
+
+        // Its soft edge pulses with it, fainter, and goes when the glow goes.
+        var haloImage = b.vfxGlow[0]!.GetComponent<Image>()!;
+        var soft = b.vfxGlow[0]!.GetComponentsInChildren<GlowFalloff>()[0].GetComponent<Image>()!;
+        Step(frames: 10);
+        Assert.True(soft.enabled);
+        Near(haloImage.color with { a = haloImage.color.a * 0.45f }, soft.color);
+        b.uiVFX = UIVFX.none;
+        b.Init();
+        Step();
+        Assert.False(haloImage.enabled);
+        Assert.False(soft.enabled);
     }
 
     [Fact]

@@ -117,6 +117,12 @@ public static class KitFactory
         var glow = halo.gameObject.AddComponent<vfxGlow>();
         glow.glowAlpha = 0.45f;
         glow.enabled = false;
+        // A wider, fainter ring round the halo softens its edge.
+        var soft = Stretch("Soft", halo.transform, -9f).gameObject.AddComponent<Image>();
+        soft.cornerRadius = 100f;
+        soft.raycastTarget = false;
+        soft.enabled = false;
+        soft.gameObject.AddComponent<GlowFalloff>().source = halo;
 
         float backH = round ? 75f : h - 15f;
         for (int v = 0; v < 3; v++)
