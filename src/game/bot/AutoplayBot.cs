@@ -24,9 +24,26 @@ public sealed class AutoplayBot : Component
     public static int levelsLost;
     readonly List<Vector3> route = new();
     readonly List<float> waits = new();
-    // Standing still at a route point (a guard's cone to pass, a tower's spot to sweep by).
+    // Standing still at a route point: at least its seconds, then until no cone or spot lies on
+    // the way to the next point (a guard's cone to pass, a tower's spot to sweep by).
     float waitLeft;
+    float waitedFor;
+    bool waiting;
     int waitedAt = -1;
+    // A chameleon keeps still while a cone or spot is on it or about to be, whatever the frame times.
+    bool hiding;
+    float hiddenFor, clearFor;
+    readonly List<Watchtower> towers = new();
+    readonly List<float> spotRadii = new();
+    /// <summary>Metres around a spot or a cone's reach within which a chameleon keeps still.</summary>
+    public const float HideMargin = 0.9f;
+    /// <summary>Degrees beyond a cone's edge within which a chameleon keeps still.</summary>
+    public const float HideAngleMargin = 12f;
+    /// <summary>Seconds the way must stay clear before the bot walks on (a cone looks five times a second).</summary>
+    public const float ClearHold = 0.35f;
+    /// <summary>The longest the bot stands waiting for a clear way before it walks on regardless.</summary>
+    public const float LongestWait = 15f;
+    const float CreatureRadius = 0.4f;
     GlobalSettings? hub;
     int next;
     bool reported;
@@ -109,19 +126,20 @@ public sealed class AutoplayBot : Component
                 if (Flat(route[i] - pos).Length() < Flat(route[best] - pos).Length()) best = i;
             next = best;
         }
-        if (waitLeft > 0f)
+        if (player.currentLimbs == GlobalSettings.Animals.Chameleon && Hide(pos)) { lastPos = pos; return; }
+        if (waiting)
         {
-            waitLeft -= Time.deltaTime;
-            Input.SetStick(Vector2.Zero);
-            lastPos = pos;
-            return;
+            if (KeepWaiting(pos)) { Input.SetStick(Vector2.Zero); lastPos = pos; return; }
+            waiting = false;
         }
         while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f)
         {
             if (waitedAt != next && next < waits.Count && waits[next] > 0f)
             {
                 waitedAt = next;
+                waiting = true;
                 waitLeft = waits[next];
+                waitedFor = clearFor = 0f;
                 Input.SetStick(Vector2.Zero);
                 return;
             }
@@ -141,13 +159,118 @@ public sealed class AutoplayBot : Component
         }
     }
 
+    /// <summary>True while the chameleon keeps still: a spot or cone is on it or close, or left it only just.</summary>
+    bool Hide(Vector3 pos)
+    {
+        float dt = Time.deltaTime;
+        if (Watched(pos, HideMargin, HideAngleMargin))
+        {
+            hiding = true;
+            clearFor = 0f;
+        }
+        else if (hiding)
+        {
+            clearFor += dt;
+            if (clearFor >= ClearHold) hiding = false;
+        }
+        if (!hiding) { hiddenFor = 0f; return false; }
+        hiddenFor += dt;
+        if (hiddenFor > LongestWait)
+        {
+            // A cone that never turns away: better to try than to stand for ever.
+            Log.Warning($"Autoplay: hid {LongestWait:0} s at ({pos.X:0.0}, {pos.Z:0.0}); walking on.");
+            hiding = false;
+            hiddenFor = -LongestWait;
+            return false;
+        }
+        Input.SetStick(Vector2.Zero);
+        return true;
+    }
+
+    /// <summary>At a waiting point: its seconds first, then until the way to the next point has been clear a moment.</summary>
+    bool KeepWaiting(Vector3 pos)
+    {
+        float dt = Time.deltaTime;
+        waitedFor += dt;
+        if (waitedFor < waitLeft) return true;
+        if (waitedFor > waitLeft + LongestWait)
+        {
+            Log.Warning($"Autoplay: the way on from ({pos.X:0.0}, {pos.Z:0.0}) stayed watched; walking on.");
+            return false;
+        }
+        Vector3 to = next + 1 < route.Count ? route[next + 1] : pos;
+        if (WayWatched(pos, to)) { clearFor = 0f; return true; }
+        clearFor += dt;
+        return clearFor < ClearHold;
+    }
+
+    bool WayWatched(Vector3 from, Vector3 to)
+    {
+        float len = Flat(to - from).Length();
+        int steps = Math.Max(1, (int)MathF.Ceiling(len / 0.5f));
+        for (int i = 1; i <= steps; i++)
+            if (Watched(Vector3.Lerp(from, to, i / (float)steps), 0.3f, 5f)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a point on the floor lies in (or within the margins of) a tower's spot or a live
+    /// guard's cone as it is drawn, or as it is drawn once the guard has turned to what it faces.
+    /// </summary>
+    bool Watched(Vector3 p, float margin, float angleMargin)
+    {
+        for (int i = 0; i < towers.Count; i++)
+        {
+            var t = towers[i];
+            if (t.isDestroyed || !t.gameObject.activeInHierarchy) continue;
+            if (Flat(p - t.viewPoint.position).Length() < spotRadii[i] + CreatureRadius + margin) return true;
+        }
+        var enemies = hub!.enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            var cone = e.Cone;
+            if (e.dead || cone == null || !cone.enabled) continue;
+            Vector3 origin = e.transform.position;
+            Vector2 to = Flat(p - origin);
+            float dist = to.Length();
+            if (dist > cone.viewRadius + margin) continue;
+            if (dist < 0.5f) return true;
+            to /= dist;
+            float half = cone.viewAngle / 2f + angleMargin;
+            Vector2 facing = Flat(e.transform.forward);
+            Vector2 turningTo = Flat(e.TargetPoint - origin);
+            bool inCone = Within(facing, to, half) || Within(turningTo, to, half);
+            if (!inCone) continue;
+            Vector3 dir = new(to.X, 0f, to.Y);
+            if (!Physics.Raycast(origin, dir, dist, cone.obstacleMask, QueryTriggerInteraction.Collide)) return true;
+        }
+        return false;
+    }
+
+    static bool Within(Vector2 axis, Vector2 unitTo, float halfAngle)
+    {
+        float len = axis.Length();
+        if (len < 1e-4f) return false;
+        float cos = Vector2.Dot(axis / len, unitTo);
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * MathX.Rad2Deg < halfAngle;
+    }
+
     void BeginLevel(GlobalSettings h)
     {
         hub = h;
         route.Clear();
         waits.Clear();
-        waitLeft = 0f;
+        waitLeft = waitedFor = clearFor = hiddenFor = 0f;
+        waiting = hiding = false;
         waitedAt = -1;
+        towers.Clear();
+        spotRadii.Clear();
+        foreach (var w in Engine.FindAll<Watchtower>())
+        {
+            towers.Add(w);
+            spotRadii.Add(w.viewPoint.gameObject.GetComponent<CapsuleCollider>()?.radius ?? 1.5f);
+        }
         if (h.levelController.spawned is LevelTemplate t) { route.AddRange(t.Route()); waits.AddRange(t.RouteWaits()); }
         if (route.Count == 0) Log.Warning("Autoplay: this level has no route.");
         next = 0;

@@ -1,0 +1,35 @@
+using Game.Bot;
+using Game.Setup;
+using Platform;
+using Xunit;
+
+namespace Tests.Game;
+
+public class AutoplayTimingTests
+{
+    // Frame times of a busy desktop: mostly 8–40 ms with a hitch now and then, and a late start.
+    [Theory]
+    [InlineData("level17.json", 1, 0)]
+    [InlineData("level17.json", 2, 200)]
+    [InlineData("level17.json", 3, 320)]
+    [InlineData("level17.json", 4, 450)]
+    [InlineData("level17.json", 5, 777)]
+    [InlineData("level14.json", 6, 0)]
+    [InlineData("level14.json", 7, 300)]
+    [InlineData("level16.json", 8, 0)]
+    [InlineData("level16.json", 9, 250)]
+    public void The_bot_passes_cones_and_spots_whatever_the_frame_times(string file, int seed, int lateFrames)
+    {
+        GameFixture.Boot(autoplay: true, levelFile: Path.Combine(GameFixture.ContentDir, file));
+        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
+        bot.enabled = false;
+        Engine.Run(lateFrames);
+        bot.enabled = true;
+        var rng = new Random(seed);
+        bool Ended() => AutoplayBot.levelsPlayed > 0;
+        for (int i = 0; i < 6000 && !Ended(); i++)
+            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
+        Assert.True(Ended(), "the level never ended");
+        Assert.Equal(0, AutoplayBot.levelsLost);
+    }
+}
