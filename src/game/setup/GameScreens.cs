@@ -278,7 +278,9 @@ public static class GameScreens
                 // A see-through sheet near the bottom holds the prompt and the settings button;
                 // the version line sits below it.
                 KitFactory.GlassCard("BottomSheet", t, Bottom, new Vector2(0, 194), new Vector2(620, 228));
-                titleSize = 96;
+                // The thin white title reads on the same glass, whatever stands behind it.
+                titleParent = KitFactory.GlassCard("TitleGlass", t, Top, new Vector2(0, -255), new Vector2(440, 140)).transform;
+                titlePos = new Vector2(0, 2); titleAnchor = Mid; titleSize = 96;
                 break;
             case SVersion.Koala:
                 // A soft pill with a white rim, the playful title on it.
