@@ -44,7 +44,13 @@ public static class LoadingScene
         }
         else title = KitFactory.Label("Title", t, Mid, new Vector2(0, 160), new Vector2(660, 190), "", 160, Color.white);
         title.gameObject.AddComponent<GameTitleText>();
-        var small = v == SVersion.Amur ? new Color(0.45f, 0.2f, 0.05f, 1f) : Color.white;
+        // Cat's beach sky ends in yellow: its small lines a deep plum there.
+        var small = v switch
+        {
+            SVersion.Amur => new Color(0.45f, 0.2f, 0.05f, 1f),
+            SVersion.Cat => new Color(0.42f, 0.1f, 0.3f, 1f),
+            _ => Color.white,
+        };
 
         const float w = 460, h = 44;
         // The see-through dark frame vanishes on Viper's night sky: a pale one there.
