@@ -29,6 +29,12 @@ internal sealed class TextLayout
 
     static readonly ConditionalWeakTable<Text, TextLayout> cache = new();
 
+    /// <summary>Makes the cache entry of <paramref name="t"/> ahead of its first draw (which would allocate it then).</summary>
+    public static void Prepare(Text t)
+    {
+        if (!cache.TryGetValue(t, out _)) cache.Add(t, new TextLayout());
+    }
+
     /// <summary>The layout of <paramref name="t"/> for a rectangle of <paramref name="w"/> × <paramref name="h"/> canvas units.</summary>
     public static TextLayout For(Text t, float w, float h)
     {

@@ -542,9 +542,10 @@ public static class UiRenderer
     static int warmDraws;
 
     /// <summary>
-    /// Loading a font atlas allocates, so the atlases every text of a new scene will want (hidden
-    /// ones too: a key counter that shows on the first pickup) are loaded in its first frames, which
-    /// are warm-up anyway, not the moment the text first shows.
+    /// Loading a font atlas allocates, and so does a text's first layout, so the atlases and
+    /// layouts every text of a new scene will want (hidden ones too: a key counter that shows on
+    /// the first pickup, a guard's alert) are made in its first frames, which are warm-up anyway,
+    /// not the moment the text first shows.
     /// </summary>
     static void WarmFonts()
     {
@@ -553,6 +554,7 @@ public static class UiRenderer
         warmDraws--;
         foreach (var t in Engine.FindAll<Platform.Text>(includeInactive: true))
         {
+            TextLayout.Prepare(t);
             var face = UiFonts.FaceOf(t.fontOrDefault, t.fontStyle);
             UiFonts.Metrics(face);
             var canvas = t.GetComponentInParent<Canvas>(true);

@@ -15,7 +15,10 @@ internal static class UiTextures
     sealed class Entry { public RTexture gpu; public int version = -1; public int lastUsed; public int width, height; }
 
     static readonly Dictionary<PTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    static readonly List<PTexture> sweep = new();
+    // Room up front, and freed entries kept for reuse: the first sweep comes long after warm-up,
+    // and a texture shown again after one needs no new entry.
+    static readonly List<PTexture> sweep = new(64);
+    static readonly Stack<Entry> spare = new(64);
     static int frame;
     const int KeepFrames = 600;
 
@@ -30,8 +33,11 @@ internal static class UiTextures
         foreach (var kv in entries) if (frame - kv.Value.lastUsed > KeepFrames) sweep.Add(kv.Key);
         for (int i = 0; i < sweep.Count; i++)
         {
-            Raylib.UnloadTexture(entries[sweep[i]].gpu);
+            var e = entries[sweep[i]];
+            Raylib.UnloadTexture(e.gpu);
             entries.Remove(sweep[i]);
+            e.gpu = default; e.version = -1;
+            spare.Push(e);
         }
         sweep.Clear();
     }
@@ -39,7 +45,7 @@ internal static class UiTextures
     /// <summary>The GPU texture id for <paramref name="t"/>, uploading as needed.</summary>
     public static unsafe uint Get(PTexture t)
     {
-        if (!entries.TryGetValue(t, out var e)) { e = new Entry(); entries.Add(t, e); }
+        if (!entries.TryGetValue(t, out var e)) { e = spare.Count > 0 ? spare.Pop() : new Entry(); entries.Add(t, e); }
         e.lastUsed = frame;
         if (e.version == t.version && e.gpu.Id != 0) return e.gpu.Id;
         fixed (Color32* p = t.pixels)
