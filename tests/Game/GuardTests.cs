@@ -65,6 +65,28 @@ public class VisionConeTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_wall_standing_on_the_floor_hides_the_player_and_cuts_the_fan(bool bricks)
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        if (bricks) PieceModels.Breakable(null!, "bricks", new Vector3(0, 0, 7.5f), 0f, 4f);
+        else PieceModels.Wall(null!, "wall", new Vector3(0, 0, 7.5f), 0f, 4f, glass: false);
+        Platform.Physics.SyncTransforms();
+        PutPlayer(new Vector3(0, 0, 9));
+        g.Cone!.SearchNow();
+        Assert.Empty(g.Cone.visibleTargets);
+        Assert.False(g.hasTarget);
+        g.Cone.DrawNow();
+        var v = g.Cone.mesh.vertices;
+        float farthest = 0;
+        for (int i = 1; i <= g.Cone.viewPointsLastDrawing; i++) farthest = MathF.Max(farthest, new Vector2(v[i].X, v[i].Z).Length());
+        Assert.InRange(farthest, 2f, 3.2f);
+    }
+
+    [Theory]
     [InlineData(90f, 0.5f, 46)] // 45 steps of 2°
     [InlineData(5f, 0.5f, 3)]   // 2.5 steps round to 2
     [InlineData(7f, 0.5f, 5)]   // 3.5 steps round to 4

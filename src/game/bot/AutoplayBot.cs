@@ -243,7 +243,7 @@ public sealed class AutoplayBot : Component
             bool inCone = Within(facing, to, half) || Within(turningTo, to, half);
             if (!inCone) continue;
             Vector3 dir = new(to.X, 0f, to.Y);
-            if (!Physics.Raycast(origin, dir, dist, cone.obstacleMask, QueryTriggerInteraction.Collide)) return true;
+            if (!Physics.Raycast(origin + MathX.Up * FieldOfView.SightHeight, dir, dist, cone.obstacleMask, QueryTriggerInteraction.Collide)) return true;
         }
         return false;
     }

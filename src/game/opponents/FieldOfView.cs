@@ -28,6 +28,8 @@ public sealed class FieldOfView : Component
     }
 
     public const float SearchDelay = 0.2f;
+    /// <summary>Sight runs this high above the floor: a line along the floor itself would graze under a wall.</summary>
+    public const float SightHeight = 0.5f;
     static readonly WaitForSeconds searchWait = new(SearchDelay);
 
     public float viewRadius = 6f;
@@ -112,7 +114,7 @@ public sealed class FieldOfView : Component
             if (AngleBetween(forward, dirToTarget) < viewAngle / 2f)
             {
                 dstToTarget = len;
-                if (!Physics.Raycast(origin, dirToTarget, dstToTarget, obstacleMask, QueryTriggerInteraction.Collide))
+                if (!Physics.Raycast(origin + MathX.Up * SightHeight, dirToTarget, dstToTarget, obstacleMask, QueryTriggerInteraction.Collide))
                     visibleTargets.Add(target);
             }
         }
@@ -209,8 +211,8 @@ public sealed class FieldOfView : Component
         raysLastDrawing++;
         dir = DirFromAngle(globalAngle, true);
         Vector3 origin = transform.position;
-        if (Physics.Raycast(origin, dir, out hit, viewRadius, obstacleMask, QueryTriggerInteraction.Collide))
-            return new ViewCastInfo(true, hit.point, hit.distance, globalAngle);
+        if (Physics.Raycast(origin + MathX.Up * SightHeight, dir, out hit, viewRadius, obstacleMask, QueryTriggerInteraction.Collide))
+            return new ViewCastInfo(true, hit.point - MathX.Up * SightHeight, hit.distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }
 
