@@ -16,6 +16,8 @@ public class AutoplayTimingTests
     [InlineData("level17.json", 5, 777)]
     [InlineData("level14.json", 6, 0)]
     [InlineData("level14.json", 7, 300)]
+    [InlineData("level15.json", 10, 0)]
+    [InlineData("level15.json", 11, 230)]
     [InlineData("level16.json", 8, 0)]
     [InlineData("level16.json", 9, 250)]
     public void The_bot_passes_cones_and_spots_whatever_the_frame_times(string file, int seed, int lateFrames)
