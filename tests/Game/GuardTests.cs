@@ -480,6 +480,52 @@ public class CreatureAttackTests
     }
 
     [Fact]
+    public void A_hedgehog_keeps_aiming_at_a_guard_behind_a_wall_and_shoots_once_the_line_is_clear()
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5), 180f);
+        g.GetComponent<FieldOfView>()!.enabled = false;
+        var wall = PieceModels.Wall(null!, "wall", new Vector3(0, 0, 3f), 0f, 3f, glass: false);
+        Platform.Physics.SyncTransforms();
+        var p = hub.player;
+        p.currentLimbs = Animals.Hedgehog;
+        p.canMove = false;
+        PutPlayer(new Vector3(0, 0, 1));
+        p.hasTarget = true;
+        p.StartCoroutine(p.KillEnemy(g));
+        Wait(1.3f);
+        Assert.False(g.dead);
+        Assert.False(g.isTargeted);
+        GameObject.DestroyImmediate(wall);
+        Platform.Physics.SyncTransforms();
+        // The next aim comes within 0.3 s, the quill flies 0.2 s.
+        Wait(0.55f);
+        Assert.Equal(EnemyDeathTypes.Normal, g.deathType);
+        Assert.False(p.hasTarget);
+    }
+
+    [Fact]
+    public void A_bite_kills_after_three_tenths_and_frees_the_snake_three_tenths_later()
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5), 180f);
+        g.GetComponent<FieldOfView>()!.enabled = false;
+        var p = hub.player;
+        p.animator.speed = 0.7f;
+        p.BiteEnemy(g);
+        Assert.False(p.canMove);
+        Assert.Equal(1f, p.animator.speed);
+        Wait(0.25f);
+        Assert.False(g.dead);
+        Wait(0.1f);
+        Assert.Equal(EnemyDeathTypes.Poison, g.deathType);
+        Assert.False(p.canMove);
+        Wait(0.3f);
+        Assert.True(p.canMove);
+        Assert.Equal(0.7f, p.animator.speed);
+    }
+
+    [Fact]
     public void Death_stops_every_action_where_it_stands()
     {
         var hub = Play();

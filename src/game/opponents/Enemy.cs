@@ -73,6 +73,7 @@ public sealed class Enemy : Component
     public ParticleSystem? flashParticle;
     public Material? poisonMaterial;
     float nextTime;
+    Material[]? posisonMaterials;
     Rigidbody? myRigidbody;
     FieldOfView? fieldOfView;
     ModelOutline[] outlines = Array.Empty<ModelOutline>();
@@ -415,9 +416,9 @@ public sealed class Enemy : Component
             var parts = enemyVariables[(int)type].renderer;
             for (int i = 0; i < parts.Count; i++)
             {
-                var slots = new Material[Math.Max(1, parts[i].sharedMaterials.Count)];
-                Array.Fill(slots, poisonMaterial);
-                parts[i].sharedMaterials = slots;
+                posisonMaterials = new Material[Math.Max(1, parts[i].sharedMaterials.Count)];
+                Array.Fill(posisonMaterials, poisonMaterial);
+                parts[i].sharedMaterials = posisonMaterials;
             }
         }
         dyingParticle?.Play();

@@ -57,6 +57,7 @@ public sealed class FieldOfView : Component
     float stepAngleSize;
     Vector3[] viewPoints = Array.Empty<Vector3>();
     int viewPointCount;
+    int vertexCount;
     ViewCastInfo oldViewCast;
     float angle;
     ViewCastInfo newViewCast;
@@ -182,8 +183,9 @@ public sealed class FieldOfView : Component
         // Unused vertices sit at the origin, so their triangles have no area.
         var toLocal = transform.worldToLocalMatrix;
         var cut = MathX.Forward * maskCutawayDst;
+        vertexCount = viewPointCount + 1;
         vertices[0] = Vector3.Zero;
-        for (int i = 0; i < viewPointCount; i++) vertices[i + 1] = Vector3.Transform(viewPoints[i], toLocal) + cut;
+        for (int i = 0; i < vertexCount - 1; i++) vertices[i + 1] = Vector3.Transform(viewPoints[i], toLocal) + cut;
         for (int i = viewPointCount + 1; i < vertices.Length; i++) vertices[i] = Vector3.Zero;
         if (!ReferenceEquals(viewMesh.vertices, vertices))
         {
