@@ -1,4 +1,3 @@
-using Game.Sound;
 using Platform;
 
 namespace StandardAssets;

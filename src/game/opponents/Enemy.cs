@@ -1,5 +1,4 @@
 using System.Numerics;
-using Game.Setup;
 using Platform;
 using StandardAssets;
 using static GlobalSettings;

@@ -1,4 +1,3 @@
-using Game.Setup;
 using System.Collections;
 using System.Numerics;
 using Platform;

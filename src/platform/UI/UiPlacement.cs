@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace Game.Setup;
+namespace Platform;
 
 /// <summary>Places interface objects at screen points.</summary>
 public static class UiPlacement

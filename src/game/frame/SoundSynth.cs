@@ -1,6 +1,6 @@
 using StandardAssets;
 
-namespace Game.Sound;
+namespace StandardAssets;
 
 /// <summary>
 /// The effects, synthesised: short tones, sweeps and noise bursts with soft edges, in one
