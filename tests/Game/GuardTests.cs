@@ -526,6 +526,23 @@ public class CreatureAttackTests
     }
 
     [Fact]
+    public void The_finish_turns_the_creature_closes_and_wins_after_its_waits()
+    {
+        var hub = Play();
+        var p = hub.player;
+        p.StartCoroutine(p.ElevatorStanding());
+        Assert.True(p.enteredElevator);
+        Assert.False(p.agent.enabled);
+        // 0.25 s, a 0.3 s turn and a frame before the doors close; 0.5 s more before the cabin rises.
+        Wait(1.0f);
+        Assert.False(hub.isLevelCompleted);
+        Wait(0.15f);
+        Assert.True(hub.isLevelCompleted);
+        Assert.Same(hub.finish!.inside, p.transform.parent);
+        Assert.False(hub.mainCamera.follow);
+    }
+
+    [Fact]
     public void Death_stops_every_action_where_it_stands()
     {
         var hub = Play();
