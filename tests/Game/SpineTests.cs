@@ -532,4 +532,18 @@ public class ContactTests
         Assert.Equal(burns, hub.playerHealth < 100);
         Assert.False(p.dead);
     }
+    [Fact]
+    public void A_laser_takes_no_more_health_once_the_level_has_ended()
+    {
+        var hub = ObstacleTests.Corridor("{ \"type\": \"Laser\", \"position\": [0, 0, 8], \"length\": 4, \"depth\": 3, \"beams\": 2 },");
+        hub.playerHealth = 100;
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => hub.playerHealth < 100, 600), "the laser never burned");
+        Input.SetStick(Vector2.Zero);
+        hub.isLevelCompleted = true; // the elevator has the outcome
+        int health = hub.playerHealth;
+        Engine.Run(60); // a second in the beams
+        Assert.Equal(health, hub.playerHealth);
+        Assert.False(hub.player.dead);
+    }
 }

@@ -33,11 +33,15 @@ public sealed partial class Player
                 moveSpeed *= 2f;
                 yield break;
             }
-            scr.mainCamera.CameraShake(ShakeTypes.Light);
-            Sounds.Play(SoundKind.Hit, 0.6f);
-            scr.playerHealth -= 1;
-            if (scr.playerHealth <= 0) Die();
-            scr.UpdateHealthBar();
+            // Like a bullet, a beam takes nothing once the level has its outcome.
+            if (!scr.isLevelCompleted)
+            {
+                scr.mainCamera.CameraShake(ShakeTypes.Light);
+                Sounds.Play(SoundKind.Hit, 0.6f);
+                scr.playerHealth -= 1;
+                if (scr.playerHealth <= 0) Die();
+                scr.UpdateHealthBar();
+            }
             yield return burnTick;
         }
     }
