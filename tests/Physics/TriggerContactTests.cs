@@ -248,4 +248,48 @@ public class TriggerContactTests
         Steps(10);
         Assert.Equal(held, Engine.activeScene.physics.overlapCount);
     }
+
+    sealed class Tally : Component
+    {
+        public int begins, ends;
+        protected override void OnTriggerEnter(Collider other) => begins++;
+        protected override void OnTriggerExit(Collider other) => ends++;
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_in_a_loop_keeps_its_contacts_right_and_allocates_nothing()
+    {
+        var p = Ball("P", Vector3.Zero, 0.5f);
+        var tally = p.gameObject.AddComponent<Tally>();
+        var hidden = Box("H", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
+        Box("W", Vector3.Zero, Vector3.One, trigger: true);
+        Steps();
+        Assert.Equal(2, tally.begins);
+        void Toggle()
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                p.enabled = false; Steps();
+                hidden.gameObject.SetActive(false); Steps();
+                p.enabled = true; Steps();
+                hidden.gameObject.SetActive(true); Steps();
+            }
+        }
+        Toggle();
+        Assert.Equal(2 + 20 * 2, tally.begins);
+        Assert.Equal(20 * 2, tally.ends);
+        Assert.Equal(0, Alloc.Least(Toggle));
+
+        // Away, it is moved and resized: it comes back where and as it now is.
+        p.enabled = false;
+        Steps();
+        p.transform.position = new Vector3(5, 0, 0);
+        p.radius = 2f;
+        int begins = tally.begins;
+        p.enabled = true;
+        Steps();
+        Assert.Equal(begins, tally.begins);
+        Assert.True(Phys.CheckSphere(new Vector3(5, 1.9f, 0), 0.05f));
+        Assert.False(Phys.CheckSphere(new Vector3(0.3f, 0, 0), 0.05f, ~0, QueryTriggerInteraction.Ignore)); // nothing left behind
+    }
 }

@@ -69,6 +69,12 @@ public abstract class Collider : Component
     internal Vector3 appliedCenter, appliedScale;
     internal Vector3 offset;
     internal Quaternion localRot = Quaternion.Identity;
+    // A standalone collider switched off keeps its Jitter body and shapes, out of the tree, to
+    // come back without building them again (the snake's reach volumes, a hidden piece).
+    internal PhysicsWorld? parkedWorld;
+    internal RigidBody? parkedBody;
+    internal RigidBodyShape? parkedProxy, parkedCore;
+    internal Quaternion parkedAxis;
 
     /// <summary>The rigid body this collider is part of, if any.</summary>
     public Rigidbody? attachedRigidbody => rb;
@@ -86,6 +92,8 @@ public abstract class Collider : Component
     }
 
     protected internal override void OnDisable() => world?.Remove(this);
+
+    protected internal override void OnDestroy() => parkedWorld?.Unpark(this);
 
     internal override void OnLayerChanged()
     {

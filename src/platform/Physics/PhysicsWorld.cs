@@ -38,6 +38,8 @@ public sealed class PhysicsWorld
     readonly List<Collider> _candidates = new(64);
     readonly List<Collider> _listening = new(16);
     readonly List<Collider> _scratch = new();
+    // Switched-off standalone colliders holding a body of this world (released when the world closes).
+    readonly HashSet<Collider> _parked = new();
     // Query stacks (queries run on the game thread, one at a time); Jitter keeps its tree balanced.
     readonly int[] _stack = new int[128];
     readonly float[] _enter = new float[128];
@@ -106,6 +108,8 @@ public sealed class PhysicsWorld
         if (_closed) return;
         _closed = true;
         foreach (var c in _colliders) { c.world = null; c.worldIndex = -1; c.body = null; c.proxy = null; c.core = null; c.rb = null; }
+        foreach (var c in _parked) ForgetParked(c);
+        _parked.Clear();
         foreach (var rb in _bodies) { rb.ForgetBody(keepMotion: false); rb.world = null; rb.worldIndex = -1; rb.colliders.Clear(); }
         _colliders.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear();
         _world?.Dispose();
@@ -130,7 +134,8 @@ public sealed class PhysicsWorld
     {
         if (c.world != this) return;
         EndPairsOf(c);
-        Detach(c);
+        if (c.rb == null && c.body != null && c.proxy != null) Park(c);
+        else Detach(c);
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.worldIndex] = moved;
@@ -211,9 +216,14 @@ public sealed class PhysicsWorld
         c.appliedScale = scale;
         c.appliedCenter = c.center;
         c.rb = rb;
+        var axis = c.axisRotation;
+        if (c.parkedBody != null)
+        {
+            if (rb == null && Unparked(c, scale, axis)) return;
+            Unpark(c);
+        }
         var core = c.CreateCore(scale);
         c.core = core;
-        var axis = c.axisRotation;
         if (rb == null)
         {
             c.offset = Vector3.Zero;
@@ -246,6 +256,65 @@ public sealed class PhysicsWorld
             c.body = b;
             c.proxy = proxy;
         }
+    }
+
+    /// <summary>
+    /// A standalone collider is switched off: its body stays in Jitter without its shape (out of
+    /// the tree, touching nothing) so that switching it on again builds nothing. What rested on
+    /// it wakes, as when the body goes.
+    /// </summary>
+    void Park(Collider c)
+    {
+        _nudged = true;
+        var b = c.body!;
+        DropContacts(b);
+        b.RemoveShape(c.proxy!, MassInertiaUpdateMode.Preserve);
+        c.parkedWorld = this;
+        c.parkedBody = b;
+        c.parkedProxy = c.proxy;
+        c.parkedCore = c.core;
+        c.parkedAxis = c.axisRotation;
+        _parked.Add(c);
+        c.body = null; c.proxy = null; c.core = null; c.rb = null;
+    }
+
+    /// <summary>Puts a parked body back for the collider as it is now; false when its shape no longer fits (rebuilt instead).</summary>
+    bool Unparked(Collider c, Vector3 scale, Quaternion axis)
+    {
+        if (c.parkedWorld != this || c.parkedAxis != axis) return false;
+        c.core = c.parkedCore;
+        if (!c.ResizeCore(scale)) { c.core = null; return false; }
+        var b = c.parkedBody!;
+        var proxy = c.parkedProxy!;
+        _parked.Remove(c);
+        c.parkedWorld = null; c.parkedBody = null; c.parkedProxy = null; c.parkedCore = null;
+        c.offset = Vector3.Zero;
+        c.localRot = Quaternion.Identity;
+        var t = c.transform;
+        c.lastPos = t.TransformPoint(c.center);
+        c.lastRot = t.rotation;
+        b.Position = JX.ToJ(c.lastPos);
+        b.Orientation = JX.ToJ(c.lastRot);
+        b.AddShape(proxy, MassInertiaUpdateMode.Preserve);
+        c.body = b;
+        c.proxy = proxy;
+        c.syncedVersion = t.version;
+        return true;
+    }
+
+    /// <summary>The parked body is not coming back (the collider went elsewhere or is destroyed): Jitter lets it go.</summary>
+    internal void Unpark(Collider c)
+    {
+        if (c.parkedWorld != this) { c.parkedWorld?.Unpark(c); return; }
+        var b = c.parkedBody;
+        _parked.Remove(c);
+        ForgetParked(c);
+        if (b != null && _world != null && !_closed) _world.Remove(b);
+    }
+
+    static void ForgetParked(Collider c)
+    {
+        c.parkedWorld = null; c.parkedBody = null; c.parkedProxy = null; c.parkedCore = null;
     }
 
     void Detach(Collider c)
