@@ -1,11 +1,7 @@
 using System.Numerics;
 using Platform;
-using Raylib_cs;
-using PColor = Platform.Color;
 using PMaterial = Platform.Material;
 using PMesh = Platform.Mesh;
-using PCamera = Platform.Camera;
-using RColor = Raylib_cs.Color;
 
 namespace Desktop.Scene3D;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform;
-using PMesh = Platform.Mesh;
 
 namespace Desktop.Scene3D;
 
