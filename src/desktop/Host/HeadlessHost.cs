@@ -1,8 +1,4 @@
-using System.Diagnostics;
-using Desktop.Scene3D;
-using Desktop.Window;
 using Platform;
-using Raylib_cs;
 
 namespace Desktop.Host;
 

@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using Desktop.Scene3D;
-using Desktop.Window;
-using Platform;
-using Raylib_cs;
-
 namespace Desktop.Host;
 
 /// <summary>How a run is set up and when it ends.</summary>

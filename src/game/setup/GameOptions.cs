@@ -1,6 +1,3 @@
-using Platform;
-using StandardAssets;
-
 namespace Game.Setup;
 
 /// <summary>What the executable passes to the game.</summary>

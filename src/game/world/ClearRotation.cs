@@ -1,8 +1,4 @@
-using System.Collections;
-using System.Numerics;
 using Platform;
-using StandardAssets;
-using static GlobalSettings;
 
 /// <summary>Makes a node roll with another node's heading.</summary>
 public sealed class ClearRotation : Component

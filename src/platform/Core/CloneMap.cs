@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>Original-to-copy map of one template copy.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>Marks a public field as run-time state that copies of an object do not take.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>Marks a non-public field as a designer value that copies of an object keep.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Reflection;
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Platform;
 
 /// <summary>The skinned-model flavour of <see cref="MeshRenderer"/>: the same drawing, blend shapes included.</summary>
