@@ -163,7 +163,10 @@ public static class PieceModels
                 var col = brick.AddComponent<BoxCollider>();
                 col.size = Vector3.One;
                 var rb = brick.AddComponent<Rigidbody>();
-                rb.isKinematic = true;
+                // Dynamic, settling onto the row below for a few steps as the level loads, then asleep
+                // until the break wakes it: Jitter meets the pieces' contacts while loading, not in
+                // play (a kinematic piece turned dynamic cost ~5 KB each break, ~45 KB the first).
+                rb.Sleep();
                 rb.mass = 0.12f;
                 rb.drag = 0.4f;
                 rb.angularDrag = 3f; // a tumbling brick stops rocking well before the pieces pop

@@ -90,6 +90,7 @@ public sealed class Obstacle : Component
         for (int i = 0; i < breakableRbs.Count; i++)
         {
             breakableRbs[i].isKinematic = false;
+            breakableRbs[i].WakeUp(); // pieces beyond the blast fall too
             breakableRbs[i].AddExplosionForce(30f, centre, 5f);
         }
         PopDown();

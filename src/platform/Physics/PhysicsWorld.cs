@@ -189,6 +189,9 @@ public sealed class PhysicsWorld
         {
             var c = _scratch[i];
             if (c.world != this) continue;
+            // Hidden together with the body (a broken wall's piece put away): it leaves now rather
+            // than getting a standalone body of its own for the moment before its own switch-off.
+            if (!c.isActiveAndEnabled) { Remove(c); continue; }
             Attach(c, FindBody(c));
             c.dirty = true;
         }
@@ -405,19 +408,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            var t = rb.transform;
-            int v = t.version;
-            if (v == rb.syncedVersion) continue;
-            rb.syncedVersion = v;
-            var b = rb.body!;
-            var p = t.position;
-            var r = t.rotation;
-            if (p == rb.lastPos && r == rb.lastRot) continue;
-            rb.lastPos = p; rb.lastRot = r;
-            _nudged = true;
-            b.Position = JX.ToJ(p);
-            b.Orientation = JX.ToJ(r);
-            for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+            Place(rb);
+            if (rb.sleepPending > 0 && --rb.sleepPending == 0) _world.ForceSleepIsland(rb.body!.Island);
         }
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -428,6 +420,24 @@ public sealed class PhysicsWorld
             if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
             else PlaceStandalone(c);
         }
+    }
+
+    /// <summary>A body takes its transform's placement when that was set (setting it wakes the body).</summary>
+    void Place(Rigidbody rb)
+    {
+        var t = rb.transform;
+        int v = t.version;
+        if (v == rb.syncedVersion) return;
+        rb.syncedVersion = v;
+        var b = rb.body!;
+        var p = t.position;
+        var r = t.rotation;
+        if (p == rb.lastPos && r == rb.lastRot) return;
+        rb.lastPos = p; rb.lastRot = r;
+        _nudged = true;
+        b.Position = JX.ToJ(p);
+        b.Orientation = JX.ToJ(r);
+        for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
     }
 
     /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>

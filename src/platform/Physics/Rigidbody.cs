@@ -142,12 +142,22 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
+        _joinAsleep = false; sleepPending = 0;
         if (body == null) return;
         body.SetActivationState(true);
         world!.Nudge();
     }
 
-    public void Sleep() => body?.SetActivationState(false);
+    /// <summary>Puts the body to sleep; called before it joins the world, it joins asleep (a piece waiting to be knocked loose).</summary>
+    public void Sleep()
+    {
+        if (body == null) { _joinAsleep = true; return; }
+        body.SetActivationState(false);
+    }
+
+    bool _joinAsleep;
+    internal int sleepPending;
+    const int SettleSteps = 10;
 
     protected internal override void OnEnable()
     {
@@ -238,10 +248,14 @@ public sealed class Rigidbody : Component
             b.Velocity = JX.ToJ(_velocity);
             b.AngularVelocity = JX.ToJ(_angularVelocity);
         }
+        // Placing the body and giving it shapes wake it, and Jitter should meet what it rests on
+        // while the level loads: the world lets it settle a few steps, then puts it to sleep.
+        if (_joinAsleep) { _joinAsleep = false; sleepPending = SettleSteps; }
     }
 
     internal void ForgetBody(bool keepMotion)
     {
+        if (sleepPending > 0) { sleepPending = 0; _joinAsleep = true; }
         if (keepMotion && body != null)
         {
             _velocity = JX.ToV(body.Velocity);
