@@ -74,7 +74,6 @@ public sealed class PhysicsWorld
         var w = new World();
         w.BroadPhaseFilter = _filter;
         w.DynamicTree.Filter = s_treeFilter;
-        RoomForSleepingIslands(w);
         // One substep at our 1/50 s step: broken-wall pieces still settle and sleep within a few
         // seconds, and a second substep nearly doubled the cost of a busy step.
         w.SubstepCount = 1;
@@ -84,22 +83,30 @@ public sealed class PhysicsWorld
         w.SolveMode = SolveMode.Deterministic;
         _gravity = Physics.gravity;
         w.Gravity = JX.ToJ(_gravity);
+        RoomForSleepingIslands(w);
         _world = w;
         return w;
     }
 
-    static readonly System.Reflection.FieldInfo? s_sleepList =
-        typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-
     /// <summary>
-    /// Jitter gathers the islands that fall asleep in one step in a stack that starts with room
-    /// for four: a wall of bricks settling together grows it in the middle of play. It gets room
-    /// for a level's worth up front (a Jitter without that list is left as it is).
+    /// Jitter gathers the islands that fall asleep in one step in a list that starts small: a wall
+    /// of pieces settling together grows it in the middle of play. A level's worth of lone bodies
+    /// fall asleep together once here, while the scene loads, and are taken out again.
     /// </summary>
     static void RoomForSleepingIslands(World w)
     {
-        if (s_sleepList?.GetValue(w) is not { } list) return;
-        list.GetType().GetMethod("EnsureCapacity", new[] { typeof(int) })?.Invoke(list, new object[] { 256 });
+        const int Room = 256;
+        var warm = new RigidBody[Room];
+        for (int i = 0; i < Room; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AffectedByGravity = false;
+            b.Position = new JVector(0, -1e6f, 0);
+            b.SetActivationState(false);
+            warm[i] = b;
+        }
+        for (int k = 0; k < 3; k++) w.Step(1f / 50f, false);
+        for (int i = 0; i < Room; i++) w.Remove(warm[i]);
     }
 
     /// <summary>The scene went away: release Jitter's memory. Nothing joins a closed world.</summary>
