@@ -236,21 +236,12 @@ public sealed class PhysicsWorld
         c.core = core;
         if (rb == null)
         {
-            c.offset = Vector3.Zero;
-            c.localRot = Quaternion.Identity;
             RigidBodyShape proxy = axis.IsIdentity ? core : new OffsetProxy(c, core, JVector.Zero, JX.ToMatrix(axis));
             var b = w.CreateRigidBody();
             b.Tag = c;
             b.MotionType = MotionType.Static;
             b.Friction = StaticFriction;
-            c.lastPos = t.TransformPoint(c.center);
-            c.lastRot = t.rotation;
-            b.Position = JX.ToJ(c.lastPos);
-            b.Orientation = JX.ToJ(c.lastRot);
-            b.AddShape(proxy, MassInertiaUpdateMode.Preserve);
-            c.body = b;
-            c.proxy = proxy;
-            c.syncedVersion = t.version;
+            PlaceStandalone(c, b, proxy);
         }
         else
         {
@@ -298,9 +289,16 @@ public sealed class PhysicsWorld
         var proxy = c.parkedProxy!;
         _parked.Remove(c);
         c.parkedWorld = null; c.parkedBody = null; c.parkedProxy = null; c.parkedCore = null;
+        PlaceStandalone(c, b, proxy);
+        return true;
+    }
+
+    /// <summary>A collider with no rigid body of its own: its static body sits where the collider is, holding its shape.</summary>
+    static void PlaceStandalone(Collider c, RigidBody b, RigidBodyShape proxy)
+    {
+        var t = c.transform;
         c.offset = Vector3.Zero;
         c.localRot = Quaternion.Identity;
-        var t = c.transform;
         c.lastPos = t.TransformPoint(c.center);
         c.lastRot = t.rotation;
         b.Position = JX.ToJ(c.lastPos);
@@ -309,7 +307,6 @@ public sealed class PhysicsWorld
         c.body = b;
         c.proxy = proxy;
         c.syncedVersion = t.version;
-        return true;
     }
 
     /// <summary>The parked body is not coming back (the collider went elsewhere or is destroyed): Jitter lets it go.</summary>

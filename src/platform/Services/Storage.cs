@@ -101,43 +101,26 @@ public static class Storage
     /// renamed over the target. Returns false (with one log line naming <paramref name="what"/>)
     /// when the file could not be written; the old file is then untouched.
     /// </summary>
-    public static bool SafeWrite(string path, ReadOnlySpan<byte> data, string what)
-    {
-        if (IsGuarded(path, what)) return false;
-        string tmp = TempPathFor(path);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                fs.Write(data);
-                fs.Flush(true);
-            }
-            File.Move(tmp, path, true);
-            return true;
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            DropTemp(tmp);
-            Log.Error($"Cannot write {what} '{path}': {e.Message}");
-            return false;
-        }
-    }
+    public static bool SafeWrite(string path, ReadOnlySpan<byte> data, string what) => Replace(path, data, null, what);
 
     /// <summary>
     /// The same safe write for content produced by a writer step. An exception thrown by the
     /// step leaves the old file untouched, removes the half-written temporary file and is passed on.
     /// </summary>
-    public static bool SafeWrite(string path, Action<Stream> write, string what)
+    public static bool SafeWrite(string path, Action<Stream> write, string what) => Replace(path, default, write, what);
+
+    // Both safe writes: the bytes, or what the writer step produces, go to the temporary file.
+    static bool Replace(string path, ReadOnlySpan<byte> data, Action<Stream>? write, string what)
     {
         if (IsGuarded(path, what)) return false;
         string tmp = TempPathFor(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, write == null ? 1 : 4096))
             {
-                write(fs);
+                if (write == null) fs.Write(data);
+                else write(fs);
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
@@ -151,6 +134,7 @@ public static class Storage
         }
         catch
         {
+            // A writer step that throws leaves the old file as it was; its error goes on.
             DropTemp(tmp);
             throw;
         }
