@@ -73,7 +73,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void EventAtTheEndOfAOneShotClipFiresOnce()
+    public void Event_at_the_end_of_a_one_shot_clip_fires_once()
     {
         var (a, r) = Make(Controller());
         a.Play("Death");
@@ -90,7 +90,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void TriggerIsConsumedByTheTransitionThatUsesItOnly()
+    public void Trigger_is_consumed_by_the_transition_that_uses_it_only()
     {
         var (a, r) = Make(Controller());
         Engine.Run(1, Dt);
@@ -121,7 +121,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void BoolAndFloatConditionsChooseTheState()
+    public void Bool_and_float_conditions_choose_the_state()
     {
         var (a, _) = Make(Controller());
         Engine.Run(2, Dt);
@@ -153,7 +153,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void PlayJumpsToAStateAtANormalizedTimeAndSpeedScalesPlayback()
+    public void Play_jumps_to_a_state_at_a_normalized_time_and_speed_scales_playback()
     {
         var (a, r) = Make(Controller());
         a.Play("Attack", -1, 0.75f);
@@ -174,7 +174,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ExitTimeOfALoopWaitsForTheNextPassOverIt()
+    public void Exit_time_of_a_loop_waits_for_the_next_pass_over_it()
     {
         var c = new AnimatorController();
         c.Bool("Stop");
@@ -194,7 +194,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void HiddenAnimatorStandsStill()
+    public void Hidden_animator_stands_still()
     {
         var (a, r) = Make(Controller());
         a.Play("Attack");

@@ -15,7 +15,7 @@ public class EngineResetTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Reset_RestoresSharedState(string which)
+    public void Reset_restores_shared_state(string which)
     {
         Engine.Reset();
         Func<bool> isFresh;
@@ -73,7 +73,7 @@ public class EngineResetTests
     }
 
     [Fact]
-    public void RegisteredResetsRunInOrderAndOnceEach()
+    public void Registered_resets_run_in_order_and_once_each()
     {
         var calls = new List<int>();
         Action first = () => calls.Add(1), second = () => calls.Add(2);

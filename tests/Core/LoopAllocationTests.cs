@@ -35,7 +35,7 @@ public class LoopAllocationTests
     }
 
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         Engine.Reset();
         var c = new AnimatorController();

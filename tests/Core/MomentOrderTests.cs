@@ -166,7 +166,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void MomentsOfAShownTreeSeeTheWholeTreeShown()
+    public void Moments_of_a_shown_tree_see_the_whole_tree_shown()
     {
         // A parent's Awake and OnEnable look up parts on its children; those must already count as shown.
         var seen = new List<string>();
@@ -190,7 +190,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void DestroyingAParentTakesItsChildrenWithIt()
+    public void Destroying_a_parent_takes_its_children_with_it()
     {
         var p = Probe.Make("P");
         var c = Probe.Make("C", p.transform);
@@ -215,7 +215,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void MomentDeclaredWithoutOverrideIsReported()
+    public void Moment_declared_without_override_is_reported()
     {
         Log.ClearRecent();
         var h = new GameObject("h").AddComponent<Hider>();

@@ -92,7 +92,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AWaitWhoseConditionAlreadyHoldsGoesOnAtOnce()
+    public void A_wait_whose_condition_already_holds_goes_on_at_once()
     {
         var r = MakeRunner();
         int asked = 0;
@@ -104,7 +104,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutineRunsInsideItsCallerAndTheCallerGoesOnWhenItEnds()
+    public void Nested_routine_runs_inside_its_caller_and_the_caller_goes_on_when_it_ends()
     {
         var r = MakeRunner();
         var outer = r.StartCoroutine(r.Nested());
@@ -118,7 +118,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameWaitResumesAfterDrawingOfTheSameFrame()
+    public void End_of_frame_wait_resumes_after_drawing_of_the_same_frame()
     {
         var log = new List<string>();
         var p = Probe.Make("A");
@@ -176,7 +176,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutineCannotStartOnAHiddenObject()
+    public void Routine_cannot_start_on_a_hidden_object()
     {
         var r = MakeRunner();
         r.gameObject.SetActive(false);
@@ -214,7 +214,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DelayedCallOfARoutineStartsItAndAMissingMethodIsReported()
+    public void Delayed_call_of_a_routine_starts_it_and_a_missing_method_is_reported()
     {
         var r = MakeRunner();
         r.Invoke("PingLater", 0.1f);
@@ -228,7 +228,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DelayedCallsDueTogetherRunInTheOrderTheyWereAskedFor()
+    public void Delayed_calls_due_together_run_in_the_order_they_were_asked_for()
     {
         var r = MakeRunner();
         r.Invoke("C", 0.2f);
@@ -240,7 +240,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void CancellingOneNameKeepsTheOthers()
+    public void Cancelling_one_name_keeps_the_others()
     {
         var r = MakeRunner();
         r.Invoke("Ping", 0.1f);
@@ -253,7 +253,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaiterGoesOnWhenTheRoutineItWaitsForIsStopped()
+    public void Waiter_goes_on_when_the_routine_it_waits_for_is_stopped()
     {
         var a = MakeRunner();
         var b = MakeRunner();
@@ -267,7 +267,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ThrowingRoutineIsLoggedAndEndsWithItsCaller()
+    public void Throwing_routine_is_logged_and_ends_with_its_caller()
     {
         var r = MakeRunner();
         IEnumerator Bad()

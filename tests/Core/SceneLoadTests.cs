@@ -16,7 +16,7 @@ public class SceneLoadTests : IDisposable
     public void Dispose() => SceneManager.ClearRegistrations();
 
     [Fact]
-    public void LoadSwitchesAtTheEndOfTheFrameAndKeptObjectsSurvive()
+    public void Load_switches_at_the_end_of_the_frame_and_kept_objects_survive()
     {
         SceneManager.Register(0, "Loading", _ => Probe.Make("L"));
         SceneManager.Register(1, "Game", _ => Probe.Make("G"));
@@ -49,7 +49,7 @@ public class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void BackgroundLoadReportsProgressAndWaitsForActivation()
+    public void Background_load_reports_progress_and_waits_for_activation()
     {
         using var halfway = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
@@ -99,7 +99,7 @@ public class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void FailedBackgroundLoadIsReportedEvenWhileHeld()
+    public void Failed_background_load_is_reported_even_while_held()
     {
         SceneManager.Register(0, "Loading", _ => { });
         SceneManager.Register(new SceneDefinition

@@ -21,7 +21,7 @@ public class StorageDeviceTests : IDisposable
     }
 
     [Fact]
-    public void PreferencesSurviveARestart()
+    public void Preferences_survive_a_restart()
     {
         Preferences.SetInt("level", 4);
         Preferences.SetInt("coins", 120);
@@ -75,7 +75,7 @@ public class StorageDeviceTests : IDisposable
     }
 
     [Fact]
-    public void PreferencesStillSaveWhenTheDataFolderWasRemoved()
+    public void Preferences_still_save_when_the_data_folder_was_removed()
     {
         Preferences.SetInt("a", 1);
         Directory.Delete(dir, true);

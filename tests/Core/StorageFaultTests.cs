@@ -27,7 +27,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void ASafeWriteReplacesTheWholeFileAndLeavesNoTemporaryFile()
+    public void A_safe_write_replaces_the_whole_file_and_leaves_no_temporary_file()
     {
         File.WriteAllText(Target, "old content that is longer than the new one");
         Assert.True(Storage.SafeWrite(Target, "new"u8, "test file"));
@@ -36,7 +36,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatFailsHalfWayLeavesTheOldCompleteFile()
+    public void A_write_that_fails_half_way_leaves_the_old_complete_file()
     {
         File.WriteAllText(Target, "old");
         var e = Assert.Throws<InvalidOperationException>(() => Storage.SafeWrite(Target, s =>
@@ -68,7 +68,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatTakesNoFilesIsReportedAndAWriteThereFailsWithALogLine()
+    public void A_folder_that_takes_no_files_is_reported_and_a_write_there_fails_with_a_log_line()
     {
         if (!Directory.Exists(Unwritable)) return;
         Assert.True(Storage.CanWrite(dir, out _));
@@ -87,7 +87,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void TheQuarantineKeepsTheDamagedFileUnderAClearName()
+    public void The_quarantine_keeps_the_damaged_file_under_a_clear_name()
     {
         File.WriteAllText(Target, "damaged");
         var when = new DateTime(2026, 12, 24, 1, 2, 3);
@@ -107,7 +107,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void WhenNoCopyCanBeKeptTheDamagedFileStaysAndIsNotOverwritten()
+    public void When_no_copy_can_be_kept_the_damaged_file_stays_and_is_not_overwritten()
     {
         File.WriteAllText(Target, "damaged");
         var when = new DateTime(2026, 12, 24, 1, 2, 3);
@@ -127,7 +127,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void DamagedPreferencesAreNeverLostEvenWhenTheirCopyCannotBeKept()
+    public void Damaged_preferences_are_never_lost_even_when_their_copy_cannot_be_kept()
     {
         var prefs = Path.Combine(dir, Preferences.FileName);
         File.WriteAllText(prefs, "{\"Money\": 12");
@@ -144,7 +144,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void AppendedLinesStayWholeAfterATornLine()
+    public void Appended_lines_stay_whole_after_a_torn_line()
     {
         var log = Path.Combine(dir, "analytics", "events.jsonl");
         Assert.True(Storage.AppendLine(log, "{\"a\":1}", "events"));
@@ -165,7 +165,7 @@ public class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void TheLogNeverThrowsWhenItsFileCannotBeWritten()
+    public void The_log_never_throws_when_its_file_cannot_be_written()
     {
         if (!File.Exists("/dev/full")) return;
         int failures = Log.fileFailures;

@@ -150,7 +150,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void InstantiateCopiesTheTreeAndRemapsInternalReferences()
+    public void Instantiate_copies_the_tree_and_remaps_internal_references()
     {
         var (o, outside) = Original();
         var copyRoot = GameObject.Instantiate(o.gameObject);
@@ -161,7 +161,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void TemplateFromObjectMakesIndependentCopies()
+    public void Template_from_object_makes_independent_copies()
     {
         var (o, outside) = Original();
         var template = Template.FromObject(o.gameObject);
@@ -176,7 +176,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void CopyOfAHiddenOriginalStaysDormantUntilShown()
+    public void Copy_of_a_hidden_original_stays_dormant_until_shown()
     {
         var (o, _) = Original();
         o.gameObject.SetActive(false);
@@ -188,7 +188,7 @@ public class TemplateCopyTests
     }
 
     [Fact]
-    public void InstantiateAtAPlacePutsTheCopyThereInWorldSpace()
+    public void Instantiate_at_a_place_puts_the_copy_there_in_world_space()
     {
         var (o, _) = Original();
         var parent = new GameObject("p");

@@ -68,7 +68,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void WorldAndLocalPointsConvertBothWays()
+    public void World_and_local_points_convert_both_ways()
     {
         var parent = Parent("rotated and scaled");
         var child = new GameObject("c", parent.transform);
@@ -107,7 +107,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AxesFollowTheGameConvention()
+    public void Axes_follow_the_game_convention()
     {
         var t = new GameObject("a").transform;
         t.eulerAngles = new Vector3(0, 90, 0);
@@ -145,7 +145,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TreeKeepsChildOrderAndRefusesLoops()
+    public void Tree_keeps_child_order_and_refuses_loops()
     {
         var root = new GameObject("root");
         var a = new GameObject("a", root.transform);
@@ -170,7 +170,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void FindsComponentsUpAndDownTheTreeHiddenOnesOnlyWhenAsked()
+    public void Finds_components_up_and_down_the_tree_hidden_ones_only_when_asked()
     {
         var root = new GameObject("root");
         var mid = new GameObject("mid", root.transform);

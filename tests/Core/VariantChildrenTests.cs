@@ -16,7 +16,7 @@ public class VariantChildrenTests
     }
 
     [Fact]
-    public void ByPosition_ShowsOnlyTheCurrentChild()
+    public void By_position_shows_only_the_current_child()
     {
         Engine.Reset();
         var root = new GameObject("Root");
@@ -31,7 +31,7 @@ public class VariantChildrenTests
     }
 
     [Fact]
-    public void ByEntry_ShowsTheNamedOneAndHidesTheRest()
+    public void By_entry_shows_the_named_one_and_hides_the_rest()
     {
         Engine.Reset();
         var entries = new List<Entry>
@@ -49,7 +49,7 @@ public class VariantChildrenTests
     }
 
     [Fact]
-    public void Missing_NamesEveryValueWithoutAChild()
+    public void Missing_names_every_value_without_a_child()
     {
         Engine.Reset();
         var byPosition = new List<GameObject?> { new("A"), null };

@@ -66,14 +66,3 @@ public class WindowMathTests
         Assert.InRange(half, 0.01f, 0.6f); // travel past the dead zone starts from zero
     }
 }
-
-public class FrameStatsFigureTests
-{
-    [Theory]
-    [InlineData(0.0, "0")]
-    [InlineData(0.0001, "0.01")] // 60 bytes over 600,000 frames still shows
-    [InlineData(0.25, "0.25")]
-    [InlineData(88.26, "88.3")]
-    public void The_allocation_figure_is_zero_only_when_nothing_was_allocated(double perFrame, string shown) =>
-        Assert.Equal(shown, global::Desktop.FrameStats.AllocFigure(perFrame));
-}

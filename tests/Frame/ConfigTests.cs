@@ -19,7 +19,7 @@ public class ConfigTests
     }
 
     [Fact]
-    public void HsvDefaults_ConvertToTheirRgb()
+    public void Hsv_defaults_convert_to_their_rgb()
     {
         // Value 0 must give black even with a hue and saturation set.
         AssertColor(new Color(0, 0, 0, 1), Config.DesignVersion.transparentColor);
@@ -30,7 +30,7 @@ public class ConfigTests
     }
 
     [Fact]
-    public void DesignGroups_HoldTheDesignVersionPreset()
+    public void Design_groups_hold_the_design_version_preset()
     {
         Assert.Equal(StandardAssets.Version.Koala, Config.DesignSettings.version);
         Assert.Equal(UIShapeDesign.round, Config.DesignSettings.uiShapeDesign);
@@ -54,7 +54,7 @@ public class ConfigTests
     /// game assembly so the groups are still uninitialised, edits the preset, then reads the copies.
     /// </summary>
     [Fact]
-    public void ChangedPreset_ReachesDesignAndAnimationSettings()
+    public void Changed_preset_reaches_design_and_animation_settings()
     {
         var alc = new AssemblyLoadContext("fresh-config", isCollectible: true);
         try
@@ -100,7 +100,7 @@ public class ConfigTests
 
     [Theory]
     [MemberData(nameof(PlainDefaults))]
-    public void PlainDefaults_MatchTheTable(string groupAndField, object expected)
+    public void Plain_defaults_match_the_table(string groupAndField, object expected)
     {
         int dot = groupAndField.LastIndexOf('.');
         Type group = typeof(Config).Assembly.GetType("StandardAssets.Config+" + groupAndField[..dot], throwOnError: true)!;
@@ -111,7 +111,7 @@ public class ConfigTests
     }
 
     [Fact]
-    public void ShadowOffsetAndLocalNotifications()
+    public void Shadow_offset_and_local_notifications()
     {
         Assert.Equal(new System.Numerics.Vector2(1.5f, -3f), Config.DesignSettings.shadowOffset);
         Assert.Equal(new[] { "17:35", "19:35" }, Config.MarketingSettings.localNotification);
@@ -129,60 +129,5 @@ public class ConfigTests
     {
         Assert.Equal(ok, VersionSelect.FromNumber(n, out var v));
         if (ok) Assert.Equal(expected, v);
-    }
-}
-
-public class ValuesTests
-{
-    [Fact]
-    public void ResetLevelState_ClearsOnlyThePerLevelFields()
-    {
-        Engine.Reset();
-        bool[] flags = Values.animalLearned;
-        Values.currentLevel = 12;
-        Values.neededTime = 42f;
-        Values.levelCompleted = false;
-        Values.fillBar = 0.7f;
-        flags[5] = true;
-
-        Values.ResetLevelState();
-
-        Assert.Equal(0f, Values.neededTime);
-        Assert.Null(Values.levelCompleted);
-        Assert.Equal(0f, Values.fillBar);
-        Assert.Equal(12, Values.currentLevel);
-        Assert.Same(flags, Values.animalLearned);
-        Assert.True(Values.animalLearned[5]);
-    }
-
-    [Fact]
-    public void EngineReset_RestoresValuesDefaultsWithAFreshFlagArray()
-    {
-        bool[] old = Values.animalLearned;
-        Values.privacyPolicyAccepted = true;
-        Values.currentLevel = 3;
-        Values.allLevels = 9;
-        Values.money = 50;
-        Values.soundOn = false;
-        Values.hapticOn = false;
-        Values.firstStart = false;
-        Values.hapticAvailable = true;
-        Values.levelCompleted = true;
-        Values.animalLearned = new bool[3];
-
-        Engine.Reset();
-
-        Assert.False(Values.privacyPolicyAccepted);
-        Assert.Equal(0, Values.currentLevel);
-        Assert.Equal(0, Values.allLevels);
-        Assert.Equal(0, Values.money);
-        Assert.True(Values.soundOn);
-        Assert.True(Values.hapticOn);
-        Assert.True(Values.firstStart);
-        Assert.False(Values.hapticAvailable);
-        Assert.Null(Values.levelCompleted);
-        Assert.Equal(11, Values.animalLearned.Length);
-        Assert.DoesNotContain(true, Values.animalLearned);
-        Assert.NotSame(old, Values.animalLearned);
     }
 }

@@ -1,11 +1,21 @@
 using System.Numerics;
-using Game.Setup;
 using Platform;
 using StandardAssets;
 using Tests.Game;
 using Xunit;
 
 namespace Tests.Frame;
+
+sealed class EndNow : Component
+{
+    bool done;
+    protected override void Update()
+    {
+        if (done) return;
+        done = true;
+        SA.End(false, 0);
+    }
+}
 
 /// <summary>Start of play, the timed end, the panels, the continue and the per-level values.</summary>
 public class LevelFlowTests
@@ -228,7 +238,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Colour_helpers()
+    public void A_colour_takes_a_new_alpha_and_hsv_degrees_and_percents_convert_to_rgb()
     {
         var c = SA.GetColor(new Color(0.2f, 0.4f, 0.6f, 1f), 0.3f);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.3f), c);
@@ -237,57 +247,13 @@ public class LevelFlowTests
         Assert.Equal(0.5f, hsv.g, 4);
         Assert.Equal(0f, hsv.b, 4);
         Assert.Equal(1f, hsv.a, 4);
-        Values.currentLevel = 12;
-        Assert.Equal("LEVEL 13", SA.GetLevelText());
-        Values.currentLevel = 0;
-    }
-}
-
-sealed class EndNow : Component
-{
-    bool done;
-    protected override void Update()
-    {
-        if (done) return;
-        done = true;
-        SA.End(false, 0);
-    }
-}
-
-public class AutoplayRestartTests
-{
-    static void StartProcess(string dataDir)
-    {
-        Engine.Reset(); // a new process: every static back to its start value
-        Assert.Equal(0, Values.currentLevel);
-        Storage.SetDataPath(dataDir);
-        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, autoplay = true });
     }
 
     [Fact]
-    public void A_restarted_process_continues_at_the_saved_level()
+    public void The_level_text_counts_from_one()
     {
-        var dir = TempFolders.Make("restart");
-        var lines = new StringWriter();
-        var stdout = Console.Out;
-        Console.SetOut(lines);
-        try
-        {
-            StartProcess(dir);
-            // Two levels won, through their panels' continue buttons, into the third.
-            Assert.True(Engine.RunUntil(() => Values.currentLevel == 2 && GlobalSettings.scr != null && GlobalSettings.scr.isGameStarted, 60 * 120));
-            Assert.Equal("autoplay: level 1 won\nautoplay: level 2 won\n", lines.ToString().ReplaceLineEndings("\n"));
-
-            lines.GetStringBuilder().Clear();
-            StartProcess(dir);
-            Assert.Equal(2, Values.currentLevel); // loaded at start-up
-            Assert.True(Engine.RunUntil(() => lines.ToString().Length > 0, 60 * 120));
-            Assert.Equal("autoplay: level 3 won\n", lines.ToString().ReplaceLineEndings("\n"));
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            TempFolders.TryDelete(dir);
-        }
+        Values.currentLevel = 12;
+        Assert.Equal("LEVEL 13", SA.GetLevelText());
+        Values.currentLevel = 0;
     }
 }

@@ -108,7 +108,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheWrittenStreamIsTheHandBuiltOneByteForByte()
+    public void The_written_stream_is_the_hand_built_one_byte_for_byte()
     {
         var w = new NrbfWriter(16); // small, so the buffer has to grow
         DataFile.Write(Sample(), w);
@@ -121,7 +121,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheHandBuiltStreamReadsAsTheRecord()
+    public void The_hand_built_stream_reads_as_the_record()
     {
         var d = DataFile.Read(Fixture(true, 4, 7, 123, Flags(1, 10), false, true, false), out var problem);
         Assert.True(d != null, problem);
@@ -172,7 +172,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void DictionariesWithEntriesLoadExactlyAsNullOnes()
+    public void Dictionaries_with_entries_load_exactly_as_null_ones()
     {
         var d = DataFile.Read(FixtureWithDictionaries(), out var problem);
         Assert.True(d != null, problem);
@@ -190,7 +190,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void SaveThenLoadRoundTripsEveryStoredValue()
+    public void Save_then_load_round_trips_every_stored_value()
     {
         Values.privacyPolicyAccepted = true;
         Values.currentLevel = 12;
@@ -224,7 +224,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void FirstRunLoadsNothingAndTheFirstSaveWritesTheDefaults()
+    public void First_run_loads_nothing_and_the_first_save_writes_the_defaults()
     {
         SA.Hide.Load();
         Assert.False(File.Exists(DataPath));
@@ -234,7 +234,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstStartCheckClearsTheFlagButDoesNotSave()
+    public void The_first_start_check_clears_the_flag_but_does_not_save()
     {
         SA.Hide.Save();
         var before = File.ReadAllBytes(DataPath);
@@ -261,14 +261,26 @@ public class SavedDataTests : IDisposable
         Assert.True(Log.Contains("animalLearned held"));
     }
 
-    [Fact]
-    public void NegativeCountersReadAsZeroAndANullFlagArrayAsAllFalse()
+    // Level -5, money -100, a null flag array and firstStart false.
+    void LoadNegativeCountersAndANullFlagArray()
     {
         var bytes = Preamble().B(0).I32(-5).I32(0).I32(-100).B(0x0A).B(0x0A, 0x0A, 0x0A).B(1, 1, 0).B(0x0B).ToArray();
         File.WriteAllBytes(DataPath, bytes);
         SA.Hide.Load();
+    }
+
+    [Fact]
+    public void Negative_counters_read_as_zero()
+    {
+        LoadNegativeCountersAndANullFlagArray();
         Assert.Equal(0, Values.currentLevel);
         Assert.Equal(0, Values.money);
+    }
+
+    [Fact]
+    public void A_null_flag_array_reads_as_all_false_and_the_stored_flag_is_kept()
+    {
+        LoadNegativeCountersAndANullFlagArray();
         Assert.Equal(new bool[11], Values.animalLearned);
         Assert.False(Values.firstStart);
     }
@@ -328,7 +340,7 @@ public class SavedDataTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileGivesDefaultsAndIsKeptAside(string what, byte[] content)
+    public void A_damaged_file_gives_defaults_and_is_kept_aside(string what, byte[] content)
     {
         File.WriteAllBytes(DataPath, content);
         SA.Hide.Load();
@@ -352,7 +364,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void EveryCutAndEveryChangedByteGivesARecordOrAReasonNeverAnException()
+    public void Every_cut_and_every_changed_byte_gives_a_record_or_a_reason_never_an_exception()
     {
         foreach (var good in new[] { Fixture(true, 4, 7, 123, Flags(1, 10), false, true, false), FixtureWithDictionaries() })
         {
@@ -384,7 +396,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void StartUpContinuesAtTheSavedLevelAndADamagedFileStillStartsTheGameOnDefaults()
+    public void Start_up_continues_at_the_saved_level_and_a_damaged_file_still_starts_the_game_on_defaults()
     {
         StartUp();
         Assert.Equal(Fixture(false, 0, 0, 0, new bool[11], true, true, true), File.ReadAllBytes(DataPath));
@@ -406,7 +418,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void ALeftoverTemporaryFileFromAnInterruptedSaveChangesNothing()
+    public void A_leftover_temporary_file_from_an_interrupted_save_changes_nothing()
     {
         Values.currentLevel = 5;
         SA.Hide.Save();
@@ -426,7 +438,7 @@ public class SavedDataTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeKeptAsideIsNeitherLoadedNorOverwritten()
+    public void A_file_that_cannot_be_kept_aside_is_neither_loaded_nor_overwritten()
     {
         var damaged = Cut(Fixture(true, 4, 7, 123, Flags(1), false, true, false), 100);
         File.WriteAllBytes(DataPath, damaged);

@@ -7,7 +7,7 @@ namespace Tests.Frame;
 public class SettingsTests
 {
     [Fact]
-    public void FirstSettingsMeasuresTheScreenOnce()
+    public void First_settings_measures_the_screen_once()
     {
         Engine.Reset();
         try

@@ -1,5 +1,4 @@
 using Game.Bot;
-using Game.Setup;
 using Platform;
 using Xunit;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Game.Content;
-using Platform;
 using Xunit;
 
 namespace Tests.Game;

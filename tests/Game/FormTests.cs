@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform;
-using StandardAssets;
 using Xunit;
 using static GlobalSettings;
 

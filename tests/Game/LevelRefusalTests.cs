@@ -1,6 +1,5 @@
 using Game.Bot;
 using Game.Content;
-using Game.Setup;
 using Platform;
 using StandardAssets;
 using Xunit;

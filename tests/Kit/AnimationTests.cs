@@ -8,7 +8,7 @@ namespace Tests.Kit;
 public class AnimationTests : KitFixture
 {
     [Fact]
-    public void PopupList_ShowsEntriesOneByOne_AtItsPace()
+    public void Popup_list_shows_entries_one_by_one_at_its_pace()
     {
         Config.AnimationSettings.animationPopupListActive = true;
         var go = new GameObject("List");
@@ -36,7 +36,7 @@ public class AnimationTests : KitFixture
     }
 
     [Fact]
-    public void PopupList_WarnsOfAnEmptyReference_AndShowsTheRest()
+    public void Popup_list_warns_of_an_empty_reference_and_shows_the_rest()
     {
         Config.AnimationSettings.animationPopupListActive = false;
         var go = new GameObject("List");
@@ -50,7 +50,7 @@ public class AnimationTests : KitFixture
     }
 
     [Fact]
-    public void FadeIn_StartsClearEachTimeShown_AndReachesFullAtItsSpeed()
+    public void Fade_in_starts_clear_each_time_shown_and_reaches_full_at_its_speed()
     {
         var go = new GameObject("Fade");
         go.AddComponent<Image>();
@@ -72,7 +72,7 @@ public class AnimationTests : KitFixture
     }
 
     [Fact]
-    public void PopupUpOnly_GrowsFromNothingToItsSize_PopupOvershootsFirst()
+    public void Popup_up_only_grows_from_nothing_to_its_size_popup_overshoots_first()
     {
         var go = new GameObject("Pop");
         go.AddComponent<AnimationPopup>();
@@ -102,7 +102,7 @@ public class AnimationTests : KitFixture
     };
 
     [Theory, MemberData(nameof(Skies))]
-    public void EverySky_PaintsItsTopAndBottom(UIGradient.SkyColor sky, float th, float ts, float tv, float bh, float bs, float bv)
+    public void Every_sky_paints_its_top_and_bottom(UIGradient.SkyColor sky, float th, float ts, float tv, float bh, float bs, float bv)
     {
         var go = new GameObject("Sky");
         go.AddComponent<RawImage>();
@@ -118,7 +118,7 @@ public class AnimationTests : KitFixture
     }
 
     [Fact]
-    public void Thirds_KeepTheLowerTwoThirdsFlat_AndBlendTheTop()
+    public void Thirds_keep_the_lower_two_thirds_flat_and_blend_the_top()
     {
         Config.DesignSettings.backgroundColor = BackgroundColor.drittel;
         var go = new GameObject("Sky");
@@ -138,7 +138,7 @@ public class AnimationTests : KitFixture
     }
 
     [Fact]
-    public void StageRow_LightsPointsInOrder_AndWarnsPastTheLast()
+    public void Stage_row_lights_points_in_order_and_warns_past_the_last()
     {
         var c = NewCanvas();
         var row = KitFactory.StageRow(c.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, UIColors.green);

@@ -13,7 +13,7 @@ public class ButtonTests : KitFixture
     };
 
     [Fact]
-    public void MediumButton_Sizes_UnderInnerAndOuter_LabelUpperCase()
+    public void Medium_button_sizes_under_inner_and_outer_label_upper_case()
     {
         var c = NewCanvas();
         var b = KitFactory.Button(c.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Spec(UIButtonSize.Medium)).button;
@@ -34,7 +34,7 @@ public class ButtonTests : KitFixture
     }
 
     [Fact]
-    public void GlossSweeps_FromMinusToPlusItsHalfTravel_AndStartsOver()
+    public void Gloss_sweeps_from_minus_to_plus_its_half_travel_and_starts_over()
     {
         var c = NewCanvas();
         var b = KitFactory.Button(c.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Spec(UIButtonSize.Medium)).button;
@@ -58,7 +58,7 @@ public class ButtonTests : KitFixture
     }
 
     [Fact]
-    public void RoundAndSmallIcon_NeverShowTheirLabel_TransparentShowsNoBackOrEffect()
+    public void Round_and_small_icon_never_show_their_label_transparent_shows_no_back_or_effect()
     {
         var c = NewCanvas();
         foreach (var size in new[] { UIButtonSize.Round, UIButtonSize.SmallIcon })
@@ -73,7 +73,7 @@ public class ButtonTests : KitFixture
     }
 
     [Fact]
-    public void InitAgain_AfterAColourChange_RecoloursEveryLayerAndTheGlow()
+    public void Init_again_after_a_colour_change_recolours_every_layer_and_the_glow()
     {
         var c = NewCanvas();
         var b = KitFactory.Button(c.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Spec(UIButtonSize.Medium, vfx: UIVFX.glow)).button;
@@ -90,7 +90,7 @@ public class ButtonTests : KitFixture
     [Theory]
     [InlineData(UIButtonSize.Large)]
     [InlineData(UIButtonSize.Round)]
-    public void TheGlowHalo_SurroundsTheWholeButton_EvenWhenBuiltOnAHiddenScreen(UIButtonSize size)
+    public void The_glow_halo_surrounds_the_whole_button_even_when_built_on_a_hidden_screen(UIButtonSize size)
     {
         var c = NewCanvas();
         var screen = KitFactory.Stretch("Screen", c.transform).gameObject;
@@ -116,7 +116,7 @@ public class ButtonTests : KitFixture
     }
 
     [Fact]
-    public void PressShrinksAndSpringsBack_OneTimeRunsItsActionsOnce()
+    public void Press_shrinks_and_springs_back_one_time_runs_its_actions_once()
     {
         var c = NewCanvas();
         int clicks = 0;
@@ -139,7 +139,7 @@ public class ButtonTests : KitFixture
     }
 
     [Fact]
-    public void APress_ReachesOnlyTheTopmostOfTwoOverlappingButtons()
+    public void A_press_reaches_only_the_topmost_of_two_overlapping_buttons()
     {
         var c = NewCanvas();
         int back = 0, front = 0;

@@ -30,7 +30,7 @@ public class GameScreensTests : IDisposable
     }
 
     [Fact]
-    public void TheMenusButton_OpensSettingsWithoutStartingPlay_EscClosesThem_ATapElsewhereStarts()
+    public void The_menus_button_opens_settings_without_starting_play_Esc_closes_them_a_tap_elsewhere_starts()
     {
         var hub = GameFixture.Boot();
         Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
@@ -65,7 +65,7 @@ public class GameScreensTests : IDisposable
     }
 
     [Fact]
-    public void EscDuringPlay_PausesAndStopsGameTime_EscAgainResumes()
+    public void Esc_during_play_pauses_and_stops_game_time_Esc_again_resumes()
     {
         var hub = GameFixture.BootAndPlay();
         var pause = PauseMenu.scr!;

@@ -9,7 +9,7 @@ namespace Tests.Kit;
 public class ResourcesTests : KitFixture
 {
     [Fact]
-    public void KoalaBlue_ColouredOutline_GivesThePaletteOutline_WhiteOutlineChangesOnlyEntryZero()
+    public void Koala_blue_coloured_outline_gives_the_palette_outline_white_outline_changes_only_entry_zero()
     {
         Config.DesignSettings.uiOutline = UIDesignOutline.colored;
         var p = KitResources.GetColors(UIColors.blue);
@@ -37,7 +37,7 @@ public class ResourcesTests : KitFixture
     };
 
     [Theory, MemberData(nameof(Entries))]
-    public void PaletteEntries_PerVersionAndColour(V v, UIColors c, int entry, float h, float s, float val)
+    public void Palette_entries_per_version_and_colour(V v, UIColors c, int entry, float h, float s, float val)
     {
         DesignPresets.Apply(v);
         Config.DesignSettings.uiOutline = UIDesignOutline.colored;
@@ -45,7 +45,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void Pink_IsBlack_AndOutlineSwitchesRecolourEntryZero()
+    public void Pink_is_black_and_outline_switches_recolour_entry_zero()
     {
         Config.DesignSettings.uiOutline = UIDesignOutline.colored;
         var p = KitResources.GetColors(UIColors.pink);
@@ -59,7 +59,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void ThePaletteBuffer_IsShared_AndTheNextCallOverwritesIt()
+    public void The_palette_buffer_is_shared_and_the_next_call_overwrites_it()
     {
         var blue = KitResources.GetColors(UIColors.blue);
         var front = blue[2];
@@ -71,7 +71,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void GlowEnds_ThatTheTableLeftOpen_NoLongerCarryThePreviousColour()
+    public void Glow_ends_that_the_table_left_open_no_longer_carry_the_previous_colour()
     {
         // Red's glow end was written by no call; it must not be whatever blue left behind.
         var blueGlow = KitResources.GetColors(UIColors.blue)[5];
@@ -95,7 +95,7 @@ public class ResourcesTests : KitFixture
     };
 
     [Theory, MemberData(nameof(Shapes))]
-    public void ButtonCornerRadii_PerShapeAndColourDesign(UIShapeDesign shape, UIColorDesign colour, float a, float b, float c, float d)
+    public void Button_corner_radii_per_shape_and_colour_design(UIShapeDesign shape, UIColorDesign colour, float a, float b, float c, float d)
     {
         Config.DesignSettings.uiShapeDesign = shape;
         Config.DesignSettings.uiColorDesign = colour;
@@ -106,7 +106,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void Icons_ComeFromTheVersionsSet_ViperUsesKoalas()
+    public void Icons_come_from_the_versions_set_Viper_uses_Koalas()
     {
         var r = KitResources.scr!;
         DesignPresets.Apply(V.Viper);
@@ -124,7 +124,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void GetFont_ByTheFontSwitch_FirstForAnUnknownValue_NoneWithoutResources()
+    public void Get_font_by_the_font_switch_first_for_an_unknown_value_none_without_resources()
     {
         Config.DesignSettings.uiFont = UIFont.Titan;
         Assert.Same(Font.Get(FontSlot.BoldTitle), KitResources.GetFont());
@@ -137,7 +137,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void SetShadow_SwitchedOffWithoutTextShadow_ReusesItsShadowOnEveryCall()
+    public void Set_shadow_switched_off_without_text_shadow_reuses_its_shadow_on_every_call()
     {
         var go = new GameObject("Label");
         go.AddComponent<Text>();
@@ -156,7 +156,7 @@ public class ResourcesTests : KitFixture
     }
 
     [Fact]
-    public void TransparentColour_TakesTheTransparentAlpha()
+    public void Transparent_colour_takes_the_transparent_alpha()
     {
         Near(new Color(0, 0, 0, 0.5f), KitResources.GetTransparentImageColor());
     }

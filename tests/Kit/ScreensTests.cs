@@ -35,7 +35,7 @@ public class ScreensTests : KitFixture
     }
 
     [Fact]
-    public void EveryPress_Saves_AndRecolours_TheSwitchesSurviveARestart()
+    public void Every_press_saves_and_recolours_the_switches_survive_a_restart()
     {
         var s = Settings(V.Koala);
         var sound = s.Koala.soundButton!.button;
@@ -63,7 +63,7 @@ public class ScreensTests : KitFixture
     }
 
     [Fact]
-    public void Amur_SaysOnOrOff_OnItsSwitches()
+    public void Amur_says_on_or_off_on_its_switches()
     {
         var s = Settings(V.Amur);
         Assert.Equal("ON", s.Amur.soundButton!.button.buttonText!.text);
@@ -80,7 +80,7 @@ public class ScreensTests : KitFixture
         Assert.Equal(match, CanvasSetup.MatchFor((float)w / h));
 
     [Fact]
-    public void Registry_AndSwitcher_ShowEachScreensLayers()
+    public void Registry_and_switcher_show_each_screens_layers()
     {
         GameObject Layer(CanvasType t) { var g = new GameObject(t.ToString()); g.AddComponent<CanvasSetup>().canvasType = t; return g; }
         var game = Layer(CanvasType.Game); var menu = Layer(CanvasType.Menu); var settings = Layer(CanvasType.Settings);
@@ -102,7 +102,7 @@ public class ScreensTests : KitFixture
     }
 
     [Fact]
-    public void EndBar_TakesTheOutcomesWordsAndColour()
+    public void End_bar_takes_the_outcomes_words_and_colour()
     {
         DesignPresets.Apply(V.Cat);
         var c = NewCanvas();
@@ -119,7 +119,7 @@ public class ScreensTests : KitFixture
     }
 
     [Fact]
-    public void DeveloperOnly_KeepsOneLiveInstance()
+    public void Developer_only_keeps_one_live_instance()
     {
         var a = new GameObject("A").AddComponent<DeveloperOnly>();
         var b = new GameObject("B").AddComponent<DeveloperOnly>();

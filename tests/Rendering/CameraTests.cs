@@ -41,7 +41,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenAxesFollowTheGameConvention()
+    public void Screen_axes_follow_the_game_convention()
     {
         Engine.Reset();
         Screen.SetSize(720, 1280);
@@ -66,7 +66,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainIsTheTaggedEnabledCameraElseTheFirst()
+    public void Main_is_the_tagged_enabled_camera_else_the_first()
     {
         Engine.Reset();
         Assert.Null(Camera.main);

@@ -16,7 +16,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void BurstsFireOncePerCycleAndParticlesDieAfterTheirLifetime()
+    public void Bursts_fire_once_per_cycle_and_particles_die_after_their_lifetime()
     {
         Engine.Reset();
         var p = Make(p =>
@@ -53,7 +53,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void RateOverTimeEmitsThatManyPerSecondAndLoops()
+    public void Rate_over_time_emits_that_many_per_second_and_loops()
     {
         Engine.Reset();
         var p = Make(p =>
@@ -70,7 +70,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void StopLetsParticlesFinishAndStopWithClearRemovesThemAtOnce()
+    public void Stop_lets_particles_finish_and_stop_with_clear_removes_them_at_once()
     {
         Engine.Reset();
         var p = Make(p => { p.rateOverTime = 50f; p.startLifetime = 0.5f; });
@@ -106,7 +106,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void PlayAndStopReachChildSystemsAndHidingClears()
+    public void Play_and_stop_reach_child_systems_and_hiding_clears()
     {
         Engine.Reset();
         var parent = Make(p => { p.rateOverTime = 60f; p.startLifetime = 2f; });
@@ -130,7 +130,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void WorldSpaceParticlesStayWhereTheyWereBornLocalOnesFollow()
+    public void World_space_particles_stay_where_they_were_born_local_ones_follow()
     {
         Engine.Reset();
         ParticleSystem Moving(ParticleSystemSimulationSpace space) => Make(p =>
@@ -153,7 +153,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void ColourAndSizeFadeOverLife()
+    public void Colour_and_size_fade_over_life()
     {
         Engine.Reset();
         var p = Make(p =>
@@ -178,7 +178,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void WarmedUpSystemsAllocateNothing()
+    public void Warmed_up_systems_allocate_nothing()
     {
         Engine.Reset();
         for (int i = 0; i < 20; i++)

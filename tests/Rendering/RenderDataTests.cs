@@ -7,7 +7,7 @@ namespace Tests.Rendering;
 public class RenderDataTests
 {
     [Fact]
-    public void MaterialReadsGiveEachRendererItsOwnCopyOnce()
+    public void Material_reads_give_each_renderer_its_own_copy_once()
     {
         Engine.Reset();
         var shared = new Material(Color.red) { name = "Cone" };
@@ -42,7 +42,7 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void CopyingPropertiesTakesColourSwitchesAndNamedValues()
+    public void Copying_properties_takes_colour_switches_and_named_values()
     {
         var look = new Material(new Color(0.2f, 0.4f, 0.6f, 0.3f), transparent: true) { name = "Glass" };
         look.SetFloat("_Intensity", 0.25f);
@@ -71,7 +71,7 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void MeshVersionMovesOnEveryChangeAndPrimitivesRefuseEdits()
+    public void Mesh_version_moves_on_every_change_and_primitives_refuse_edits()
     {
         var m = new Mesh();
         int v = m.version;
@@ -100,7 +100,7 @@ public class RenderDataTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void PrimitivesAreUnitSizedCentredAndFaceOutwards(string which)
+    public void Primitives_are_unit_sized_centred_and_face_outwards(string which)
     {
         var m = which switch
         {
@@ -124,7 +124,7 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void BlendWeightsAreClampedAndBendTheMesh()
+    public void Blend_weights_are_clamped_and_bend_the_mesh()
     {
         Engine.Reset();
         Log.ClearRecent();
@@ -149,7 +149,7 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void TrailRecordsMovementFadesAndClears()
+    public void Trail_records_movement_fades_and_clears()
     {
         Engine.Reset();
         var g = new GameObject("Bullet");
@@ -177,7 +177,7 @@ public class RenderDataTests
     }
 
     [Fact]
-    public void LinePointsInObjectSpaceFollowTheObject()
+    public void Line_points_in_object_space_follow_the_object()
     {
         Engine.Reset();
         var g = new GameObject("Laser");

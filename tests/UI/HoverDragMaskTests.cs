@@ -22,7 +22,7 @@ public class HoverDragMaskTests : IDisposable
     }
 
     [Fact]
-    public void HoverGivesEnterAndExitOnce_DragBeginsPastTheThreshold()
+    public void Hover_gives_enter_and_exit_once_drag_begins_past_the_threshold()
     {
         var c = Ui.NewCanvas();
         var t = Ui.Box(c.transform, "Pad", Vector2.Zero, new Vector2(200, 200)).gameObject.AddComponent<Tracker>();
@@ -48,7 +48,7 @@ public class HoverDragMaskTests : IDisposable
     }
 
     [Fact]
-    public void MaskCutsOffPresses_OutsideItsRectangle()
+    public void Mask_cuts_off_presses_outside_its_rectangle()
     {
         var c = Ui.NewCanvas();
         var mask = Ui.Box(c.transform, "Mask", Vector2.Zero, new Vector2(100, 100));
@@ -69,7 +69,7 @@ public class HoverDragMaskTests : IDisposable
     }
 
     [Fact]
-    public void ClipConvex_CutsAPolygonToTheMask_AndDropsOneWhollyOutside()
+    public void Clip_convex_cuts_a_polygon_to_the_mask_and_drops_one_wholly_outside()
     {
         Span<Vector2> square = stackalloc Vector2[] { new(0, 0), new(10, 0), new(10, 10), new(0, 10) };
         // A tilted bar crossing the square's right edge.

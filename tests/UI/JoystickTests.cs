@@ -12,7 +12,7 @@ public class JoystickTests : IDisposable
     static Vector2 ScreenCentre(RectTransform rt) => rt.GetScreenRect().center;
 
     [Fact]
-    public void AppearsAtThePress_FollowsTheDrag_ClampsAndHidesOnRelease()
+    public void Appears_at_the_press_follows_the_drag_clamps_and_hides_on_release()
     {
         var c = Ui.NewCanvas(1440, 2560); // scale 2: radius 100 units = 200 px
         var j = FloatingJoystick.Create(c.transform, radius: 100f, topInset: 200f);
@@ -44,7 +44,7 @@ public class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void DoesNotStartOverAButton_OrOutsideThePlayArea_OrWhileHidden()
+    public void Does_not_start_over_a_button_or_outside_the_play_area_or_while_hidden()
     {
         var c = Ui.NewCanvas();
         var j = FloatingJoystick.Create(c.transform, topInset: 150f);
@@ -68,7 +68,7 @@ public class JoystickTests : IDisposable
     }
 
     [Fact]
-    public void KeysGiveTheSameDirection_TheLongerOneWins()
+    public void Keys_give_the_same_direction_the_longer_one_wins()
     {
         var c = Ui.NewCanvas();
         var j = FloatingJoystick.Create(c.transform, radius: 100f);

@@ -33,7 +33,7 @@ public class LayoutTests : IDisposable
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(1080, 2400)]
-    public void AnchorsAndPivots_FollowTheScreen(int w, int h)
+    public void Anchors_and_pivots_follow_the_screen(int w, int h)
     {
         var c = Ui.NewCanvas(w, h, match: 0f); // scale = w / 720
         float s = w / 720f;
@@ -63,7 +63,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void SetScreenPosition_PutsThePivotOnThePoint()
+    public void Set_screen_position_puts_the_pivot_on_the_point()
     {
         var c = Ui.NewCanvas(1080, 1920);
         var holder = new GameObject("Holder", c.transform).AddComponent<RectTransform>();
@@ -82,7 +82,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void OffsetsAndSizeHelpers_AgreeWithTheRect()
+    public void Offsets_and_size_helpers_agree_with_the_rect()
     {
         var c = Ui.NewCanvas();
         var rt = new GameObject("R", c.transform).AddComponent<RectTransform>();
@@ -97,7 +97,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void CopiesOfAnElement_KeepLayoutLookAndInnerLinks()
+    public void Copies_of_an_element_keep_layout_look_and_inner_links()
     {
         var c = Ui.NewCanvas();
         var img = Ui.Box(c.transform, "Bar", new Vector2(10, 20), new Vector2(200, 30));

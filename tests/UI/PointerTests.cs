@@ -12,7 +12,7 @@ public class PointerTests : IDisposable
     static void Press(Vector2 at, Vector2 releaseAt) { Ui.Down(at); Ui.Up(releaseAt); }
 
     [Fact]
-    public void TopmostElementGetsDownUpClick_NotTheOneBehind()
+    public void Topmost_element_gets_down_up_click_not_the_one_behind()
     {
         var c = Ui.NewCanvas();
         var back = Ui.Button(c.transform, "Back", new Vector2(0, 0), new Vector2(300, 300));
@@ -65,7 +65,7 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
-    public void GroupNotInteractable_BlocksButDeliversNothing_AlphaZeroStillBlocks()
+    public void Group_not_interactable_blocks_but_delivers_nothing_alpha_zero_still_blocks()
     {
         var c = Ui.NewCanvas();
         var back = Ui.Button(c.transform, "Back", Vector2.Zero, new Vector2(300, 300));
@@ -83,7 +83,7 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
-    public void HigherSortingOrderWins_AndChildHitsBubbleToTheHandlerParent()
+    public void Higher_sorting_order_wins_and_child_hits_bubble_to_the_handler_parent()
     {
         var top = Ui.NewCanvas(order: 5, name: "Top");
         var bottom = Ui.NewCanvas(order: 1, name: "Bottom"); // shown later, still under
@@ -112,7 +112,7 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
-    public void PressedObjectHiddenBeforeRelease_GetsNoUpOrClick()
+    public void Pressed_object_hidden_before_release_gets_no_up_or_click()
     {
         var c = Ui.NewCanvas();
         var b = Ui.Button(c.transform, "B", Vector2.Zero, new Vector2(100, 100));
@@ -123,7 +123,7 @@ public class PointerTests : IDisposable
     }
 
     [Fact]
-    public void Dispatch_AllocatesNothingInSteadyState()
+    public void Dispatch_allocates_nothing_in_steady_state()
     {
         var c = Ui.NewCanvas();
         for (int i = 0; i < 20; i++) Ui.Button(c.transform, "B" + i, new Vector2(-300 + i * 30, 0), new Vector2(60, 60));

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Game.Modeling;
+using Platform;
+using Xunit;
+using static GlobalSettings;
+using static Tests.Game.GuardFixture;
+
+namespace Tests.Game;
+
+public class VisionConeTests
+{
+    // A guard at (0, 0, 5) looking along +z with a 60° cone of 7 m.
+    [Theory]
+    [InlineData(0f, 4f, true)]
+    [InlineData(29f, 4f, true)]
+    [InlineData(-29f, 4f, true)]
+    [InlineData(31f, 4f, false)]
+    [InlineData(-31f, 4f, false)]
+    [InlineData(0f, 6.5f, true)]
+    [InlineData(0f, 7.6f, false)]
+    [InlineData(180f, 2f, false)]
+    public void Sight_is_the_view_sphere_and_the_opening_angle(float degrees, float distance, bool seen)
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        g.Cone!.viewAngle = 60f;
+        g.Cone.viewRadius = 7f;
+        float a = degrees * MathX.Deg2Rad;
+        PutPlayer(new Vector3(0, 0, 5) + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * distance);
+        g.Cone!.SearchNow();
+        Assert.Equal(seen ? 1 : 0, g.Cone.visibleTargets.Count);
+        Assert.Equal(seen, g.hasTarget);
+        Assert.Equal(seen, hub.enemiesInRange.Contains(g));
+    }
+
+    [Fact]
+    public void Exactly_half_the_opening_angle_is_outside()
+    {
+        // The sight test is strict: on the edge is not in.
+        Assert.False(FieldOfView.AngleBetween(MathX.Forward, Vector3.Normalize(new Vector3(1, 0, 1))) < 90f / 2f - 1e-4f);
+        Assert.True(FieldOfView.AngleBetween(MathX.Forward, Vector3.Normalize(new Vector3(0.99f, 0, 1))) < 45f);
+    }
+
+    [Fact]
+    public void A_wall_in_the_line_of_sight_hides_the_player_and_cuts_the_fan()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        PutPlayer(new Vector3(0, 0, 10));
+        g.Cone!.SearchNow();
+        Assert.True(g.hasTarget);
+        g.NoTarget();
+        Wall(new Vector3(0, 0.5f, 7.5f), new Vector3(1, 2, 0.3f));
+        Platform.Physics.SyncTransforms();
+        g.Cone.SearchNow();
+        Assert.Empty(g.Cone.visibleTargets);
+        g.Cone.DrawNow();
+        // The middle of the fan stops at the wall (2.35 m ahead), its sides reach on to 7 m.
+        float nearest = float.MaxValue, farthest = 0;
+        var v = g.Cone.mesh.vertices;
+        for (int i = 1; i <= g.Cone.viewPointsLastDrawing; i++) { float d = new Vector2(v[i].X, v[i].Z).Length(); nearest = MathF.Min(nearest, d); farthest = MathF.Max(farthest, d); }
+        Assert.InRange(nearest, 2.2f, 2.8f);
+        Assert.InRange(farthest, 6.9f, 7.2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_wall_standing_on_the_floor_hides_the_player_and_cuts_the_fan(bool bricks)
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        if (bricks) PieceModels.Breakable(null!, "bricks", new Vector3(0, 0, 7.5f), 0f, 4f);
+        else PieceModels.Wall(null!, "wall", new Vector3(0, 0, 7.5f), 0f, 4f, glass: false);
+        Platform.Physics.SyncTransforms();
+        PutPlayer(new Vector3(0, 0, 9));
+        g.Cone!.SearchNow();
+        Assert.Empty(g.Cone.visibleTargets);
+        Assert.False(g.hasTarget);
+        g.Cone.DrawNow();
+        var v = g.Cone.mesh.vertices;
+        float farthest = 0;
+        for (int i = 1; i <= g.Cone.viewPointsLastDrawing; i++) farthest = MathF.Max(farthest, new Vector2(v[i].X, v[i].Z).Length());
+        Assert.InRange(farthest, 2f, 3.2f);
+    }
+
+    [Theory]
+    [InlineData(90f, 0.5f, 46)] // 45 steps of 2°
+    [InlineData(5f, 0.5f, 3)]   // 2.5 steps round to 2
+    [InlineData(7f, 0.5f, 5)]   // 3.5 steps round to 4
+    public void Rays_of_one_drawing_with_nothing_in_reach(float angle, float resolution, int rays)
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        g.Cone!.viewAngle = angle;
+        g.Cone.meshResolution = resolution;
+        g.Cone.DrawNow();
+        Assert.Equal(rays, g.Cone.raysLastDrawing);
+        Assert.Equal(rays, g.Cone.viewPointsLastDrawing);
+    }
+
+    [Fact]
+    public void Every_body_and_gun_has_its_model()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        var bodies = g.enemyVariables.ConvertAll(v => (GameObject?)v.gameObject);
+        var guns = g.guns.ConvertAll(v => (GameObject?)v.gameObject);
+        Assert.Empty(VariantChildren.Missing<Enemies>(bodies));
+        Assert.Empty(VariantChildren.Missing<Guns>(guns));
+        for (int i = 0; i < g.guns.Count; i++) Assert.Equal((Guns)i, g.guns[i].type);
+        // Exactly the chosen ones show.
+        Assert.Single(bodies, b => b!.activeSelf);
+        Assert.Single(guns, b => b!.activeSelf);
+    }
+
+    [Fact]
+    public void The_fan_is_rebuilt_in_place_with_the_ray_budget()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5), gun: Guns.Gun3); // 90°
+        Engine.Step(GameFixture.Frame);
+        g.Cone!.meshResolution = 0.5f;
+        g.Cone.DrawNow();
+        Assert.Equal(46, g.Cone.raysLastDrawing);
+        var verts = g.Cone.mesh.vertices;
+        // With nothing in reach the rim is a regular fan pushed forward by the cutaway.
+        Assert.Equal(46, g.Cone.viewPointsLastDrawing);
+        Assert.Equal(new Vector3(0, 0, 4.5f + 0.1f).Z, verts[23].Z, 2);
+        g.Cone.DrawNow();
+        Assert.Same(verts, g.Cone.mesh.vertices);
+    }
+
+    [Fact]
+    public void Searches_come_every_fifth_of_a_second()
+    {
+        Play();
+        PutPlayer(new Vector3(0, 0, 9));
+        var g = Guard(new Vector3(0, 0, 5));
+        Wait(0.18f, 0.01f);
+        Assert.False(g.hasTarget);
+        Wait(0.04f, 0.01f);
+        Assert.True(g.hasTarget);
+        // Moving out between two searches is only noticed at the next one.
+        PutPlayer(new Vector3(-15, 0, -15));
+        Wait(0.1f, 0.01f);
+        Assert.True(g.hasTarget);
+        Wait(0.12f, 0.01f);
+        Assert.False(g.hasTarget);
+    }
+
+    [Fact]
+    public void A_camouflaged_chameleon_or_a_bird_is_not_attacked_but_counted_in_range()
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        hub.player.isCamouflaged = true;
+        PutPlayer(new Vector3(0, 0, 9));
+        g.Cone!.SearchNow();
+        Assert.False(g.hasTarget);
+        Assert.Contains(g, hub.enemiesInRange);
+        hub.player.isCamouflaged = false;
+        hub.ContinueAttacking();
+        Assert.True(g.hasTarget);
+    }
+}
