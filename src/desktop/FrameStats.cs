@@ -29,7 +29,7 @@ public sealed class FrameStats
 
     public FrameStats(int capacity = 1 << 16, int warmupFrames = 30)
     {
-        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity));
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Capacity = capacity;
         WarmupFrames = Math.Max(warmupFrames, 0);
         frameMs = new float[capacity];

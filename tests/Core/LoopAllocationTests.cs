@@ -18,7 +18,7 @@ public class LoopAllocationTests
     sealed class Ticker : Component
     {
         protected override void Start() => StartCoroutine(Tick());
-        IEnumerator Tick()
+        static IEnumerator Tick()
         {
             while (true) yield return null;
         }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Core;
 
-public class SceneLoadTests : IDisposable
+public sealed class SceneLoadTests : IDisposable
 {
     public SceneLoadTests()
     {
@@ -54,7 +54,7 @@ public class SceneLoadTests : IDisposable
         using var halfway = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         object? built = null;
-        SceneManager.Register(0, "Loading", _ => new GameObject("L"));
+        SceneManager.Register(0, "Loading", scene => _ = new GameObject("L"));
         SceneManager.Register(new SceneDefinition
         {
             buildIndex = 1,
@@ -67,7 +67,7 @@ public class SceneLoadTests : IDisposable
                 report(1f);
                 return "content";
             },
-            build = (_, data) => { built = data; new GameObject("G"); },
+            build = (scene, data) => { built = data; _ = new GameObject("G"); },
         });
         SceneManager.LoadSceneNow(0);
 

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Core;
 
-public class StorageDeviceTests : IDisposable
+public sealed class StorageDeviceTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "prefs-test-" + Guid.NewGuid().ToString("N"));
     string PrefsFile => Path.Combine(dir, "preferences.json");

@@ -5,7 +5,7 @@ using Xunit;
 namespace Tests.Core;
 
 /// <summary>The safe write, the quarantine, the line append and the log under disk faults.</summary>
-public class StorageFaultTests : IDisposable
+public sealed class StorageFaultTests : IDisposable
 {
     // An existing folder in which not even root can make a file.
     const string Unwritable = "/proc/self/fdinfo";

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Frame;
 
-public class AnalyticsTests : IDisposable
+public sealed class AnalyticsTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "analytics-test-" + Guid.NewGuid().ToString("N"));
 

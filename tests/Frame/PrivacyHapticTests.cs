@@ -8,7 +8,7 @@ using Xunit;
 namespace Tests.Frame;
 
 /// <summary>The privacy dialog at start-up and the haptic gate.</summary>
-public class PrivacyHapticTests : IDisposable
+public sealed class PrivacyHapticTests : IDisposable
 {
     const float Frame = 1f / 60f;
     readonly string data = TempFolders.Make("privacy");

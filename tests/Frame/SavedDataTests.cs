@@ -24,7 +24,7 @@ sealed class NrbfBytes
     public byte[] ToArray() => bytes.ToArray();
 }
 
-public class SavedDataTests : IDisposable
+public sealed class SavedDataTests : IDisposable
 {
     const string Mscorlib = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
     const string StringT = "[System.String, " + Mscorlib + "]";

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Frame;
 
-public class SoundTests : IDisposable
+public sealed class SoundTests : IDisposable
 {
     sealed class Speaker : IAudioDevice
     {

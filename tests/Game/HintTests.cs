@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Game;
 
-public class HintTests : IDisposable
+public sealed class HintTests : IDisposable
 {
     readonly string file = Path.Combine(Path.GetTempPath(), "hint-level-" + Guid.NewGuid().ToString("N") + ".json");
 

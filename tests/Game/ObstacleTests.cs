@@ -190,12 +190,12 @@ public class ObstacleTests
     // Walls shown per layout, by index (0 left, 1 right, 2 back, 3 front).
     public static TheoryData<Grounds, int[]> Layouts => new()
     {
-        { Grounds.NoWalls, new int[0] }, { Grounds.OneWallLeft, new[] { 0 } }, { Grounds.OneWallRight, new[] { 1 } },
+        { Grounds.NoWalls, [] }, { Grounds.OneWallLeft, new[] { 0 } }, { Grounds.OneWallRight, new[] { 1 } },
         { Grounds.OneWallFront, new[] { 3 } }, { Grounds.OneWallBack, new[] { 2 } }, { Grounds.TwoWallSides, new[] { 0, 1 } },
         { Grounds.TwoWallFront, new[] { 2, 3 } }, { Grounds.ThreeWallFrontOpen, new[] { 0, 1, 2 } }, { Grounds.ThreeWallBackOpen, new[] { 0, 1, 3 } },
         { Grounds.ThreeWallRightOpen, new[] { 0, 2, 3 } }, { Grounds.ThreeWallLeftOpen, new[] { 1, 2, 3 } }, { Grounds.FullWall, new[] { 0, 1, 2, 3 } },
         { Grounds.CornerLeftBack, new[] { 0, 2 } }, { Grounds.CornerLeftFront, new[] { 0, 3 } }, { Grounds.CornerRightBack, new[] { 1, 2 } },
-        { Grounds.CornerRightFront, new[] { 1, 3 } }, { Grounds.Jump, new int[0] },
+        { Grounds.CornerRightFront, new[] { 1, 3 } }, { Grounds.Jump, [] },
     };
 
     [Theory]

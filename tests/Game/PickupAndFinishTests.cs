@@ -73,7 +73,7 @@ public class PickupAndFinishTests
         var enter = Engine.FindAll<BoxCollider>().Find(c => c.gameObject.tag == Tags.ElevatorEnter)!;
         hub.player.agent.Warp(enter.transform.TransformPoint(enter.center) + new Vector3(0, -1, 0));
         Engine.Run(10);
-        Assert.True(Log.Contains(Player.Log_NotEnoughKeys));
+        Assert.True(Log.Contains(Player.NotEnoughKeysText));
         Assert.False(finish.animator.GetBool("Open"));
         Assert.True(hub.player.canMove);
     }

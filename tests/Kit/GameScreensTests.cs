@@ -7,7 +7,7 @@ using Xunit;
 namespace Tests.Kit;
 
 /// <summary>The game scene's screens as a player meets them: the menu, the settings, the first tap, the pause.</summary>
-public class GameScreensTests : IDisposable
+public sealed class GameScreensTests : IDisposable
 {
     public void Dispose()
     {

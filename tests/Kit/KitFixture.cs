@@ -22,6 +22,7 @@ public abstract class KitFixture : IDisposable
         Config.DesignSettings.textShadow = false;
         Time.timeScale = 1f;
         Screen.SetSize(720, 1280);
+        GC.SuppressFinalize(this);
     }
 
     protected static Canvas NewCanvas()

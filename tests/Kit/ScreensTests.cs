@@ -6,7 +6,7 @@ using V = StandardAssets.Version;
 
 namespace Tests.Kit;
 
-public class ScreensTests : KitFixture
+public sealed class ScreensTests : KitFixture
 {
     readonly string dir = TempFolders.Make("kit-settings");
 
@@ -18,7 +18,7 @@ public class ScreensTests : KitFixture
         Engine.Reset();
     }
 
-    SettingsScript Settings(V v)
+    static SettingsScript Settings(V v)
     {
         DesignPresets.Apply(v);
         var c = NewCanvas();

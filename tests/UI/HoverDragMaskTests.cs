@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class HoverDragMaskTests : IDisposable
+public sealed class HoverDragMaskTests : IDisposable
 {
     public HoverDragMaskTests() => Engine.Reset();
     public void Dispose() => Screen.SetSize(720, 1280);

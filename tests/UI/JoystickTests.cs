@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class JoystickTests : IDisposable
+public sealed class JoystickTests : IDisposable
 {
     public JoystickTests() => Engine.Reset();
     public void Dispose() => Screen.SetSize(720, 1280);

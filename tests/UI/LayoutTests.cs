@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class LayoutTests : IDisposable
+public sealed class LayoutTests : IDisposable
 {
     public LayoutTests() => Engine.Reset();
     public void Dispose() => Screen.SetSize(720, 1280);

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class PointerTests : IDisposable
+public sealed class PointerTests : IDisposable
 {
     public PointerTests() => Engine.Reset();
     public void Dispose() => Screen.SetSize(720, 1280);

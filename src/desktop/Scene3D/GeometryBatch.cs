@@ -170,7 +170,7 @@ public sealed unsafe class GeometryBatch : IDisposable
     }
 
     /// <summary>Notes that the triangles just committed to <paramref name="c"/> from <paramref name="firstIndex"/> belong to one object.</summary>
-    public void MarkObject(Chunk c, int firstIndex, Bounds bounds)
+    public static void MarkObject(Chunk c, int firstIndex, Bounds bounds)
     {
         int first = firstIndex / 3, count = (c.indexCount - firstIndex) / 3;
         if (count > 0) c.objects.Add((bounds, first, count));

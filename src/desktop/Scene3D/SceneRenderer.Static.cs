@@ -19,7 +19,7 @@ public sealed partial class SceneRenderer
 
     static float LitAmount(PMaterial m) => m.unlit ? 0f : 1f - Math.Clamp(m.GetFloat("_Emission"), 0f, 1f);
 
-    bool StaticEligible(MeshRenderer r, RendererState st, int mask, out PMaterial mat)
+    static bool StaticEligible(MeshRenderer r, RendererState st, int mask, out PMaterial mat)
     {
         mat = r.GetDrawMaterial(0) ?? DefaultMaterial;
         return r.gameObject.isStatic && !st.volatileStatic && r.mesh != null && !mat.transparent && !r.hasBlendWeights
@@ -75,7 +75,7 @@ public sealed partial class SceneRenderer
             if (!Append(_static, mesh, mesh.vertices, world, mat, CullView.None, default, r)) continue;
             // Append may have moved on to a fresh chunk.
             var used = _static.Reserve(0, 0);
-            _static.MarkObject(used, ReferenceEquals(used, chunk) ? firstIndex : 0, bounds);
+            GeometryBatch.MarkObject(used, ReferenceEquals(used, chunk) ? firstIndex : 0, bounds);
             st.batchBuild = _buildId;
             st.transformVersion = r.transform.version;
             st.mesh = mesh;

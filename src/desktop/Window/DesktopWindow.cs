@@ -9,6 +9,7 @@ namespace Desktop.Window;
 /// with black bars (letterbox) at whatever size the window has. F11 toggles borderless fullscreen.
 /// Escape does not close the window (Raylib's default exit key is switched off); the game decides what it means.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Raylib has one window: its state is read through the window object that opened it")]
 public sealed class DesktopWindow : IDisposable
 {
     // Room left for a title bar and task bar when shrinking the window to fit the monitor.
@@ -71,7 +72,7 @@ public sealed class DesktopWindow : IDisposable
         try { d = XOpenDisplay(IntPtr.Zero); }
         catch (DllNotFoundException) { return "libX11 is missing, so no window can open: install the X11 client libraries (they come with xvfb), or use --headless"; }
         if (d == IntPtr.Zero) return $"cannot connect to the display '{name}': is the X server running? Or use --headless";
-        XCloseDisplay(d);
+        _ = XCloseDisplay(d); // only the connection was asked for; its result says nothing more
         return null;
     }
 

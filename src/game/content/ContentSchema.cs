@@ -17,7 +17,7 @@ public static class ContentSchema
     public static string Level() => Write(Make(typeof(LevelData), "A level of the game"));
     public static string Settings() => Write(Make(typeof(GameSettingsData), "The game scene's designer values"));
 
-    static JsonNode Make(Type root, string title)
+    static JsonObject Make(Type root, string title)
     {
         var exporter = new JsonSchemaExporterOptions { TreatNullObliviousAsNonNullable = true, TransformSchemaNode = Transform };
         var schema = ContentJson.Options.GetJsonSchemaAsNode(root, exporter);

@@ -9,10 +9,10 @@ namespace Game.Content;
 /// </summary>
 public sealed class ExactEnumConverter : JsonConverterFactory
 {
-    public override bool CanConvert(Type t) => t.IsEnum;
+    public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
 
-    public override JsonConverter CreateConverter(Type t, JsonSerializerOptions options) =>
-        (JsonConverter)Activator.CreateInstance(typeof(Of<>).MakeGenericType(t))!;
+    public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+        (JsonConverter)Activator.CreateInstance(typeof(Of<>).MakeGenericType(typeToConvert))!;
 
     public static string NotAName(Type t) => $"the value is not a {t.Name} name; expected one of {string.Join(", ", Enum.GetNames(t))}.";
 

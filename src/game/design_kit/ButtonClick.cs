@@ -23,7 +23,7 @@ public sealed class ButtonClick : Component, IPointerDownHandler, IPointerUpHand
 
     protected override void OnEnable() => firstDown = false;
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData eventData)
     {
         tr ??= transform;
         if (!firstDown) { currentScale = tr.localScale; firstDown = true; }
@@ -33,9 +33,9 @@ public sealed class ButtonClick : Component, IPointerDownHandler, IPointerUpHand
         SA.PlayHaptic(HapticKind.LightImpact);
     }
 
-    public void OnPointerUp(PointerEventData e) => animateUp = true;
+    public void OnPointerUp(PointerEventData eventData) => animateUp = true;
 
-    public void OnPointerClick(PointerEventData e) => Click();
+    public void OnPointerClick(PointerEventData eventData) => Click();
 
     /// <summary>What a click does (also the keyboard's way to press the button).</summary>
     public void Click()

@@ -18,17 +18,17 @@ public static class Config
     {
         public static Color ambientLight = new(0.5f, 0.5f, 0.5f, 1f);
         public static AmbientMode ambientMode = AmbientMode.Flat;
-        public static bool searchAllLightsInScene = false;
+        public static bool searchAllLightsInScene;
         public static Color lightColor = new(1f, 1f, 1f, 1f);
         public static float shadowStrength = 0.5f;
-        public static float shadowNormalBias = 0f;
-        public static float shadowBias = 0f;
+        public static float shadowNormalBias;
+        public static float shadowBias;
         public static float shadowNearPlane = 0.1f;
     }
 
     public static class QualitySettings
     {
-        public static int vSyncCount = 0;
+        public static int vSyncCount;
         public static int targetFrameRate = 60;
         // Kept for reference only: the engine's own physics step stays in force.
         public static float fixedDeltaTime = 1f / 60f;
@@ -39,13 +39,13 @@ public static class Config
     public static class Settings
     {
         public static string gameTitle = "GAME";
-        public static bool multiTouchEnabled = false;
+        public static bool multiTouchEnabled;
         // Appended to the persistent data folder, so it carries its own leading slash.
         public static string saveDataFileName = "/data.dat";
         // Empty here: a release takes the key from its setting at start-up (the executable reads
         // the SHAPESHIFT_APPSFLYER_KEY environment variable), so no key lives in the code.
         public static string AFKey = "";
-        public static string? AFAppID = null;
+        public static string? AFAppID;
         public static bool logEvents = true;
         public static string AMKey = "";
         public static uint AMSessionTime = 300;
@@ -55,7 +55,7 @@ public static class Config
     {
         public static string startCondition = "TAP TO START";
         public static bool startConditionActive = true;
-        public static bool coinOn = false;
+        public static bool coinOn;
         // Seconds of real time between two haptic pulses.
         public static float hapticTime = 0.05f;
 
@@ -83,12 +83,12 @@ public static class Config
         public static UIEndPanelDesign uiEndPanelDesign = UIEndPanelDesign.without;
         public static StagePointDesign stagePointDesign = StagePointDesign.round;
         public static Color transparentColor = Color.HSVToRGB(0.6111111f, 0.75f, 0f);
-        public static bool animationPopupListActive = false;
+        public static bool animationPopupListActive;
         public static AnimationStyle animationStyle = AnimationStyle.PopupUpOnly;
         public static BackgroundColor backgroundColor = BackgroundColor.linear;
-        public static bool textShadow = false;
+        public static bool textShadow;
         public static float buttonScaling = 0.875f;
-        public static float sideScaling = 0f;
+        public static float sideScaling;
         public static bool buttonBackground = true;
     }
 
@@ -105,7 +105,7 @@ public static class Config
         public static float transparentAlpha = 0.5f;
         public static UIEndPanelDesign uiEndPanelDesign = DesignVersion.uiEndPanelDesign;
         public static StagePointDesign stagePointDesign = DesignVersion.stagePointDesign;
-        public static bool ui3DDesign = false;
+        public static bool ui3DDesign;
         public static Version version = DesignVersion.version;
         public static BackgroundColor backgroundColor = DesignVersion.backgroundColor;
         public static bool textShadow = DesignVersion.textShadow;
@@ -122,12 +122,12 @@ public static class Config
 
     public static class MarketingSettings
     {
-        public static bool requestStoreReview = false;
+        public static bool requestStoreReview;
         public static int requestStoreReviewAfterLevel = 5;
         public static List<string> localNotification = new() { "17:35", "19:35" };
         // Placeholder: every release build sets its own address.
         public static string privacyPolicyURL = "https://example.com/privacy";
-        public static bool showPrivacyPolicy = false;
+        public static bool showPrivacyPolicy;
         public static string privacyPolicyTitle = "Important";
         public static string privacyPolicyContent = "By choosing OK, I agree with the Terms of Use.";
         public static string privacyPolicyPositive = "OK";

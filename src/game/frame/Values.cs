@@ -8,20 +8,20 @@ public static class Values
     /// <summary>One flag per animal form, Normal through Rhino.</summary>
     public const int AnimalCount = 11;
 
-    public static bool privacyPolicyAccepted = false;
-    public static int currentLevel = 0;
-    public static int allLevels = 0;
+    public static bool privacyPolicyAccepted;
+    public static int currentLevel;
+    public static int allLevels;
     // Replaced as a whole when a save is loaded, never resized; level code holds this very reference.
     public static bool[] animalLearned = new bool[AnimalCount];
-    public static int money = 0;
+    public static int money;
     public static bool soundOn = true;
     public static bool hapticOn = true;
     public static bool firstStart = true;
-    public static bool hapticAvailable = false;
-    public static float neededTime = 0f;
+    public static bool hapticAvailable;
+    public static float neededTime;
     // Null while the level runs, true after a win, false after a loss.
-    public static bool? levelCompleted = null;
-    public static float fillBar = 0f;
+    public static bool? levelCompleted;
+    public static float fillBar;
 
     static Values() => Engine.RegisterReset(ResetAll);
 

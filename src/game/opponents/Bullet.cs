@@ -59,6 +59,7 @@ public sealed class Bullet : Component
         myTransform.position = parking;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "kept: other parts and data files use these names exactly")]
     public void Shoot(Vector3 _startPos, Vector3 _endPos, Enemy? shooter)
     {
         shooterEnemy = shooter;

@@ -13,9 +13,9 @@ public sealed class Ground : Component
     /// <summary>Walls shown per layout, by wall index.</summary>
     static readonly int[][] Layouts =
     {
-        new int[0], new[] { 0 }, new[] { 1 }, new[] { 3 }, new[] { 2 }, new[] { 0, 1 }, new[] { 2, 3 },
+        [], new[] { 0 }, new[] { 1 }, new[] { 3 }, new[] { 2 }, new[] { 0, 1 }, new[] { 2, 3 },
         new[] { 0, 1, 2 }, new[] { 0, 1, 3 }, new[] { 0, 2, 3 }, new[] { 1, 2, 3 }, new[] { 0, 1, 2, 3 },
-        new[] { 0, 2 }, new[] { 0, 3 }, new[] { 1, 2 }, new[] { 1, 3 }, new int[0],
+        new[] { 0, 2 }, new[] { 0, 3 }, new[] { 1, 2 }, new[] { 1, 3 }, [],
     };
 
     public static IReadOnlyList<int> WallsOf(Grounds layout) => Layouts[(int)layout];

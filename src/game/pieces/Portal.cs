@@ -103,6 +103,7 @@ public sealed class Portal : Component
         ChangeWait();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "kept: other parts and data files use these names exactly")]
     public void ChangePortal(Animals _type)
     {
         type = _type;

@@ -57,9 +57,9 @@ public static class GameScene
         foreach (var a in s.animalSpecs) hub.animalSpecs.Add(new AnimalSpecs { type = a.type, speed = a.speed });
         foreach (var v in s.cameraViews)
             hub.cameraViews.Add(new CameraViews { type = v.type, position = new Vector3(v.position[0], v.position[1], v.position[2]), rotation = new Vector3(v.rotation[0], v.rotation[1], v.rotation[2]) });
-        Color.TryParseHex(s.targetedColor, out hub.targetedColor);
-        Color.TryParseHex(s.warningColor, out hub.warningColor);
-        Color.TryParseHex(s.scanColor, out hub.scanColor);
+        hub.targetedColor = CheckedColor(s.targetedColor);
+        hub.warningColor = CheckedColor(s.warningColor);
+        hub.scanColor = CheckedColor(s.scanColor);
         hub.rotateCollectables = s.rotateCollectables;
         hub.portalChangeTime = s.portalChangeTime;
         hub.playerHealth = s.playerHealth;
@@ -94,6 +94,10 @@ public static class GameScene
         if (options.endPanel is bool outcome) flowGo.AddComponent<EndPanelPreview>().win = outcome;
         if (options.screen != null) flowGo.AddComponent<ScreenPreview>().screen = options.screen;
     }
+
+    // The content check has refused any colour that does not parse, so a failure here is a fault of ours.
+    static Color CheckedColor(string hex) =>
+        Color.TryParseHex(hex, out var c) ? c : throw new InvalidOperationException($"unchecked colour \"{hex}\" in the game values");
 
     static Material SeeThrough(Material m) =>
         new(m) { name = m.name + " (see-through)", transparent = true, color = m.color.WithAlpha(0.28f) };

@@ -5,8 +5,8 @@ using static GlobalSettings;
 // Contacts: the creature dispatches on the other object's tag.
 public sealed partial class Player
 {
-    public const string Log_NotEnoughKeys = "Not enough keys!";
-    static readonly Log.Line notEnoughKeys = Log.Prebuilt(Log_NotEnoughKeys);
+    public const string NotEnoughKeysText = "Not enough keys!";
+    static readonly Log.Line notEnoughKeys = Log.Prebuilt(NotEnoughKeysText);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -5,6 +5,7 @@ namespace Platform;
 /// Rule for a hidden object: its routines stop, its components get their hidden moment and
 /// leave the per-frame lists; colliders leave the physics world (see Collider).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "the engine owns one lifecycle and calls its steps on it; they only look static while the lists live on the engine")]
 internal sealed class Lifecycle
 {
     /// <summary>The component just joined a live object.</summary>

@@ -217,6 +217,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Stops a routine and the nested routines it runs; runs no user code.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the runner's operations, beside Start")]
     public void Stop(Routine r)
     {
         if (r.isDone) return;

@@ -21,7 +21,7 @@ public sealed class NavAgent
     public float yawDegrees;
     /// <summary>When set, the facing turns towards the motion at <see cref="angularSpeed"/>.</summary>
     public bool updateRotation = true;
-    public float radius = 0.5f, speed = 3.5f, angularSpeed = 120f, acceleration = 8f, stoppingDistance = 0f;
+    public float radius = 0.5f, speed = 3.5f, angularSpeed = 120f, acceleration = 8f, stoppingDistance;
     /// <summary>0..99; against a neighbour with a larger number this agent keeps its line and the other gives way.</summary>
     public int avoidancePriority = 50;
     /// <summary>Halts path following (the agent decelerates); the path is kept.</summary>

@@ -70,6 +70,7 @@ public sealed class NavMeshAgent : Component
     public bool hasPath => _agent != null && _agent.hasPath;
 
     /// <summary>Paths are planned at once; never pending.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "read on the agent, as other agent state is")]
     public bool pathPending => false;
 
     /// <summary>Whether the path ends short of the requested target, which could not be reached.</summary>

@@ -283,7 +283,7 @@ public sealed partial class NavWorld
     // Velocity along the path: speed changes by at most acceleration, braking so the agent stops where it should;
     // the direction is towards the point the path reaches after this iteration's travel, so corners are rounded
     // by at most one iteration's distance.
-    Vector2 PathVelocity(NavAgent a, Vector2 p, float h)
+    static Vector2 PathVelocity(NavAgent a, Vector2 p, float h)
     {
         List<Vector3> c = a.corners;
         int i = Math.Min(a.cornerIndex, c.Count - 1);
@@ -349,7 +349,7 @@ public sealed partial class NavWorld
         return l <= maxDelta || l < 1e-9f ? target : v + d / l * maxDelta;
     }
 
-    void Turn(NavAgent a, Vector2 v, float h)
+    static void Turn(NavAgent a, Vector2 v, float h)
     {
         if (v.LengthSquared() < 1e-6f) return;
         float want = MathF.Atan2(v.X, v.Y) * (180f / MathF.PI);

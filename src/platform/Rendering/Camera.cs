@@ -5,6 +5,7 @@ namespace Platform;
 [Flags]
 public enum DepthTextureMode { None = 0, Depth = 1, DepthNormals = 2, MotionVectors = 4 }
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "kept: scene code and camera data use this name exactly")]
 public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
 
 /// <summary>
@@ -44,7 +45,9 @@ public sealed class Camera : Component
 
     public void ResetAspect() => _aspectSet = false;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "read on the camera that draws the screen")]
     public int pixelWidth => Screen.width;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "read on the camera that draws the screen")]
     public int pixelHeight => Screen.height;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>

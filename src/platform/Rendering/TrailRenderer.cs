@@ -12,7 +12,7 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Seconds a point stays.</summary>
     public float time = 0.5f;
     public float startWidth = 0.2f;
-    public float endWidth = 0f;
+    public float endWidth;
     public float widthMultiplier = 1f;
     public Color startColor = Color.white;
     public Color endColor = new(1f, 1f, 1f, 0f);

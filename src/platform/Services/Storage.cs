@@ -162,7 +162,7 @@ public static class Storage
     /// </summary>
     public static bool TryAppendLine(string path, string line, out string error)
     {
-        if (line.IndexOf('\n') >= 0 || line.IndexOf('\r') >= 0)
+        if (line.Contains('\n') || line.Contains('\r'))
             throw new ArgumentException("a line to append holds no line break", nameof(line));
         error = "";
         if (IsProtected(path)) { error = "it holds a damaged file that could not be kept aside"; return false; }
