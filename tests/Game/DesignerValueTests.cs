@@ -82,3 +82,23 @@ public class DesignerValueTests
         Assert.Contains(errors, e => e.Contains($"field 'points' holds {PieceFields.MaxListItems + 1} entries; at most {PieceFields.MaxListItems}"));
     }
 }
+
+public class GameSettingsValueTests
+{
+    /// <summary>Every designer value of game.json reaches the hub or the creature under its own name, so a new field needs no copying code.</summary>
+    [Fact]
+    public void Every_value_of_game_json_lands_on_the_hub_and_the_creature()
+    {
+        var dir = GameFixture.ContentWithSettings(s => s.Replace("\"bulletSpeed\": 12.0", "\"bulletSpeed\": 17.5").Replace("\"acceleration\": 3.0", "\"acceleration\": 4.25"));
+        var hub = GameFixture.Boot(contentDir: dir);
+        var settings = ContentLoader.Read<GameSettingsData>(Path.Combine(dir, ContentLoader.SettingsFile));
+        var errors = new List<string>();
+        ContentValidator.CheckSettings("game.json", settings, errors);
+        Assert.Empty(errors);
+        Assert.NotEmpty(settings.values!);
+        foreach (var (field, value) in settings.values!) Assert.Equal(value, field.GetValue(hub));
+        foreach (var (field, value) in settings.player.values!) Assert.Equal(value, field.GetValue(hub.player));
+        Assert.Equal(17.5f, hub.bulletSpeed);
+        Assert.Equal(4.25f, hub.player.acceleration);
+    }
+}

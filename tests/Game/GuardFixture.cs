@@ -42,7 +42,8 @@ static class GuardFixture
         using (Engine.BeginConstruction())
         {
             var pts = points.Length > 0 ? points : new[] { at + new Vector3(0, 0, 5) };
-            e = GuardModels.Guard(GlobalSettings.scr.levelController.spawnedObject!.transform, "Guard", at, yaw, Enemies.Enemy1, gun, pts);
+            e = GuardModels.Guard(GlobalSettings.scr.levelController.spawnedObject!.transform, "Guard", at, yaw, pts);
+            e.gunType = gun;
             e.wander = wander;
             e.attackDelay = 0.5f;
             e.aimSpeed = 1000f;

@@ -2,6 +2,7 @@ using System.ComponentModel.DataAnnotations;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using System.Numerics;
 using static GlobalSettings;
 
 namespace Game.Content;
@@ -9,30 +10,17 @@ namespace Game.Content;
 // The shapes of the content files. Field names are the designers' names in the files; [Range] limits
 // are checked at load and written into the schema.
 
-/// <summary>The game scene's designer values (levels/game.json).</summary>
-public sealed class GameSettingsData
+/// <summary>
+/// The game scene's designer values (levels/game.json). The lists, pools and level files are read here;
+/// every other key is a designer field of the hub (<see cref="GlobalSettings"/>), set by name and
+/// checked against the limits below, so a new field of the hub is a new key of the file.
+/// </summary>
+public sealed class GameSettingsData : DesignerRecord
 {
     /// <summary>Where editors find the schema of this file; the game ignores it.</summary>
     [JsonPropertyName("$schema")] public string? schema { get; set; }
     public List<AnimalSpecData> animalSpecs { get; set; } = new();
     public List<CameraViewData> cameraViews { get; set; } = new();
-    public string targetedColor { get; set; } = "#ff3b30ff";
-    public string warningColor { get; set; } = "#ffb300ff";
-    public string scanColor { get; set; } = "#ffffff80";
-    public bool rotateCollectables { get; set; } = true;
-    [Range(0, 10)]
-    public float portalChangeTime { get; set; } = 1f;
-    [Range(1, 99)]
-    public int playerHealth { get; set; } = 3;
-    [Range(0, 10)]
-    public float jumpHeight { get; set; } = 1.5f;
-    [Range(0, 1, MaximumIsExclusive = true)]
-    public float joystickDistance { get; set; } = 0.2f;
-    [Range(0, 100)]
-    public float cameraSpeed { get; set; } = 5f;
-    public bool cameraShake { get; set; } = true;
-    [Range(0, 100)]
-    public float bulletSpeed { get; set; } = 10f;
     [Range(0, ContentValidator.MaxBulletPool)]
     public int bulletPool { get; set; } = 10;
     [Range(0, ContentValidator.MaxAlertTextPool)]
@@ -41,6 +29,28 @@ public sealed class GameSettingsData
     public List<string> levels { get; set; } = new();
     public string? testLevel { get; set; }
     public bool spawnTestLevel { get; set; }
+
+    [JsonIgnore] public override Type componentType => typeof(GlobalSettings);
+
+    protected internal override void Describe(PieceFields fields) => fields
+        // Run-time state of the hub, not designer values.
+        .Fixed(nameof(GlobalSettings.collectedCoin)).Fixed(nameof(GlobalSettings.collectedKey)).Fixed(nameof(GlobalSettings.animalLearned))
+        .Fixed(nameof(GlobalSettings.isGameStarted)).Fixed(nameof(GlobalSettings.isLevelCompleted))
+        .Limit(nameof(GlobalSettings.portalChangeTime), 0, 10, "Seconds a gate takes to swap forms.")
+        .Limit(nameof(GlobalSettings.playerHealth), 1, 99, "Hits the creature takes before the level is lost.")
+        .Limit(nameof(GlobalSettings.jumpHeight), 0, 10, "Height of the kangaroo's jump arc (m).")
+        .Limit(nameof(GlobalSettings.joystickDistance), 0, 0.99, "Share of the screen the stick's knob travels.")
+        .Limit(nameof(GlobalSettings.cameraSpeed), 0, 100, "How fast the camera follows (share of the way per second).")
+        .Limit(nameof(GlobalSettings.bulletSpeed), 1, 100, "Flight speed of every bullet (m/s).");
+
+    /// <summary>Sets the checked values on the hub: the designer fields by name, then the lists.</summary>
+    public void ApplyTo(GlobalSettings hub)
+    {
+        PieceRegistry.Apply(this, hub);
+        foreach (var a in animalSpecs) hub.animalSpecs.Add(new AnimalSpecs { type = a.type, speed = a.speed });
+        foreach (var v in cameraViews)
+            hub.cameraViews.Add(new CameraViews { type = v.type, position = new Vector3(v.position[0], v.position[1], v.position[2]), rotation = new Vector3(v.rotation[0], v.rotation[1], v.rotation[2]) });
+    }
 }
 
 public sealed class AnimalSpecData
@@ -57,10 +67,12 @@ public sealed class CameraViewData
     public float[] rotation { get; set; } = new float[3];
 }
 
-public sealed class PlayerData
+/// <summary>
+/// The creature's designer values: the navigation agent's are read here, every other key is a
+/// designer field of <see cref="Player"/>, set by name.
+/// </summary>
+public sealed class PlayerData : DesignerRecord
 {
-    [Range(0, 100)]
-    public float acceleration { get; set; } = 3f;
     [Range(0.05, 2)]
     public float agentRadius { get; set; } = 0.35f;
     [Range(0, 10000)]
@@ -69,15 +81,16 @@ public sealed class PlayerData
     public float agentAcceleration { get; set; } = 40f;
     [Range(0, 99)]
     public int avoidancePriority { get; set; } = 10;
-    public bool snakeAttack { get; set; } = true;
-    public bool hedgehogAttack { get; set; } = true;
-    public bool turtleBounceBullet { get; set; } = true;
-    public bool bounceWhileWalking { get; set; }
-    public bool elephantSmash { get; set; } = true;
-    public bool rhinoPushEnemy { get; set; } = true;
-    public bool rhinoGetDamage { get; set; }
-    public bool birdFlyOverObstacles { get; set; } = true;
-    public bool birdTouchLaser { get; set; }
+
+    [JsonIgnore] public override Type componentType => typeof(Player);
+
+    protected internal override void Describe(PieceFields fields) => fields
+        // Run-time state of the creature, not designer values.
+        .Fixed(nameof(Player.layerMask)).Fixed(nameof(Player.previousLimbs)).Fixed(nameof(Player.currentLimbs))
+        .Fixed(nameof(Player.canMove)).Fixed(nameof(Player.canJump)).Fixed(nameof(Player.canAttack)).Fixed(nameof(Player.canChange))
+        .Fixed(nameof(Player.nearWall)).Fixed(nameof(Player.isCamouflaged)).Fixed(nameof(Player.defense)).Fixed(nameof(Player.isMoving))
+        .Fixed(nameof(Player.dead)).Fixed(nameof(Player.hasTarget)).Fixed(nameof(Player.enteredElevator)).Fixed(nameof(Player.needAccelerate))
+        .Limit(nameof(Player.acceleration), 0, 100, "How fast the creature's speed follows the stick.");
 }
 
 /// <summary>One level file.</summary>

@@ -73,10 +73,10 @@ public static class ContentSchema
             o.Remove("maximum");
             o[r.MaximumIsExclusive ? "exclusiveMaximum" : "maximum"] = JsonValue.Create(Convert.ToDouble(r.Maximum, System.Globalization.CultureInfo.InvariantCulture));
         }
-        var piece = PieceRegistry.All.FirstOrDefault(e => e.record == t);
+        var piece = typeof(DesignerRecord).IsAssignableFrom(t) && !t.IsAbstract ? PieceRegistry.Of(t) : null;
         if (piece != null && o["properties"] is JsonObject props)
         {
-            props.Remove(nameof(PlacedObject.designerValues));
+            props.Remove(nameof(DesignerRecord.designerValues));
             foreach (var f in piece.fields)
             {
                 var field = Field(f);

@@ -82,8 +82,8 @@ public static class ContentValidator
         for (int i = 0; i < s.levels.Count; i++)
             if (FileNameProblem(s.levels[i]) is { } problem) errors.Add($"{file}: levels[{i}] {problem}");
         if (s.testLevel != null && FileNameProblem(s.testLevel) is { } testProblem) errors.Add($"{file}: field 'testLevel' {testProblem}");
-        foreach (var (name, value) in new[] { ("targetedColor", s.targetedColor), ("warningColor", s.warningColor), ("scanColor", s.scanColor) })
-            if (!Platform.Color.TryParseHex(value, out _)) errors.Add($"{file}: field '{name}' must be a colour like \"#rrggbb\" or \"#rrggbbaa\", is \"{ContentLoader.Excerpt(value)}\".");
+        PieceRegistry.ReadValues(s, file, errors);
+        PieceRegistry.ReadValues(s.player, file, errors, "player.");
     }
 
     public static void CheckLevel(string file, LevelData level, List<string> errors)
@@ -104,10 +104,10 @@ public static class ContentValidator
             if (o.position is not { Length: 3 } p) { errors.Add($"{who}: field 'position' needs 3 numbers (x, y, z)."); continue; }
             if (MathF.Abs(p[0]) > MaxReach || MathF.Abs(p[2]) > MaxReach || MathF.Abs(p[1]) > MaxHeight)
             {
-                errors.Add($"{who}: field 'position' is outside the playable area (x and z within ±{N(MaxReach)}, y within ±{N(MaxHeight)}).");
+                errors.Add($"{who}: field 'position' is outside the playable area (x and z within ±{ContentText.Number(MaxReach)}, y within ±{ContentText.Number(MaxHeight)}).");
                 continue;
             }
-            if (!(MathF.Abs(o.yaw) <= 360)) errors.Add($"{who}: field 'yaw' must be in -360..360, is {N(o.yaw)}.");
+            if (!(MathF.Abs(o.yaw) <= 360)) errors.Add($"{who}: field 'yaw' must be in -360..360, is {ContentText.Number(o.yaw)}.");
             PieceRegistry.ReadValues(o, who, errors);
         }
         // The pieces' own checks see the whole level, so they run once every object is readable.
@@ -126,14 +126,14 @@ public static class ContentValidator
             var r = level.route[i];
             if (r is not { Length: 2 or 3 }) errors.Add($"{file}: route[{i}] needs 2 numbers (x, z), or 3 with the seconds the bot waits there.");
             else if (r.Length == 3 && !(r[2] >= 0f && r[2] <= 30f)) errors.Add($"{file}: route[{i}]: the wait (third number) must be in 0..30 seconds.");
-            else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{N(MaxReach)}).");
+            else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{ContentText.Number(MaxReach)}).");
         }
         if (level.route.Count == 0) errors.Add($"{file}: field 'route' is empty; every shipped level carries a route for the autoplay bot.");
         else if (finishes == 1 && level.route[^1] is { Length: 2 or 3 } end)
         {
             var f = (FinishPiece)level.objects.Find(o => o is FinishPiece)!;
             if (MathF.Abs(end[0] - f.position[0]) > 0.5f || MathF.Abs(end[1] - f.position[2]) > 0.5f)
-                errors.Add($"{file}: route[{level.route.Count - 1}]: the route must end inside the finish elevator at ({N(f.position[0])}, {N(f.position[2])}).");
+                errors.Add($"{file}: route[{level.route.Count - 1}]: the route must end inside the finish elevator at ({ContentText.Number(f.position[0])}, {ContentText.Number(f.position[2])}).");
         }
     }
 
@@ -239,11 +239,9 @@ public static class ContentValidator
             double min = Convert.ToDouble(r.Minimum, CultureInfo.InvariantCulture), max = Convert.ToDouble(r.Maximum, CultureInfo.InvariantCulture);
             bool ok = v >= min && (r.MaximumIsExclusive ? v < max : v <= max);
             if (!ok)
-                errors.Add($"{file}: {(prefix.EndsWith(": ", StringComparison.Ordinal) ? prefix + "field '" : "field '" + prefix)}{p.Name}' must be in {N((float)min)}..{N((float)max)}{(r.MaximumIsExclusive ? " (below " + N((float)max) + ")" : "")}, is {N((float)v)}.");
+                errors.Add($"{file}: {(prefix.EndsWith(": ", StringComparison.Ordinal) ? prefix + "field '" : "field '" + prefix)}{p.Name}' must be in {ContentText.Number(min)}..{ContentText.Number(max)}{(r.MaximumIsExclusive ? " (below " + ContentText.Number(max) + ")" : "")}, is {ContentText.Number(v)}.");
         }
     }
 
     static bool Within(float[] v, float limit) => Array.TrueForAll(v, x => MathF.Abs(x) <= limit);
-
-    static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

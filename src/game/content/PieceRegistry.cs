@@ -49,7 +49,8 @@ public static class PieceRegistry
     {
         lock (byRecord)
         {
-            if (!byRecord.TryGetValue(record, out var e)) byRecord[record] = e = Make(record, record.GetCustomAttribute<PieceAttribute>()?.name ?? record.Name.Replace("Piece", ""));
+            if (!byRecord.TryGetValue(record, out var e))
+                byRecord[record] = e = Make(record, record.GetCustomAttribute<PieceAttribute>()?.name ?? record.Name.Replace("Piece", "").Replace("Data", ""));
             return e;
         }
     }
@@ -70,16 +71,17 @@ public static class PieceRegistry
 
     static Entry Make(Type t, string name)
     {
-        if (t.IsAbstract || !typeof(PlacedObject).IsAssignableFrom(t))
+        if (t.IsAbstract || !typeof(DesignerRecord).IsAssignableFrom(t))
             throw new InvalidOperationException($"[Piece] on {t.Name}: a piece record is a concrete PlacedObject<TComponent>.");
-        var proto = (PlacedObject)Activator.CreateInstance(t)!;
+        var proto = (DesignerRecord)Activator.CreateInstance(t)!;
         var describe = new PieceFields();
         proto.Describe(describe);
-        var keys = new List<string> { "type" };
+        var keys = new List<string>();
+        if (proto is PlacedObject) keys.Add("type");
         foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             if (p.CanWrite && p.GetCustomAttribute<JsonIgnoreAttribute>() == null
                 && p.GetCustomAttribute<JsonExtensionDataAttribute>() == null)
-                keys.Add(p.Name);
+                keys.Add(p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? p.Name);
         return new Entry { name = name, record = t, component = proto.componentType, fields = describe.Resolve(proto.componentType), recordKeys = keys };
     }
 
@@ -99,8 +101,8 @@ public static class PieceRegistry
         foreach (var e in all) info.PolymorphismOptions.DerivedTypes.Add(new JsonDerivedType(e.record, e.name));
     }
 
-    /// <summary>Reads and checks an object's designer values; each problem names the field.</summary>
-    public static void ReadValues(PlacedObject o, string who, List<string> errors)
+    /// <summary>Reads and checks an object's designer values; each problem names the field (after <paramref name="keyPrefix"/>, for a nested block).</summary>
+    public static void ReadValues(DesignerRecord o, string who, List<string> errors, string keyPrefix = "")
     {
         var entry = Of(o.GetType());
         var values = new List<(FieldInfo, object?)>();
@@ -110,20 +112,20 @@ public static class PieceRegistry
                 var f = entry.Find(key);
                 if (f == null)
                 {
-                    errors.Add($"{who}: field '{ContentLoader.Excerpt(key)}' is not a field of {entry.name}; expected one of {string.Join(", ", AllowedKeys(entry))}.");
+                    errors.Add($"{who}: field '{keyPrefix}{ContentLoader.Excerpt(key)}' is not a field of {entry.name}; expected one of {string.Join(", ", AllowedKeys(entry))}.");
                     continue;
                 }
                 object? value;
                 try { value = element.Deserialize(f.field.FieldType, ContentJson.Options); }
                 catch (JsonException e)
                 {
-                    errors.Add($"{who}: field '{key}': {ContentLoader.Explain(ContentLoader.FirstSentence(e.Message))}");
+                    errors.Add($"{who}: field '{keyPrefix}{key}': {ContentLoader.Explain(ContentLoader.FirstSentence(e.Message))}");
                     continue;
                 }
                 string? problem = value is System.Collections.IList list
                     ? list.Count > PieceFields.MaxListItems ? $"holds {list.Count} entries; at most {PieceFields.MaxListItems}." : ListProblem(list, f)
                     : OutOfRange(value, f);
-                if (problem != null) errors.Add($"{who}: field '{key}' {problem}");
+                if (problem != null) errors.Add($"{who}: field '{keyPrefix}{key}' {problem}");
                 else values.Add((f.field, value));
             }
         o.values = values;
@@ -151,8 +153,14 @@ public static class PieceRegistry
             _ => false,
         };
         if (!bad) return null;
-        string shown = value is IFormattable fm ? fm.ToString(null, CultureInfo.InvariantCulture) : value?.ToString() ?? "";
-        return $"must be in {F(f.min)}..{F(f.max)}, is {shown}.";
+        string shown = value switch
+        {
+            int i => ContentText.Number(i),
+            float x => ContentText.Number(x),
+            IFormattable fm => fm.ToString(null, CultureInfo.InvariantCulture),
+            _ => value?.ToString() ?? "",
+        };
+        return $"must be in {ContentText.Number(f.min)}..{ContentText.Number(f.max)}, is {shown}.";
     }
 
     static bool In(float x, PieceFields.Field f) => float.IsFinite(x) && x >= f.min && x <= f.max;
@@ -166,6 +174,14 @@ public static class PieceRegistry
         if (o.values.Count == 0) return;
         var c = root.GetComponent(o.componentType)
                 ?? throw new InvalidOperationException($"The {o.type} builder made no {o.componentType.Name} at the root of the piece.");
+        Apply(o, c);
+    }
+
+    /// <summary>Sets a record's checked designer values on its component.</summary>
+    public static void Apply(DesignerRecord o, Component c)
+    {
+        if (o.values == null) throw new InvalidOperationException($"{Of(o.GetType()).name}: designer values were not read; the file was not checked.");
+        if (!o.componentType.IsInstanceOfType(c)) throw new ArgumentException($"{Of(o.GetType()).name} values go onto a {o.componentType.Name}, not a {c.GetType().Name}.", nameof(c));
         foreach (var (field, value) in o.values) field.SetValue(c, Copy(value));
     }
 
@@ -176,6 +192,4 @@ public static class PieceRegistry
         System.Collections.IList l => Activator.CreateInstance(l.GetType(), l),
         _ => value,
     };
-
-    static string F(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Platform;
 
@@ -11,38 +9,16 @@ namespace Game.Content;
 /// <see cref="PieceRegistry"/>); keys of the file that are no property of the record are
 /// designer values, applied by name onto the fields of the piece's component.
 /// </summary>
-public abstract class PlacedObject
+public abstract class PlacedObject : DesignerRecord
 {
     public string? name { get; set; }
     public required float[] position { get; set; }
     /// <summary>Turn about the vertical axis, in degrees.</summary>
     public float yaw { get; set; }
 
-    /// <summary>Designer values as written in the file, before they are checked.</summary>
-    [JsonExtensionData]
-    public Dictionary<string, JsonElement>? designerValues { get; set; }
-
-    /// <summary>Designer values read and checked, ready to set on the component.</summary>
-    [JsonIgnore] internal List<(FieldInfo field, object? value)>? values;
-
-    /// <summary>A checked designer value by the component's field name, or null when the file leaves it out.</summary>
-    public T? DesignerValue<T>(string field) where T : struct
-    {
-        if (values != null)
-            foreach (var (f, v) in values)
-                if (f.Name == field && v is T t) return t;
-        return null;
-    }
-
     /// <summary>The piece type's name as written in the files ("Ground").</summary>
     [JsonIgnore] public string type => PieceRegistry.Of(GetType()).name;
     [JsonIgnore] public Vector3 Position => position is { Length: 3 } p ? new Vector3(p[0], p[1], p[2]) : Vector3.Zero;
-
-    /// <summary>The component that receives the designer values.</summary>
-    [JsonIgnore] public abstract Type componentType { get; }
-
-    /// <summary>Names, limits and fixed fields of the designer values; see <see cref="PieceFields"/>.</summary>
-    protected internal virtual void Describe(PieceFields fields) { }
 
     /// <summary>Checks of this piece beyond the designer values' limits, with the whole level at hand.</summary>
     protected internal virtual void Check(PieceCheck check) { }

@@ -45,8 +45,11 @@ public static class GuardModels
     public static Material SpotMaterial => spot ??= new Material(new Color(1f, 0.96f, 0.85f, 0.55f), transparent: true) { name = "towerSpot", unlit = true };
     public static Material PoisonMaterial => poison ??= new Material(new Color(0.55f, 0.78f, 0.35f, 1f)) { name = "poison" };
 
-    /// <summary>A guard standing at <paramref name="position"/>; the points are where it patrols or looks.</summary>
-    public static Enemy Guard(Transform parent, string name, Vector3 position, float yaw, Enemies body, Guns gun, IReadOnlyList<Vector3> points)
+    /// <summary>
+    /// A guard standing at <paramref name="position"/> with every body and gun; the points are where it
+    /// patrols or looks. Which body it wears and which gun it holds are its designer values.
+    /// </summary>
+    public static Enemy Guard(Transform parent, string name, Vector3 position, float yaw, IReadOnlyList<Vector3> points)
     {
         var root = Node(name, parent, position);
         root.transform.localRotation = MathX.Euler(0, yaw, 0);
@@ -80,8 +83,6 @@ public static class GuardModels
         var fov = root.AddComponent<FieldOfView>();
         fov.viewMeshFilter = viewRenderer;
         var enemy = root.AddComponent<Enemy>();
-        enemy.type = body;
-        enemy.gunType = gun;
         enemy.pushBody = solid;
         enemy.poisonMaterial = PoisonMaterial;
 
@@ -182,7 +183,8 @@ public static class GuardModels
     {
         var root = Node(kind.ToString(), parent);
         var t = root.transform;
-        var g = new Enemy.GunVariables { type = kind, gameObject = root };
+        var spec = GunTable.Of(kind);
+        var g = new Enemy.GunVariables { type = kind, gameObject = root, radius = spec.radius, angle = spec.angle, attackSpeed = spec.attackSpeed };
         // The muzzle first, so it is the first child.
         switch (kind)
         {
@@ -190,28 +192,24 @@ public static class GuardModels
                 Node("Muzzle", t, new Vector3(0, 0.05f, 0.24f));
                 Part("Slide", t, Box, "gunDark", new Vector3(0, 0.05f, 0.08f), new Vector3(0.08f, 0.09f, 0.3f));
                 Part("Grip", t, Box, "gunWood", new Vector3(0, -0.05f, -0.02f), new Vector3(0.07f, 0.16f, 0.08f), new Vector3(-15, 0, 0));
-                (g.radius, g.angle, g.attackSpeed) = (5f, 70f, 1.3f);
                 break;
             case Guns.Gun2: // rifle
                 Node("Muzzle", t, new Vector3(0, 0.04f, 0.62f));
                 Part("Barrel", t, Box, "gunDark", new Vector3(0, 0.04f, 0.3f), new Vector3(0.06f, 0.06f, 0.64f));
                 Part("Stock", t, Box, "gunWood", new Vector3(0, 0f, -0.1f), new Vector3(0.09f, 0.14f, 0.3f));
                 Part("Mag", t, Box, "gunDark", new Vector3(0, -0.1f, 0.12f), new Vector3(0.06f, 0.16f, 0.08f));
-                (g.radius, g.angle, g.attackSpeed) = (7f, 50f, 1f);
                 break;
             case Guns.Gun3: // shotgun: wide and close
                 Node("Muzzle", t, new Vector3(0, 0.05f, 0.5f));
                 Part("BarrelL", t, Cylinder, "gunDark", new Vector3(-0.035f, 0.05f, 0.24f), new Vector3(0.06f, 0.26f, 0.06f), new Vector3(90, 0, 0));
                 Part("BarrelR", t, Cylinder, "gunDark", new Vector3(0.035f, 0.05f, 0.24f), new Vector3(0.06f, 0.26f, 0.06f), new Vector3(90, 0, 0));
                 Part("Stock", t, Box, "gunWood", new Vector3(0, 0f, -0.1f), new Vector3(0.1f, 0.13f, 0.26f));
-                (g.radius, g.angle, g.attackSpeed) = (4.5f, 90f, 0.8f);
                 break;
             case Guns.Gun4: // submachine gun: fast
                 Node("Muzzle", t, new Vector3(0, 0.05f, 0.36f));
                 Part("Body", t, Box, "gunDark", new Vector3(0, 0.05f, 0.12f), new Vector3(0.1f, 0.12f, 0.36f));
                 Part("Mag", t, Box, "gunOrange", new Vector3(0, -0.1f, 0.14f), new Vector3(0.06f, 0.22f, 0.07f), new Vector3(10, 0, 0));
                 Part("Grip", t, Box, "gunDark", new Vector3(0, -0.06f, -0.02f), new Vector3(0.07f, 0.14f, 0.07f));
-                (g.radius, g.angle, g.attackSpeed) = (5.5f, 60f, 1.8f);
                 break;
             case Guns.Gun5: // blaster with rings
                 Node("Muzzle", t, new Vector3(0, 0.06f, 0.42f));
@@ -219,14 +217,12 @@ public static class GuardModels
                 Part("Ring1", t, Cylinder, "gunDark", new Vector3(0, 0.06f, 0.26f), new Vector3(0.18f, 0.03f, 0.18f), new Vector3(90, 0, 0));
                 Part("Ring2", t, Cylinder, "gunDark", new Vector3(0, 0.06f, 0.34f), new Vector3(0.16f, 0.03f, 0.16f), new Vector3(90, 0, 0));
                 Part("Grip", t, Box, "gunDark", new Vector3(0, -0.06f, 0.02f), new Vector3(0.08f, 0.14f, 0.08f));
-                (g.radius, g.angle, g.attackSpeed) = (6f, 60f, 1.1f);
                 break;
             case Guns.Gun6: // sniper: long and narrow
                 Node("Muzzle", t, new Vector3(0, 0.04f, 0.86f));
                 Part("Barrel", t, Cylinder, "gunDark", new Vector3(0, 0.04f, 0.42f), new Vector3(0.045f, 0.44f, 0.045f), new Vector3(90, 0, 0));
                 Part("Scope", t, Cylinder, "gunTeal", new Vector3(0, 0.13f, 0.14f), new Vector3(0.06f, 0.12f, 0.06f), new Vector3(90, 0, 0));
                 Part("Stock", t, Box, "gunWood", new Vector3(0, 0f, -0.12f), new Vector3(0.09f, 0.14f, 0.32f));
-                (g.radius, g.angle, g.attackSpeed) = (9f, 30f, 0.6f);
                 break;
             default: // riot shield with a pistol behind it
                 {
@@ -242,7 +238,6 @@ public static class GuardModels
                     Part("Shield", m, Box, "shield", new Vector3(0, 0.1f, 0.3f), new Vector3(0.62f, 0.9f, 0.06f));
                     Part("Window", m, Box, "guardVisor", new Vector3(0, 0.36f, 0.34f), new Vector3(0.36f, 0.1f, 0.02f));
                     Part("Stripe", m, Box, "gunOrange", new Vector3(0, -0.16f, 0.34f), new Vector3(0.62f, 0.07f, 0.02f));
-                    (g.radius, g.angle, g.attackSpeed) = (4.5f, 60f, 0.9f);
                     break;
                 }
         }

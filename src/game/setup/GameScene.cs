@@ -54,20 +54,7 @@ public static class GameScene
         if (content.testLevel is { } tl) lc.testLevel = new LevelTemplate(tl.file, tl.level);
         lc.spawnTestLevel = s.spawnTestLevel && options.levelFile == null;
 
-        foreach (var a in s.animalSpecs) hub.animalSpecs.Add(new AnimalSpecs { type = a.type, speed = a.speed });
-        foreach (var v in s.cameraViews)
-            hub.cameraViews.Add(new CameraViews { type = v.type, position = new Vector3(v.position[0], v.position[1], v.position[2]), rotation = new Vector3(v.rotation[0], v.rotation[1], v.rotation[2]) });
-        hub.targetedColor = CheckedColor(s.targetedColor);
-        hub.warningColor = CheckedColor(s.warningColor);
-        hub.scanColor = CheckedColor(s.scanColor);
-        hub.rotateCollectables = s.rotateCollectables;
-        hub.portalChangeTime = s.portalChangeTime;
-        hub.playerHealth = s.playerHealth;
-        hub.jumpHeight = s.jumpHeight;
-        hub.joystickDistance = s.joystickDistance;
-        hub.cameraSpeed = s.cameraSpeed;
-        hub.cameraShake = s.cameraShake;
-        hub.bulletSpeed = s.bulletSpeed;
+        s.ApplyTo(hub);
         hub.mainCamera = mainCamera;
         hub.joystick = hud.joystick;
         hub.healthBar = hud.healthBar;
@@ -96,9 +83,6 @@ public static class GameScene
     }
 
     // The content check has refused any colour that does not parse, so a failure here is a fault of ours.
-    static Color CheckedColor(string hex) =>
-        Color.TryParseHex(hex, out var c) ? c : throw new InvalidOperationException($"unchecked colour \"{hex}\" in the game values");
-
     static Material SeeThrough(Material m) =>
         new(m) { name = m.name + " (see-through)", transparent = true, color = m.color.WithAlpha(0.28f) };
 
@@ -133,16 +117,7 @@ public static class GameScene
         player.startElevator = startElevator;
         // The quills' line of fire: guards, and the walls that hide them.
         player.layerMask = (1 << GameLayers.Enemy) | (1 << GameLayers.Obstacle);
-        player.acceleration = d.acceleration;
-        player.snakeAttack = d.snakeAttack;
-        player.hedgehogAttack = d.hedgehogAttack;
-        player.turtleBounceBullet = d.turtleBounceBullet;
-        player.bounceWhileWalking = d.bounceWhileWalking;
-        player.elephantSmash = d.elephantSmash;
-        player.rhinoPushEnemy = d.rhinoPushEnemy;
-        player.rhinoGetDamage = d.rhinoGetDamage;
-        player.birdFlyOverObstacles = d.birdFlyOverObstacles;
-        player.birdTouchLaser = d.birdTouchLaser;
+        PieceRegistry.Apply(d, player);
 
         var holder = Shapes.Node("Forms", go.transform).transform;
         player.formsHolder = holder;

@@ -43,9 +43,9 @@ public sealed class GlobalSettings : Component
 
     public LevelController levelController = null!;
     public List<Enemy> enemies = new();
-    public Color targetedColor;
-    public Color warningColor;
-    public Color scanColor;
+    public Color targetedColor = new(1f, 0.23f, 0.19f, 1f);
+    public Color warningColor = new(1f, 0.7f, 0f, 1f);
+    public Color scanColor = new(1f, 1f, 1f, 0.5f);
     public bool rotateCollectables = true;
     public float portalChangeTime = 1f;
     public Finish? finish;
@@ -59,7 +59,7 @@ public sealed class GlobalSettings : Component
     public Player player = null!;
     public int playerHealth = 3;
     int playerStartHealth = 1;
-    public float jumpHeight = 1f;
+    public float jumpHeight = 1.5f;
     public int collectedCoin;
     public int collectedKey;
     public List<AnimalSpecs> animalSpecs = new();

@@ -27,13 +27,7 @@ public sealed class GuardPiece : PlacedObject<Enemy>
         .Limit("attackDelay", 0, 10, "Seconds from the alert to the first shot's pose.")
         .Limit("deathScale", 0.1, 5, "Width of the body flattened by a smash.");
 
-    T? Value<T>(string field) where T : struct
-    {
-        foreach (var (f, v) in values ?? new()) if (f.Name == field && v is T t) return t;
-        return null;
-    }
-
-    public bool Wanders => Value<bool>(nameof(Enemy.wander)) ?? false;
+    public bool Wanders => DesignerValue<bool>(nameof(Enemy.wander)) ?? false;
 
     public IReadOnlyList<Vector3> Points()
     {
@@ -44,9 +38,9 @@ public sealed class GuardPiece : PlacedObject<Enemy>
 
     protected internal override void Check(PieceCheck check)
     {
-        if (Value<Enemies>(nameof(Enemy.type)) == null)
+        if (DesignerValue<Enemies>(nameof(Enemy.type)) == null)
             check.Error("body", "is missing; a guard wears one of " + string.Join(", ", Enum.GetNames<Enemies>()) + ".");
-        if (Value<Guns>(nameof(Enemy.gunType)) == null)
+        if (DesignerValue<Guns>(nameof(Enemy.gunType)) == null)
             check.Error("gun", "is missing; a guard holds one of " + string.Join(", ", Enum.GetNames<Guns>()) + ".");
         if (!check.OnFloor(position[0], position[2]))
             check.Error("position", "is not above a floor tile.");
@@ -66,6 +60,5 @@ public sealed class GuardPiece : PlacedObject<Enemy>
     }
 
     protected internal override GameObject Build(Transform parent) =>
-        GuardModels.Guard(parent, name ?? "Guard", Position, yaw,
-            Value<Enemies>(nameof(Enemy.type)) ?? Enemies.Enemy1, Value<Guns>(nameof(Enemy.gunType)) ?? Guns.Gun1, Points()).gameObject;
+        GuardModels.Guard(parent, name ?? "Guard", Position, yaw, Points()).gameObject;
 }
