@@ -32,6 +32,10 @@ public sealed class AppOptions
     public bool watch;
     /// <summary>Developer: open this screen once the creature has stepped out (game, settings or pause).</summary>
     public string? screen;
+    /// <summary>Check every level (validate, plan, play headless with the bot) and print a table.</summary>
+    public bool checkLevels;
+    /// <summary>With the level check: write a top-down picture of each level into this folder.</summary>
+    public string? maps;
 
     public const string Usage = """
         Usage: game [options]
@@ -52,6 +56,9 @@ public sealed class AppOptions
           --privacy-dialog    show the privacy dialog at start-up this run (until it is accepted)
           --print-events      also print every analytics event to standard output
           --screen NAME       developer: open the game, settings or pause screen once the creature is out
+          --check-levels      validate, plan and play every level (or the --level-file) headless with the bot;
+                              print a table; exit code 0 only when every level is won
+          --maps DIR          with --check-levels, in the window: a top-down picture of each level and its route
           --help              this text
         """;
 
@@ -86,6 +93,8 @@ public sealed class AppOptions
                 case "--print-events": o.printEvents = true; break;
                 case "--privacy-dialog": o.privacyDialog = true; break;
                 case "--watch": o.watch = true; break;
+                case "--check-levels": o.checkLevels = true; break;
+                case "--maps": o.maps = Value(); break;
                 case "--frames":
                 {
                     string v = Value();
@@ -151,6 +160,10 @@ public sealed class AppOptions
         if (o.screen != null && (o.scene != null || o.autoplay || o.endPanel != null))
             throw new UsageException("--screen opens a screen of the game; it cannot be used with --scene, --autoplay or --end-panel.");
         if (o.autoplay && o.endPanel != null) throw new UsageException("--end-panel ends the level itself; it cannot be used with --autoplay.");
+        if (o.maps != null && !o.checkLevels) throw new UsageException("--maps draws the levels of the level check; use it with --check-levels.");
+        if (o.maps != null && o.headless) throw new UsageException("--maps draws in the window; it cannot be used with --headless.");
+        if (o.checkLevels && (o.scene != null || o.autoplay || o.endPanel != null || o.screen != null || o.watch))
+            throw new UsageException("--check-levels plays every level itself; it cannot be used with --scene, --autoplay, --end-panel, --screen or --watch.");
         if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
         return o;
     }

@@ -26,7 +26,7 @@ if (options.help)
 
 try
 {
-    return Runner.Run(options);
+    return options.checkLevels ? LevelCheck.Run(options) : Runner.Run(options);
 }
 catch (Exception e)
 {

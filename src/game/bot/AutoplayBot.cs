@@ -22,6 +22,8 @@ public sealed class AutoplayBot : Component
     public float giveUpAfter = 180f;
     public static int levelsPlayed;
     public static int levelsLost;
+    /// <summary>Every level played in this run, in order (the level check prints them as a table).</summary>
+    public static readonly List<LevelResult> results = new();
     readonly List<Vector3> route = new();
     readonly List<float> waits = new();
     // Standing still at a route point: at least its seconds, then until no cone or spot lies on
@@ -324,6 +326,7 @@ public sealed class AutoplayBot : Component
         reported = true;
         Input.SetStick(Vector2.Zero);
         Console.Out.WriteLine($"autoplay: level {level} {(won ? "won" : "lost")}{Used()}");
+        results.Add(Result(level, won));
         Console.Out.Flush();
         levelsPlayed++;
         if (!won) levelsLost++;
@@ -332,6 +335,24 @@ public sealed class AutoplayBot : Component
             GameBoot.exitCode = levelsLost > 0 ? 1 : 0;
             quitAfterPanel = true;
         }
+    }
+
+    LevelResult Result(int level, bool won)
+    {
+        var player = hub?.player;
+        int kills = 0;
+        if (hub != null) foreach (var e in hub.enemies) if (e.dead) kills++;
+        var template = hub?.levelController.spawned as LevelTemplate;
+        return new LevelResult
+        {
+            level = level,
+            file = template?.file,
+            won = won,
+            seconds = levelTime,
+            hits = player?.hitsTaken ?? 0,
+            kills = kills,
+            forms = player != null ? new List<GlobalSettings.Animals>(player.formsUsed) : new(),
+        };
     }
 
     /// <summary>What the level used, e.g. " (forms: Bird, Fish; kills: 2; hits: 1)"; empty when nothing.</summary>

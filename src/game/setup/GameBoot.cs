@@ -19,6 +19,7 @@ public static class GameBoot
         quitRequested = false;
         exitCode = 0;
         AutoplayBot.levelsPlayed = AutoplayBot.levelsLost = 0;
+        AutoplayBot.results.Clear();
         try
         {
             content = ContentLoader.Load(options.contentDir, options.levelFile);
