@@ -95,9 +95,11 @@ static class LevelCheck
 
     static bool SameFile(string a, string b) => string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal);
 
+    static readonly string[] Header = { "level", "name", "forms used", "route", "time", "hits", "kills", "result" };
+
     static string Table(List<Row> rows)
     {
-        var cells = new List<string[]> { new[] { "level", "name", "forms used", "route", "time", "hits", "kills", "result" } };
+        var cells = new List<string[]> { Header };
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
