@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     readonly HostOptions _o;
     DesktopWindow? _window;
     SceneRenderer? _scene;
+    Ui.UiRenderer? _ui;
     readonly Action _draw, _drawScene;
     bool _drew;
     bool _vsync;
@@ -47,7 +48,7 @@ public sealed class DesktopHost : IDisposable
         Device.displayHeight = Math.Max(1, Raylib.GetMonitorHeight(monitor));
         if (_o.icon != null) SetIcon(_o.icon);
         _scene = new SceneRenderer();
-        Ui.UiRenderer.Init();
+        _ui = new Ui.UiRenderer();
         // A connected gamepad rumbles for haptics; sound through the default output, if any.
         Haptics.device = new Services.GamepadRumble();
         _audio = new Services.RaylibAudio();
@@ -133,13 +134,13 @@ public sealed class DesktopHost : IDisposable
     {
         _scene!.Draw();
         long t0 = Stopwatch.GetTimestamp();
-        Ui.UiRenderer.Draw();
+        _ui!.Draw();
         _o.stats?.NoteUi(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
     }
 
     void DrawFrame()
     {
-        if (_drew || _window == null || _scene == null) return;
+        if (_drew || _window == null || _scene == null || _ui == null) return;
         _drew = true;
         _window.BeginFrame();
         DrawScene();
@@ -178,7 +179,8 @@ public sealed class DesktopHost : IDisposable
         if (Haptics.device is Services.GamepadRumble) Haptics.device = null;
         _audio?.Dispose();
         _audio = null;
-        if (_window != null) Ui.UiRenderer.Shutdown();
+        _ui?.Dispose();
+        _ui = null;
         _scene?.Dispose();
         _scene = null;
         _window?.Dispose();

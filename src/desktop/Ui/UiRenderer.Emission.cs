@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Platform.Color;
+using Rect = Platform.Rect;
+
+namespace Desktop.Ui;
+
+// Pushing vertices into Raylib's batch: filled outlines with their soft rims, glyph corners,
+// and the texture changes that split the batch into draw calls.
+public sealed partial class UiRenderer
+{
+    // The outline being filled. Colour and texture coordinates persist in Raylib's batch until
+    // changed, so they are sent only when they change: fewer native calls per vertex.
+    Matrix3x2 _shapeToScreen;
+    Rect _shapeRect, _shapeUv;
+    bool _shapeTextured;
+    byte _shapeRed, _shapeGreen, _shapeBlue;
+    int _alphaSent;
+
+    float _screenHeight;
+    int _vertexCount;
+    FontAtlas? _boundAtlas, _firstAtlasThisFrame, _firstAtlasLastFrame;
+    uint _boundTexture;
+    int _textureSwitches;
+
+    /// <summary>Vertices pushed by the last <see cref="Draw"/>.</summary>
+    public int lastVertexCount { get; private set; }
+
+    /// <summary>Texture changes in the last <see cref="Draw"/> (each one starts a new draw call).</summary>
+    public int lastTextureSwitches { get; private set; }
+
+    // Keeps last frame's counts and starts this frame's. The first atlas of last frame is taken
+    // as bound, so plain shapes before the first text still batch with it.
+    void StartFrameCounts()
+    {
+        lastVertexCount = _vertexCount;
+        _vertexCount = 0;
+        lastTextureSwitches = _textureSwitches;
+        _textureSwitches = 0;
+        _boundTexture = 0;
+        _boundAtlas = _firstAtlasLastFrame;
+        _firstAtlasThisFrame = null;
+    }
+
+    void Bind(uint tex)
+    {
+        if (tex != _boundTexture) { _textureSwitches++; _boundTexture = tex; }
+        Rlgl.SetTexture(tex);
+    }
+
+    static byte ColorByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    void Vertex(Vector2 local, byte a)
+    {
+        _vertexCount++;
+        if (a != _alphaSent) { Rlgl.Color4ub(_shapeRed, _shapeGreen, _shapeBlue, a); _alphaSent = a; }
+        if (_shapeTextured)
+            Rlgl.TexCoord2f(_shapeUv.x + (local.X - _shapeRect.x) / _shapeRect.width * _shapeUv.width, _shapeUv.y + (local.Y - _shapeRect.y) / _shapeRect.height * _shapeUv.height);
+        var s = Vector2.Transform(local, _shapeToScreen);
+        Rlgl.Vertex2f(s.X, _screenHeight - s.Y);
+    }
+
+    // A glyph corner already on the screen (y up), with its atlas coordinates.
+    void GlyphVertex(Vector2 p, float u, float v, byte cr, byte cg, byte cb, byte ca)
+    {
+        Rlgl.Color4ub(cr, cg, cb, ca); Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+    }
+
+    /// <summary>
+    /// Fills an outline with a soft one-pixel rim. For a closed convex outline the rim runs all
+    /// round; for a wedge (point 0 the centre) it runs along the outer arc only.
+    /// </summary>
+    void FillOutline(Vector2[] pts, int n, bool wedge, in Matrix3x2 m, Rect r, Rect uv, uint tex, Color col, float pxPerUnit)
+    {
+        byte ca = ColorByte(col.a);
+        if (ca == 0) return;
+        _shapeToScreen = m; _shapeRect = r; _shapeUv = uv; _shapeTextured = tex != _whiteTexture;
+        float su = 0.5f, sv = 0.5f;
+        if (!_shapeTextured && _boundAtlas != null && !float.IsNaN(_boundAtlas.solidU))
+        {
+            // Plain shapes sample the solid cell of the font atlas in use, so they batch with the text around them.
+            tex = _boundAtlas.textureId; su = _boundAtlas.solidU; sv = _boundAtlas.solidV;
+        }
+        _shapeRed = ColorByte(col.r); _shapeGreen = ColorByte(col.g); _shapeBlue = ColorByte(col.b); _alphaSent = -1;
+        // Half a pixel in and out of the true edge, in the element's units.
+        float h = pxPerUnit > 1e-6f ? 0.5f / pxPerUnit : 0f;
+        bool soft = MathF.Min(r.width, r.height) * pxPerUnit >= 3f && h > 0f;
+        // Rims go outward; the outline may run either way round (a clockwise radial fill does).
+        float area = 0f;
+        for (int i = 0; i < n; i++) { var p0 = pts[i]; var p1 = pts[(i + 1) % n]; area += p0.X * p1.Y - p1.X * p0.Y; }
+        if (area < 0f) h = -h;
+
+        // Quads throughout, as Raylib's own shapes do: its batch keeps the texture of a draw only in quad mode.
+        Bind(tex);
+        Rlgl.Begin((int)DrawMode.Quads);
+        if (!_shapeTextured) Rlgl.TexCoord2f(su, sv);
+        Vector2 c;
+        int first, last;
+        if (wedge) { c = pts[0]; first = 1; last = n - 2; }
+        else
+        {
+            c = Vector2.Zero;
+            for (int i = 0; i < n; i++) c += pts[i];
+            c /= n;
+            first = 0; last = n - 1;
+        }
+        for (int i = first; i <= last; i++)
+        {
+            int j = wedge ? i + 1 : (i + 1) % n;
+            Vector2 a = pts[i], b = pts[j];
+            if (soft)
+            {
+                var ma = wedge ? ArcNormal(pts, n, i) : Miter(pts, n, i);
+                var mb = wedge ? ArcNormal(pts, n, j) : Miter(pts, n, j);
+                Vector2 ai = a - ma * h, bi = b - mb * h, ao = a + ma * h, bo = b + mb * h;
+                Vertex(c, ca); Vertex(ai, ca); Vertex(bi, ca); Vertex(bi, ca);
+                Vertex(ai, ca); Vertex(ao, 0); Vertex(bo, 0); Vertex(bi, ca);
+            }
+            else
+            {
+                Vertex(c, ca); Vertex(a, ca); Vertex(b, ca); Vertex(b, ca);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static Vector2 EdgeNormal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float l = d.Length();
+        return l < 1e-9f ? Vector2.Zero : new Vector2(d.Y / l, -d.X / l); // outward for an anticlockwise outline
+    }
+
+    /// <summary>Offset direction at a corner that moves both edges by one unit.</summary>
+    static Vector2 Miter(Vector2[] pts, int n, int i)
+    {
+        var n0 = EdgeNormal(pts[(i - 1 + n) % n], pts[i]);
+        var n1 = EdgeNormal(pts[i], pts[(i + 1) % n]);
+        if (n0 == Vector2.Zero) return n1;
+        if (n1 == Vector2.Zero) return n0;
+        float d = 1f + Vector2.Dot(n0, n1);
+        return d < 0.2f ? n1 : (n0 + n1) / d;
+    }
+
+    static Vector2 ArcNormal(Vector2[] pts, int n, int i)
+    {
+        // Arc points run 1..n-1; the ends take their single edge's normal.
+        var prev = i > 1 ? EdgeNormal(pts[i - 1], pts[i]) : Vector2.Zero;
+        var next = i < n - 1 ? EdgeNormal(pts[i], pts[i + 1]) : Vector2.Zero;
+        if (prev == Vector2.Zero) return next;
+        if (next == Vector2.Zero) return prev;
+        float d = 1f + Vector2.Dot(prev, next);
+        return d < 0.2f ? next : (prev + next) / d;
+    }
+}

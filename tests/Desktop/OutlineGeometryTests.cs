@@ -1,0 +1,143 @@
+// The interface's outlines: rounded rectangles, the parts linear and radial fills keep, and rays to the edge.
+using System.Numerics;
+using Desktop.Ui;
+using Platform;
+using Xunit;
+
+namespace Tests.Desktop;
+
+public class OutlineGeometryTests
+{
+    static readonly Rect Square = new(0, 0, 100, 100);
+
+    static float Area(ReadOnlySpan<Vector2> pts)
+    {
+        float a = 0;
+        for (int i = 0; i < pts.Length; i++) { var p = pts[i]; var q = pts[(i + 1) % pts.Length]; a += p.X * q.Y - q.X * p.Y; }
+        return a * 0.5f;
+    }
+
+    static Vector2[] Outline(Rect r, float radius, out int n)
+    {
+        var buf = new Vector2[2]; // too small on purpose: the helper grows it
+        n = OutlineGeometry.RoundedRect(r, radius, 1f, ref buf);
+        return buf;
+    }
+
+    [Fact]
+    public void A_radius_under_a_pixel_gives_the_four_corners_anticlockwise()
+    {
+        var pts = Outline(new Rect(10, 20, 30, 40), 0.5f, out int n);
+        Assert.Equal(4, n);
+        Assert.Equal(new[] { new Vector2(10, 20), new Vector2(40, 20), new Vector2(40, 60), new Vector2(10, 60) }, pts[..4]);
+    }
+
+    [Theory]
+    [InlineData(100, 100, 10)]  // a panel
+    [InlineData(200, 40, 20)]   // a pill: both ends full half-circles
+    [InlineData(40, 40, 99)]    // a radius past half the side is a circle
+    public void Rounded_outlines_run_anticlockwise_inside_the_box_with_the_rounded_area(float w, float h, float radius)
+    {
+        var r = new Rect(0, 0, w, h);
+        var pts = Outline(r, radius, out int n);
+        var outline = pts.AsSpan(0, n);
+        float rad = MathF.Min(radius, MathF.Min(w, h) / 2);
+        float expected = w * h - (4 - MathF.PI) * rad * rad;
+        // Chords cut inside the arcs by at most a third of a pixel (one unit is a pixel here).
+        float perimeter = 2 * (w + h) - (8 - 2 * MathF.PI) * rad;
+        Assert.InRange(Area(outline), expected - 0.33f * perimeter, expected + 0.01f);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.InRange(outline[i].X, -1e-3f, w + 1e-3f);
+            Assert.InRange(outline[i].Y, -1e-3f, h + 1e-3f);
+            // No repeated points, not even where a pill's arcs meet (they would give a zero-length rim edge).
+            Assert.True(Vector2.DistanceSquared(outline[i], outline[(i + 1) % n]) > 1e-6f, $"point {i} repeats");
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false, 0.3f, 0f, 30f, 0f, 100f)]    // from the left
+    [InlineData(true, true, 0.3f, 70f, 100f, 0f, 100f)]   // from the right
+    [InlineData(false, false, 0.25f, 0f, 100f, 0f, 25f)]  // from the bottom
+    [InlineData(false, true, 0.25f, 0f, 100f, 75f, 100f)] // from the top
+    public void A_linear_fill_keeps_its_share_from_its_side(bool horizontal, bool fromFar, float fill, float x0, float x1, float y0, float y1)
+    {
+        var outline = Outline(Square, 0, out int n);
+        var result = new Vector2[1];
+        int m = OutlineGeometry.ClipFill(Square, outline.AsSpan(0, n), horizontal, fromFar, fill, ref result);
+        var kept = result.AsSpan(0, m);
+        Assert.Equal(fill * 100 * 100, Area(kept), 1f);
+        foreach (var p in kept)
+        {
+            Assert.InRange(p.X, x0 - 1e-3f, x1 + 1e-3f);
+            Assert.InRange(p.Y, y0 - 1e-3f, y1 + 1e-3f);
+        }
+    }
+
+    [Fact]
+    public void An_empty_linear_fill_leaves_no_polygon_and_a_full_one_the_whole()
+    {
+        var outline = Outline(Square, 20, out int n);
+        var result = new Vector2[1];
+        Assert.True(OutlineGeometry.ClipFill(Square, outline.AsSpan(0, n), true, false, 0f, ref result) < 3);
+        int m = OutlineGeometry.ClipFill(Square, outline.AsSpan(0, n), true, false, 1f, ref result);
+        Assert.Equal(Area(outline.AsSpan(0, n)), Area(result.AsSpan(0, m)), 0.5f);
+    }
+
+    // Origin 0 starts at the bottom, 1 the right, 2 the top, 3 the left; the quarter then lies in
+    // the named quadrant of the square's centre (+1/-1 for x and y).
+    [Theory]
+    [InlineData(0, false, 1, -1)]
+    [InlineData(0, true, -1, -1)]
+    [InlineData(1, false, 1, 1)]
+    [InlineData(2, false, -1, 1)]
+    [InlineData(3, true, -1, 1)]
+    public void A_radial_fill_is_a_slice_from_the_centre_on_the_swept_side(int origin, bool clockwise, int sx, int sy)
+    {
+        var outline = Outline(Square, 0, out int n);
+        var result = new Vector2[1];
+        int m = OutlineGeometry.Wedge(Square, outline.AsSpan(0, n), origin, clockwise, 0.25f, ref result);
+        var slice = result.AsSpan(0, m);
+        Assert.Equal(new Vector2(50, 50), slice[0]);
+        Assert.Equal(2500f, MathF.Abs(Area(slice)), 1f);
+        for (int i = 1; i < m; i++)
+        {
+            Assert.True((slice[i].X - 50) * sx >= -1e-3f && (slice[i].Y - 50) * sy >= -1e-3f, $"point {slice[i]} outside the quadrant");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void A_radial_fill_covers_its_share_of_a_rounded_outline(float fill)
+    {
+        var outline = Outline(Square, 30, out int n);
+        var result = new Vector2[1];
+        int m = OutlineGeometry.Wedge(Square, outline.AsSpan(0, n), 2, true, fill, ref result);
+        // Not exactly the share (corners are cut), but close, and growing with it.
+        float share = MathF.Abs(Area(result.AsSpan(0, m))) / Area(outline.AsSpan(0, n));
+        Assert.InRange(share, fill - 0.05f, fill + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0f, 100f, 50f)]
+    [InlineData(90f, 50f, 100f)]
+    [InlineData(45f, 100f, 100f)]
+    [InlineData(200f, 0f, 50f - 50f * 0.36397f)]
+    public void A_ray_from_the_centre_meets_the_outline_where_it_leaves(float degrees, float x, float y)
+    {
+        var outline = Outline(Square, 0, out int n);
+        var p = OutlineGeometry.RayToOutline(new Vector2(50, 50), degrees * MathF.PI / 180f, outline.AsSpan(0, n));
+        Assert.Equal(x, p.X, 0.01f);
+        Assert.Equal(y, p.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_ray_that_misses_the_outline_stays_at_its_start()
+    {
+        var outline = Outline(Square, 0, out int n);
+        var outside = new Vector2(300, 50);
+        Assert.Equal(outside, OutlineGeometry.RayToOutline(outside, 0f, outline.AsSpan(0, n)));
+    }
+}
