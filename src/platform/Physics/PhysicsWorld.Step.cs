@@ -1,0 +1,136 @@
+using Jitter2.Dynamics;
+
+namespace Platform;
+
+// One physics step: transforms into Jitter, Jitter's step, and the moved bodies back out.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Runs one physics step and appends the trigger begins and ends to <paramref name="events"/>.</summary>
+    public void Step(float dt, List<ContactEvent> events)
+    {
+        for (int i = 0; i < _pendingEnds.Count; i++) events.Add(_pendingEnds[i]);
+        _pendingEnds.Clear();
+        if (_world == null) return;
+
+        bool everything = _matrixVersion != Physics.layerMatrixVersion;
+        _matrixVersion = Physics.layerMatrixVersion;
+        if (everything) WakeAll();
+        SyncTransforms();
+
+        // Jitter is stepped while a body is awake or something may wake one; a level whose pieces
+        // all sleep costs it nothing (its narrow phase still ran ~25 us over 200 resting colliders).
+        if (_bodies.Count > 0 && (_nudged || AnyAwake()))
+        {
+            _nudged = false;
+            if (_gravity != Physics.gravity) { _gravity = Physics.gravity; _world.Gravity = JX.ToJ(_gravity); }
+            _world.Step(dt, false);
+            PlaceDynamicObjects();
+        }
+
+        UpdateTriggers(events, everything);
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].dirty = false;
+    }
+
+    /// <summary>Colliders and kinematic bodies take their transforms' placement; dynamic bodies teleport when their transform was set.</summary>
+    internal void SyncTransforms()
+    {
+        if (_world == null) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            Place(rb);
+            if (rb.sleepPending > 0 && --rb.sleepPending == 0) _world.ForceSleepIsland(rb.body!.Island);
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.rb != null) continue; // moves with its body
+            var t = c.transform;
+            if (t.version == c.syncedVersion) continue;
+            if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
+            else PlaceStandalone(c);
+        }
+    }
+
+    /// <summary>A body takes its transform's placement when that was set (setting it wakes the body).</summary>
+    void Place(Rigidbody rb)
+    {
+        var t = rb.transform;
+        int v = t.version;
+        if (v == rb.syncedVersion) return;
+        rb.syncedVersion = v;
+        var b = rb.body!;
+        var p = t.position;
+        var r = t.rotation;
+        if (p == rb.lastPos && r == rb.lastRot) return;
+        rb.lastPos = p; rb.lastRot = r;
+        _nudged = true;
+        b.Position = JX.ToJ(p);
+        b.Orientation = JX.ToJ(r);
+        for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+    }
+
+    /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>
+    internal void Nudge() => _nudged = true;
+
+    /// <summary>
+    /// The collider's layer or trigger flag changed: Jitter keeps contacts it already has, so they
+    /// are dropped (and what they held woken); the next step makes again only those still allowed.
+    /// </summary>
+    internal void WakeAround(Collider c)
+    {
+        _nudged = true;
+        if (c.body != null) DropContacts(c.body);
+    }
+
+    /// <summary>The layer table changed: every contact of a moving body is found again under it.</summary>
+    void WakeAll()
+    {
+        _nudged = true;
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].isKinematic) DropContacts(_bodies[i].body!);
+    }
+
+    readonly List<Arbiter> _arbiters = new();
+
+    void DropContacts(RigidBody b)
+    {
+        _arbiters.Clear();
+        foreach (var a in b.Contacts) _arbiters.Add(a);
+        for (int i = 0; i < _arbiters.Count; i++)
+        {
+            var a = _arbiters[i];
+            a.Body1.SetActivationState(true);
+            a.Body2.SetActivationState(true);
+            _world!.Remove(a);
+        }
+        _arbiters.Clear();
+        if (b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
+    }
+
+    bool AnyAwake()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isKinematic && rb.body!.IsActive) return true;
+        }
+        return false;
+    }
+
+    void PlaceDynamicObjects()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.body!;
+            if (rb.isKinematic || !b.IsActive) continue;
+            var t = rb.transform;
+            rb.lastPos = JX.ToV(b.Position);
+            rb.lastRot = JX.ToQ(b.Orientation);
+            t.SetPositionAndRotation(rb.lastPos, rb.lastRot);
+            rb.syncedVersion = t.version;
+            for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+        }
+    }
+}
