@@ -164,6 +164,7 @@ public sealed class AppOptions
         if (o.maps != null && o.headless) throw new UsageException("--maps draws in the window; it cannot be used with --headless.");
         if (o.checkLevels && (o.scene != null || o.autoplay || o.endPanel != null || o.screen != null || o.watch))
             throw new UsageException("--check-levels plays every level itself; it cannot be used with --scene, --autoplay, --end-panel, --screen or --watch.");
+        if (o.levelFile != null && Platform.FileKind.NotAFile(o.levelFile) is { } kind) throw new UsageException($"The level file '{o.levelFile}' {kind}.");
         if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
         return o;
     }

@@ -6,7 +6,7 @@ using Game.Content;
 using Platform;
 
 // Exit codes: 0 done, 1 an unhandled error, 2 a bad command line or data folder, 4 no display for
-// the window, otherwise the game's own code.
+// the window, 5 another game already runs on the data folder, otherwise the game's own code.
 AppOptions options;
 try
 {
@@ -45,9 +45,29 @@ namespace App
 
         public static int Run(AppOptions o)
         {
-            if (!OpenDataFolder(o)) return 2;
+            try { return RunGame(o); }
+            finally { DropTemporaryFolder(); }
+        }
+
+        // The fresh folder used when the per-user one cannot be: nothing in it is read again, so it goes at the end.
+        static string? temporaryFolder;
+
+        static void DropTemporaryFolder()
+        {
+            if (temporaryFolder == null) return;
+            try { Directory.Delete(temporaryFolder, true); }
+            catch (Exception e) when (Storage.IsFileError(e)) { }
+        }
+
+        static int RunGame(AppOptions o)
+        {
+            var warnings = new List<string>();
+            if (!OpenDataFolder(o, warnings)) return 2;
+            using var folderLock = LockDataFolder(warnings, out bool busy);
+            if (busy) return AlreadyRunningExitCode;
             Log.OpenFile(Path.Combine(Storage.persistentDataPath, "game.log"));
             Log.Info($"Data folder: {Storage.persistentDataPath}");
+            foreach (var w in warnings) Log.Warning(w);
             if (!o.headless && Desktop.Window.DesktopWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
             Engine.Reset();
             UseServices(o);
@@ -98,25 +118,68 @@ namespace App
             return NoDisplayExitCode;
         }
 
+        public const int AlreadyRunningExitCode = 5;
+
         /// <summary>
         /// The folder named by --data-dir must take files, or the run stops with a clear message
-        /// (nothing a player does would be kept). When the default per-user folder cannot be
-        /// used, the game runs on a temporary one and says so.
+        /// (nothing a player does would be kept). A full disk still plays what is saved there, with
+        /// saving off. When the default per-user folder cannot be used, the game runs on a fresh
+        /// private one and says so.
         /// </summary>
-        static bool OpenDataFolder(AppOptions o)
+        static bool OpenDataFolder(AppOptions o, List<string> warnings)
         {
-            string chosen = o.dataDir ?? Storage.DefaultDataPath();
-            if (Storage.UseDataFolder(chosen, out string problem)) return true;
+            string? chosen = o.dataDir ?? Storage.DefaultDataPath();
+            string problem = "the system names no per-user data folder (no home folder)";
+            if (chosen != null)
+            {
+                if (Storage.UseDataFolder(chosen, out problem, out bool full)) return true;
+                if (full)
+                {
+                    // The saved files read fine from a full disk; what cannot be written is only what changes.
+                    Storage.writesOff = "the disk is full";
+                    warnings.Add($"The disk of the data folder '{Storage.persistentDataPath}' is full: the game plays on, but progress cannot be saved in this run.");
+                    return true;
+                }
+            }
             if (o.dataDir != null)
             {
                 Console.Error.WriteLine($"game: --data-dir '{o.dataDir}' cannot be used: {problem}");
                 return false;
             }
-            var fallback = Path.Combine(Path.GetTempPath(), "shapeshift-data");
-            Console.Error.WriteLine($"game: the data folder '{chosen}' cannot be used ({problem}); using {fallback} for this run.");
-            if (!Storage.UseDataFolder(fallback, out problem))
-                Console.Error.WriteLine($"game: {fallback} cannot be used either ({problem}); progress is not saved in this run.");
+            string fallback;
+            try { fallback = Storage.MakePrivateFolder(); }
+            catch (Exception e) when (Storage.IsFileError(e))
+            {
+                Console.Error.WriteLine($"game: the data folder '{chosen}' cannot be used ({problem}), and no temporary folder can be made either ({e.Message}).");
+                return false;
+            }
+            if (!Storage.UseDataFolder(fallback, out string again))
+            {
+                Console.Error.WriteLine($"game: the data folder '{chosen}' cannot be used ({problem}), nor the temporary folder '{fallback}' ({again}).");
+                return false;
+            }
+            temporaryFolder = fallback;
+            warnings.Add($"The data folder '{chosen ?? "(none)"}' cannot be used ({problem}); this run keeps its progress in the new private folder '{fallback}', removed when the game ends.");
             return true;
+        }
+
+        /// <summary>
+        /// Takes the data folder's lock for the whole run. <paramref name="busy"/> when another
+        /// game holds it: that is said on stderr, and this run must end before it writes anything.
+        /// </summary>
+        static DataFolderLock? LockDataFolder(List<string> warnings, out bool busy)
+        {
+            string folder = Storage.persistentDataPath;
+            var held = DataFolderLock.TryTake(folder, out busy, out string problem);
+            if (busy)
+            {
+                Console.Error.WriteLine($"game: Shapeshift is already running with the data folder '{folder}'; close that game first, or start this one with another --data-dir.");
+                return null;
+            }
+            if (held == null) warnings.Add($"The data folder cannot be locked ({problem}); a second game started on it could undo this one's progress.");
+            // With the lock held nothing else writes here: temporary files are leftovers of a run that was cut off.
+            else Storage.SweepTemporaryFiles(folder);
+            return held;
         }
 
         /// <summary>Analytics into files of the data folder, the build settings that come from outside, and the forced dialog.</summary>

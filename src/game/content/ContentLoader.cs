@@ -44,6 +44,7 @@ public static class ContentLoader
             var levelErrors = new List<string>();
             try
             {
+                if (singleLevelFile == null) MustLieInside(files[i], contentDir);
                 var level = Read<LevelData>(files[i]);
                 ContentValidator.CheckLevel(Path.GetFileName(files[i]), level, levelErrors);
                 if (levelErrors.Count == 0) content.levels.Add((files[i], level));
@@ -61,6 +62,7 @@ public static class ContentLoader
             var testErrors = new List<string>();
             try
             {
+                MustLieInside(path, contentDir);
                 var level = Read<LevelData>(path);
                 ContentValidator.CheckLevel(Path.GetFileName(path), level, testErrors);
                 if (testErrors.Count == 0) content.testLevel = (path, level);
@@ -79,6 +81,16 @@ public static class ContentLoader
         return content;
     }
 
+    /// <summary>A file named by game.json is inside the levels folder, and a link there may not lead out of it.</summary>
+    static void MustLieInside(string file, string contentDir)
+    {
+        bool inside;
+        try { inside = Platform.FileKind.LiesInside(file, contentDir); }
+        catch (IOException e) { throw new ContentException($"{Path.GetFileName(file)}: {Excerpt(e.Message, 300)}."); }
+        if (!inside)
+            throw new ContentException($"{Path.GetFileName(file)} is a link that leads out of the levels folder (to '{Excerpt(Platform.FileKind.RealPath(file), 300)}'); a level file must lie inside it.");
+    }
+
     /// <summary>Content files are a few kilobytes; anything far larger is a mistake (or /dev/zero).</summary>
     public const int MaxFileBytes = 2 * 1024 * 1024;
     /// <summary>Longest piece of a file quoted in a message.</summary>
@@ -87,6 +99,8 @@ public static class ContentLoader
 
     public static T Read<T>(string path) where T : class
     {
+        // Opening a named pipe would wait for a writer for ever; a folder or a device is no content file.
+        if (Platform.FileKind.NotAFile(path) is { } kind) throw new ContentException($"{Excerpt(path, 300)} {kind}.");
         byte[] bytes;
         try { bytes = ReadLimited(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

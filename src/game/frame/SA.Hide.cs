@@ -31,6 +31,13 @@ public static partial class SA
         public static void Load()
         {
             string path = SaveDataPath;
+            if (FileKind.NotAFile(path) is { } kind)
+            {
+                // Opening a named pipe would wait for ever; whatever it is, it is left alone.
+                Storage.Protect(path);
+                Log.Error($"The saved data '{path}' {kind}; it is left as it is, defaults are used and progress is not saved in this run.");
+                return;
+            }
             byte[] bytes;
             try
             {

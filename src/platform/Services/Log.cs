@@ -24,6 +24,14 @@ public static class Log
             try
             {
                 file?.Dispose();
+                file = null;
+                // Lines go into the file itself: never through a link to somewhere else, nor into a pipe that blocks.
+                string? refused = FileKind.IsLink(path) ? "it is a symbolic link, and nothing is written through one" : FileKind.NotAFile(path) is { } kind ? "it " + kind : null;
+                if (refused != null)
+                {
+                    ToStderr($"[warning] cannot open log file '{path}': {refused}; lines go to stderr only.");
+                    return;
+                }
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }

@@ -28,6 +28,13 @@ public static class Preferences
         if (loaded) return;
         loaded = true;
         var path = FilePath;
+        if (FileKind.NotAFile(path) is { } kind)
+        {
+            // Opening a named pipe would wait for ever; whatever it is, it is left alone.
+            Storage.Protect(path);
+            Log.Error($"The preferences '{path}' {kind}; it is left as it is, defaults are used and changes are not saved in this run.");
+            return;
+        }
         if (!File.Exists(path)) return;
         string? problem;
         try

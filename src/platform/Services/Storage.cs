@@ -15,6 +15,8 @@ public static class Storage
     // Damaged files that could not be kept aside: nothing may write over them this run.
     static readonly HashSet<string> guarded = new(StringComparer.Ordinal);
     static readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    static readonly HashSet<string> readOnlyWarned = new(StringComparer.Ordinal);
+    static readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
     static Storage() => Engine.RegisterReset(static () => clock = DefaultClock);
     static DateTime DefaultClock() => DateTime.Now;
@@ -22,22 +24,39 @@ public static class Storage
     /// <summary>Names of kept copies carry this clock's time (tests set it).</summary>
     public static Func<DateTime> clock = DefaultClock;
 
-    /// <summary>The per-user data folder (or the --data-dir folder).</summary>
+    /// <summary>Set when nothing may be written this run (a full disk); the saved files stay as they are.</summary>
+    public static string? writesOff;
+
+    /// <summary>The per-user data folder (or the --data-dir folder); a fresh private one when the per-user one cannot be made.</summary>
     public static string persistentDataPath
     {
         get
         {
-            if (_dataPath == null) SetDataPath(DefaultDataPath());
+            if (_dataPath != null) return _dataPath;
+            try { SetDataPath(DefaultDataPath() ?? MakePrivateFolder()); }
+            catch (Exception e) when (IsFileError(e)) { SetDataPath(MakePrivateFolder()); }
             return _dataPath!;
         }
     }
 
-    public static string DefaultDataPath()
+    /// <summary>
+    /// The per-user data folder (e.g. <c>~/.local/share/Shapeshift</c>), not made yet; null when
+    /// the system names none (no home folder).
+    /// </summary>
+    public static string? DefaultDataPath()
     {
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "shapeshift-data");
-        return Path.Combine(baseDir, "Shapeshift");
+        string baseDir;
+        // Asking the system to make the folder here would throw where it cannot be made; the caller makes it and says why.
+        try { baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify); }
+        catch (Exception e) when (IsFileError(e) || e is PlatformNotSupportedException) { return null; }
+        return string.IsNullOrEmpty(baseDir) || !Path.IsPathRooted(baseDir) ? null : Path.Combine(baseDir, "Shapeshift");
     }
+
+    /// <summary>
+    /// A new folder in the temporary folder that only this user can open (mode 700), with a name
+    /// nobody could have taken before: a fixed name there could be planted by anyone.
+    /// </summary>
+    public static string MakePrivateFolder() => Directory.CreateTempSubdirectory("shapeshift-data-").FullName;
 
     /// <summary>Uses this folder from now on (made if missing); throws when it cannot be made.</summary>
     public static void SetDataPath(string path)
@@ -45,7 +64,8 @@ public static class Storage
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(full);
         _dataPath = full;
-        lock (guarded) { guarded.Clear(); warned.Clear(); }
+        lock (guarded) { guarded.Clear(); warned.Clear(); readOnlyWarned.Clear(); failing.Clear(); }
+        writesOff = null;
         Preferences.Reload();
     }
 
@@ -53,8 +73,15 @@ public static class Storage
     /// Makes <paramref name="folder"/> the data folder and checks that it takes files. False, with
     /// the reason, when it cannot be made or written (it is still made the data folder if it exists).
     /// </summary>
-    public static bool UseDataFolder(string folder, out string problem)
+    public static bool UseDataFolder(string folder, out string problem) => UseDataFolder(folder, out problem, out _);
+
+    /// <summary>
+    /// The same, and <paramref name="diskFull"/> tells a folder that takes no files because its
+    /// disk is full (what is saved there can still be read and played) from one that takes none at all.
+    /// </summary>
+    public static bool UseDataFolder(string folder, out string problem, out bool diskFull)
     {
+        diskFull = false;
         try
         {
             SetDataPath(folder);
@@ -64,7 +91,7 @@ public static class Storage
             problem = e.Message;
             return false;
         }
-        if (CanWrite(persistentDataPath, out string reason)) { problem = ""; return true; }
+        if (CanWrite(persistentDataPath, out string reason, out diskFull)) { problem = ""; return true; }
         problem = "files cannot be written there: " + reason;
         return false;
     }
@@ -73,8 +100,11 @@ public static class Storage
     /// Whether a file can be made in the folder: writes and removes a small probe file.
     /// A folder that exists but takes no files (read-only, full) gives false and the reason.
     /// </summary>
-    public static bool CanWrite(string folder, out string reason)
+    public static bool CanWrite(string folder, out string reason) => CanWrite(folder, out reason, out _);
+
+    static bool CanWrite(string folder, out string reason, out bool diskFull)
     {
+        diskFull = false;
         string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
@@ -89,6 +119,7 @@ public static class Storage
         catch (Exception e) when (IsFileError(e))
         {
             reason = e.Message;
+            diskFull = IsDiskFull(e);
             try { File.Delete(probe); } catch (Exception again) when (IsFileError(again)) { }
             return false;
         }
@@ -112,24 +143,29 @@ public static class Storage
     // Both safe writes: the bytes, or what the writer step produces, go to the temporary file.
     static bool Replace(string path, ReadOnlySpan<byte> data, Action<Stream>? write, string what)
     {
-        if (IsGuarded(path, what)) return false;
+        if (writesOff != null || IsGuarded(path, what) || KeptReadOnly(path, what)) return false;
+        // A name of its own, made exclusively: a file or link planted under a fixed name is never written through.
         string tmp = TempPathFor(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, write == null ? 1 : 4096))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, write == null ? 1 : 4096))
             {
                 if (write == null) fs.Write(data);
                 else write(fs);
                 fs.Flush(true);
             }
             File.Move(tmp, path, true);
+            lock (guarded) failing.Remove(Path.GetFullPath(path));
             return true;
         }
         catch (Exception e) when (IsFileError(e))
         {
             DropTemp(tmp);
-            Log.Error($"Cannot write {what} '{path}': {e.Message}");
+            bool first;
+            lock (guarded) first = failing.Add(Path.GetFullPath(path));
+            // Said once until it works again: a full disk would otherwise fill the log at every save.
+            if (first) Log.Error($"Cannot write {what} '{path}': {e.Message}");
             return false;
         }
         catch
@@ -140,8 +176,51 @@ public static class Storage
         }
     }
 
-    /// <summary>The temporary file a safe write of <paramref name="path"/> goes through.</summary>
-    public static string TempPathFor(string path) => path + ".tmp";
+    /// <summary>A new name for the temporary file a safe write of <paramref name="path"/> goes through.</summary>
+    public static string TempPathFor(string path) => path + "." + Guid.NewGuid().ToString("N") + TempSuffix;
+
+    const string TempSuffix = ".tmp";
+
+    /// <summary>Whether a file name is one a safe write gives its temporary file (NAME.32 hex digits.tmp).</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal) || fileName.Length < 34 + TempSuffix.Length) return false;
+        var id = fileName.AsSpan(fileName.Length - TempSuffix.Length - 32, 32);
+        return fileName[fileName.Length - TempSuffix.Length - 33] == '.' && !id.ContainsAnyExcept("0123456789abcdef");
+    }
+
+    /// <summary>
+    /// Removes the temporary files that writes cut off by a crash or a kill left in
+    /// <paramref name="folder"/>. Only safe while no other process writes there (the folder's lock is held).
+    /// </summary>
+    public static int SweepTemporaryFiles(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder))
+                if (IsTemporaryName(Path.GetFileName(f))) { File.Delete(f); removed++; }
+        }
+        catch (Exception e) when (IsFileError(e)) { }
+        return removed;
+    }
+
+    // A file its owner made read-only is kept as it is: said once, then left alone.
+    static bool KeptReadOnly(string path, string what)
+    {
+        bool readOnly;
+        try
+        {
+            var info = new FileInfo(path);
+            readOnly = info.Exists && (OperatingSystem.IsWindows() ? info.IsReadOnly : (info.UnixFileMode & UnixFileMode.UserWrite) == 0);
+        }
+        catch (Exception e) when (IsFileError(e)) { return false; }
+        if (!readOnly) return false;
+        bool first;
+        lock (guarded) first = readOnlyWarned.Add(Path.GetFullPath(path));
+        if (first) Log.Warning($"The {what} '{path}' is read-only: it is left as it is and changes are not saved in this run.");
+        return true;
+    }
 
     /// <summary>
     /// Appends one line (a newline is added) so that the file only ever holds whole lines: a
@@ -165,7 +244,11 @@ public static class Storage
         if (line.Contains('\n') || line.Contains('\r'))
             throw new ArgumentException("a line to append holds no line break", nameof(line));
         error = "";
+        if (writesOff != null) { error = writesOff; return false; }
         if (IsProtected(path)) { error = "it holds a damaged file that could not be kept aside"; return false; }
+        // Lines go into the file itself, never through a link to somewhere else, nor into a pipe or a device.
+        if (FileKind.IsLink(path)) { error = "it is a symbolic link, and nothing is written through one"; return false; }
+        if (FileKind.NotAFile(path) is { } kind) { error = "it " + kind; return false; }
         FileStream? fs = null;
         long keep = -1;
         try
@@ -287,6 +370,15 @@ public static class Storage
     static void DropTemp(string tmp)
     {
         try { File.Delete(tmp); } catch (Exception e) when (IsFileError(e)) { }
+    }
+
+    /// <summary>Whether a file error says the disk (or the user's quota on it) is full.</summary>
+    public static bool IsDiskFull(Exception e)
+    {
+        if (e is not IOException) return false;
+        int code = e.HResult & 0xFFFF;
+        // ENOSPC and EDQUOT on Linux and macOS; ERROR_HANDLE_DISK_FULL and ERROR_DISK_FULL on Windows.
+        return OperatingSystem.IsWindows() ? code is 0x27 or 0x70 : code is 28 || (OperatingSystem.IsMacOS() ? code == 69 : code == 122);
     }
 
     /// <summary>The exceptions a file operation throws for a fault of the disk or the folder.</summary>
