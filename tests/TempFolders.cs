@@ -26,6 +26,10 @@ static class TempFolders
     /// <summary>A path for a folder that does not exist yet.</summary>
     public static string Name(string name) => Path.Combine(root, name + "-" + Guid.NewGuid().ToString("N"));
 
+    /// <summary>Whether a safe write left a temporary file in the folder.</summary>
+    public static bool HasTemporaryFiles(string dir) =>
+        Directory.GetFiles(dir).Any(f => Platform.Storage.IsTemporaryName(Path.GetFileName(f)));
+
     public static void TryDelete(string dir)
     {
         try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

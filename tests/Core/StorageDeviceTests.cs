@@ -35,7 +35,7 @@ public sealed class StorageDeviceTests : IDisposable
         Assert.False(Preferences.HasKey("gone"));
         Assert.Equal(7, Preferences.GetInt("missing", 7));
         Assert.Equal(dir, Storage.persistentDataPath);
-        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
 
         // Another data folder has its own preferences.
         var other = dir + "-other";

@@ -47,7 +47,7 @@ public sealed class StorageFaultTests : IDisposable
         }, "test file"));
         Assert.Equal("cut off", e.Message);
         Assert.Equal("old", File.ReadAllText(Target));
-        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
 
         // A full disk half-way is reported, not thrown, and the old file stays too.
         Assert.False(Storage.SafeWrite(Target, s =>
@@ -57,14 +57,18 @@ public sealed class StorageFaultTests : IDisposable
         }, "test file"));
         Assert.True(Log.Contains("No space left on device"));
         Assert.Equal("old", File.ReadAllText(Target));
-        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
 
-        // An earlier run killed mid-write left its temporary file: the next write goes through.
-        File.WriteAllText(Storage.TempPathFor(Target), "half of");
+        // An earlier run killed mid-write left its temporary file: the next write goes through, and
+        // the next start (holding the folder's lock) sweeps the leftover away.
+        var leftover = Storage.TempPathFor(Target);
+        File.WriteAllText(leftover, "half of");
         Assert.Equal("old", File.ReadAllText(Target));
         Assert.True(Storage.SafeWrite(Target, s => s.Write("new"u8), "test file"));
         Assert.Equal("new", File.ReadAllText(Target));
-        Assert.False(File.Exists(Storage.TempPathFor(Target)));
+        Assert.Equal(1, Storage.SweepTemporaryFiles(dir));
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
+        Assert.Equal("new", File.ReadAllText(Target));
     }
 
     [Fact]
@@ -167,9 +171,8 @@ public sealed class StorageFaultTests : IDisposable
     [Fact]
     public void The_log_never_throws_when_its_file_cannot_be_written()
     {
-        if (!File.Exists("/dev/full")) return;
         int failures = Log.fileFailures;
-        Log.OpenFile("/dev/full"); // every write there fails as on a full disk
+        Log.UseStream(new FullDisk()); // every write there fails as on a full disk
         Log.Info("a line for a full disk");
         Log.Error("and another one");
         Assert.Equal(failures + 1, Log.fileFailures); // reported once, then the file is dropped
@@ -179,5 +182,113 @@ public sealed class StorageFaultTests : IDisposable
         Log.Info("still fine");
         Log.CloseFile();
         Assert.True(Log.Contains("still fine"));
+    }
+
+    [Theory]
+    [InlineData("the old temporary name of a save")]
+    [InlineData("an analytics file")]
+    [InlineData("the log file")]
+    [InlineData("a level file")]
+    public void ALinkPlantedInTheDataOrLevelsFolderIsNeverFollowedOutOfIt(string planted)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var victim = Path.Combine(TempFolders.Make("elsewhere"), "victim.json");
+        File.WriteAllText(victim, "{}");
+        switch (planted)
+        {
+            case "the old temporary name of a save":
+                File.CreateSymbolicLink(Target + ".tmp", victim);
+                Assert.True(Storage.SafeWrite(Target, "saved"u8, "test file"));
+                Assert.Equal("saved", File.ReadAllText(Target));
+                break;
+            case "an analytics file":
+                var events = Path.Combine(dir, "analytics", "GameAnalytics.jsonl");
+                Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+                File.CreateSymbolicLink(events, victim);
+                Assert.False(Storage.TryAppendLine(events, "{\"event\":1}", out string error));
+                Assert.Contains("symbolic link", error);
+                break;
+            case "the log file":
+                var log = Path.Combine(dir, "game.log");
+                File.CreateSymbolicLink(log, victim);
+                Log.OpenFile(log);
+                Log.Info("a line");
+                Log.CloseFile();
+                break;
+            case "a level file":
+                var levels = Path.Combine(dir, "levels");
+                Directory.CreateDirectory(levels);
+                foreach (var f in Directory.GetFiles(Tests.Game.GameFixture.ContentDir)) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+                File.Copy(Path.Combine(levels, "level03.json"), victim, true);
+                File.Delete(Path.Combine(levels, "level03.json"));
+                File.CreateSymbolicLink(Path.Combine(levels, "level03.json"), victim);
+                var content = global::Game.Content.ContentLoader.Load(levels);
+                Assert.Contains(content.refused, r => r.Contains("level03.json is a link that leads out of the levels folder", StringComparison.Ordinal));
+                Assert.DoesNotContain(content.levels, l => l.file.EndsWith("level03.json", StringComparison.Ordinal));
+                return;
+        }
+        Assert.Equal("{}", File.ReadAllText(victim));
+    }
+
+    [Fact]
+    public void AReadOnlyFileIsLeftAsItIsWithOneWarning()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.WriteAllText(Target, "kept");
+        File.SetUnixFileMode(Target, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        Assert.False(Storage.SafeWrite(Target, "new"u8, "saved data"));
+        Assert.False(Storage.SafeWrite(Target, "newer"u8, "saved data"));
+        Assert.Equal("kept", File.ReadAllText(Target));
+        Assert.Single(Log.recent, l => l.Contains("is read-only", StringComparison.Ordinal));
+        // Made writable again, it is saved again.
+        File.SetUnixFileMode(Target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.True(Storage.SafeWrite(Target, "new"u8, "saved data"));
+        Assert.Equal("new", File.ReadAllText(Target));
+    }
+
+    [Fact]
+    public void AFailingWriteIsSaidOnceUntilItWorksAgain()
+    {
+        var inMissing = Path.Combine(Unwritable, "data.dat");
+        if (!Directory.Exists(Unwritable)) return;
+        for (int i = 0; i < 3; i++) Assert.False(Storage.SafeWrite(inMissing, "x"u8, "saved data"));
+        Assert.Single(Log.recent, l => l.Contains("Cannot write saved data", StringComparison.Ordinal));
+        // With writes off (a full disk) nothing is tried or said.
+        Log.ClearRecent();
+        Storage.writesOff = "the disk is full";
+        Assert.False(Storage.SafeWrite(Target, "x"u8, "saved data"));
+        Assert.False(Storage.AppendLine(Target, "x", "events"));
+        Assert.False(File.Exists(Target));
+        Assert.Empty(Log.recent);
+    }
+
+    [Fact]
+    public void TheLogFileIsRotatedPastItsCapKeepingOneOldCopy()
+    {
+        var log = Path.Combine(dir, "game.log");
+        var old = Log.RotatedPath(log);
+        Assert.Equal(Path.Combine(dir, "game.1.log"), old);
+        Log.capBytes = 4096;
+        try
+        {
+            // A file already past the cap from an earlier run is moved aside at the start.
+            File.WriteAllText(log, new string('x', 5000) + "\n");
+            Log.OpenFile(log);
+            Assert.Equal(5001, new FileInfo(old).Length);
+            for (int i = 0; i < 300; i++) Log.Info($"line {i} of a long session");
+            Log.CloseFile();
+            Assert.True(new FileInfo(log).Length < 4096);
+            Assert.True(new FileInfo(old).Length >= 4096 - 100);
+            Assert.Contains("line 299 of a long session", File.ReadAllText(log));
+            Assert.DoesNotContain("xxxx", File.ReadAllText(old)); // the copy before is dropped
+            Assert.Equal(2, Directory.GetFiles(dir, "game*.log").Length);
+        }
+        finally { Log.capBytes = Log.DefaultCap; }
+    }
+
+    sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
     }
 }

@@ -203,7 +203,7 @@ public sealed class SavedDataTests : IDisposable
         Values.neededTime = 9; // not stored
         SA.Hide.Save();
         Assert.True(File.Exists(DataPath));
-        Assert.False(File.Exists(Storage.TempPathFor(DataPath)));
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
 
         Values.ResetAll();
         SA.Hide.Load();
@@ -434,7 +434,9 @@ public sealed class SavedDataTests : IDisposable
         Values.ResetAll();
         SA.Hide.Load();
         Assert.Equal(6, Values.currentLevel);
-        Assert.False(File.Exists(Storage.TempPathFor(DataPath)));
+        // The next start sweeps the leftover once it holds the folder's lock.
+        Storage.SweepTemporaryFiles(dir);
+        Assert.False(TempFolders.HasTemporaryFiles(dir));
     }
 
     [Fact]

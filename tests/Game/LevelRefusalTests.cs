@@ -60,10 +60,11 @@ public class LevelRefusalTests
     [Fact]
     public void Endless_and_huge_files_are_cut_off_at_the_size_limit()
     {
-        foreach (var path in new[] { "/dev/zero", MakeHugeFile() })
+        // An endless device is not even opened; a huge file is cut off at the limit.
+        foreach (var (path, said) in new[] { ("/dev/zero", "is a device, not a file"), (MakeHugeFile(), "larger than 2 MB") })
         {
             var e = Assert.Throws<ContentException>(() => ContentLoader.Read<LevelData>(path));
-            Assert.Contains("larger than 2 MB", e.Message);
+            Assert.Contains(said, e.Message);
             Assert.True(e.Message.Length < 400, e.Message);
         }
     }

@@ -18,10 +18,8 @@ public static class GuardGallery
 {
     public static void Build()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"guard-gallery-{Environment.ProcessId}.json");
-        File.WriteAllText(file, LevelJson());
         SceneManager.sceneLoaded += OnLoaded;
-        GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir() });
+        DevLevel.Play("guard-gallery", LevelJson());
     }
 
     static void OnLoaded(Scene scene)

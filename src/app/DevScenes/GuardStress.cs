@@ -23,10 +23,8 @@ public static class GuardStress
 
     public static void Build()
     {
-        var file = Path.Combine(Path.GetTempPath(), $"guard-stress-{Environment.ProcessId}.json");
-        File.WriteAllText(file, GuardStressLevel.Json(Guards));
         SceneManager.sceneLoaded += OnLoaded;
-        GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir() });
+        DevLevel.Play("guard-stress", GuardStressLevel.Json(Guards));
     }
 
     static void OnLoaded(Scene scene)

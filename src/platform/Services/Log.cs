@@ -17,14 +17,22 @@ public static class Log
     /// <summary>Debug lines are dropped (without any cost) unless this is on.</summary>
     public static bool showDebug;
 
+    /// <summary>Past this size the log file becomes <c>NAME.1.log</c> (the one before is dropped) and a fresh one starts.</summary>
+    public const long DefaultCap = 1024 * 1024;
+    public static long capBytes = DefaultCap;
+    static string? filePath;
+    static long fileBytes;
+
+    /// <summary>Where the full log file is moved: <c>game.log</c> becomes <c>game.1.log</c>.</summary>
+    public static string RotatedPath(string path) => Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path);
+
     public static void OpenFile(string path)
     {
         lock (gate)
         {
+            CloseLocked();
             try
             {
-                file?.Dispose();
-                file = null;
                 // Lines go into the file itself: never through a link to somewhere else, nor into a pipe that blocks.
                 string? refused = FileKind.IsLink(path) ? "it is a symbolic link, and nothing is written through one" : FileKind.NotAFile(path) is { } kind ? "it " + kind : null;
                 if (refused != null)
@@ -33,24 +41,47 @@ public static class Log
                     return;
                 }
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                if (fs.Length >= capBytes)
+                {
+                    fs.Dispose();
+                    File.Move(path, RotatedPath(path), true);
+                    fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                }
+                fileBytes = fs.Length;
+                filePath = path;
+                file = new StreamWriter(fs) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ObjectDisposedException)
             {
-                file = null;
+                CloseLocked();
                 ToStderr($"[warning] cannot open log file '{path}': {e.Message}");
             }
         }
     }
 
-    public static void CloseFile()
+    /// <summary>Lines into any stream instead of a file (a test gives one that fails like a full disk).</summary>
+    public static void UseStream(Stream stream)
     {
         lock (gate)
         {
-            try { file?.Dispose(); }
-            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
-            file = null;
+            CloseLocked();
+            file = new StreamWriter(stream) { AutoFlush = true };
         }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) CloseLocked();
+    }
+
+    static void CloseLocked()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
+        file = null;
+        filePath = null;
+        fileBytes = 0;
     }
 
     public static void Debug(string message) { if (showDebug) Write("debug", message); }
@@ -89,7 +120,11 @@ public static class Log
                 DateTime.UtcNow.TryFormat(stampBuffer, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
                 stampBuffer[n++] = ' ';
                 line.CopyTo(stampBuffer.AsSpan(n));
-                file.WriteLine(stampBuffer.AsSpan(0, n + line.Length));
+                var text = stampBuffer.AsSpan(0, n + line.Length);
+                file.WriteLine(text);
+                fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+                // A long session would fill the disk: past the cap the file starts again beside one old copy.
+                if (filePath != null && fileBytes >= capBytes) OpenFile(filePath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {

@@ -56,7 +56,7 @@ public static class Storage
     /// A new folder in the temporary folder that only this user can open (mode 700), with a name
     /// nobody could have taken before: a fixed name there could be planted by anyone.
     /// </summary>
-    public static string MakePrivateFolder() => Directory.CreateTempSubdirectory("shapeshift-data-").FullName;
+    public static string MakePrivateFolder(string prefix = "shapeshift-data-") => Directory.CreateTempSubdirectory(prefix).FullName;
 
     /// <summary>Uses this folder from now on (made if missing); throws when it cannot be made.</summary>
     public static void SetDataPath(string path)
@@ -180,13 +180,14 @@ public static class Storage
     public static string TempPathFor(string path) => path + "." + Guid.NewGuid().ToString("N") + TempSuffix;
 
     const string TempSuffix = ".tmp";
+    static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     /// <summary>Whether a file name is one a safe write gives its temporary file (NAME.32 hex digits.tmp).</summary>
     public static bool IsTemporaryName(string fileName)
     {
         if (!fileName.EndsWith(TempSuffix, StringComparison.Ordinal) || fileName.Length < 34 + TempSuffix.Length) return false;
         var id = fileName.AsSpan(fileName.Length - TempSuffix.Length - 32, 32);
-        return fileName[fileName.Length - TempSuffix.Length - 33] == '.' && !id.ContainsAnyExcept("0123456789abcdef");
+        return fileName[fileName.Length - TempSuffix.Length - 33] == '.' && !id.ContainsAnyExcept(HexDigits);
     }
 
     /// <summary>
@@ -229,7 +230,7 @@ public static class Storage
     /// </summary>
     public static bool AppendLine(string path, string line, string what)
     {
-        if (IsGuarded(path, what)) return false;
+        if (writesOff != null || IsGuarded(path, what)) return false;
         if (TryAppendLine(path, line, out var error)) return true;
         Log.Error($"Cannot append to {what} '{path}': {error}");
         return false;
