@@ -34,8 +34,8 @@ static class LevelCheck
             return 3;
         }
 
-        // The bot plays on a folder of its own: the player's progress is neither used nor changed.
-        string data = Path.Combine(Path.GetTempPath(), "shapeshift-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // The bot plays on a fresh private folder of its own: the player's progress is neither used nor changed.
+        string data = Platform.Storage.MakePrivateFolder("shapeshift-check-");
         int code;
         try
         {
