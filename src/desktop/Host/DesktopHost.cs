@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     bool _vsync;
     int _targetFps = -2;
     Services.RaylibAudio? _audio;
+    X11RawClicks? _rawClicks;
 
     /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
     public SceneFrameInfo lastScene => _scene?.last ?? default;
@@ -54,6 +55,8 @@ public sealed class DesktopHost : IDisposable
         _audio = new Services.RaylibAudio();
         _audio.Open();
         Audio.device = _audio;
+        _rawClicks = X11RawClicks.TryOpen();
+        DesktopInput.UseRawClicks(_rawClicks);
         _o.start();
 
         var clock = Stopwatch.StartNew();
@@ -68,6 +71,7 @@ public sealed class DesktopHost : IDisposable
             _o.stats?.BeginFrame();
             ApplyTiming();
 
+            if (DesktopInput.TakeF11()) _window.ToggleFullscreen();
             DesktopInput.Feed(_window.MouseVirtual, _o.height);
             _drew = false;
             if (Engine.onDraw == null) Engine.onDraw = _draw;
@@ -142,9 +146,23 @@ public sealed class DesktopHost : IDisposable
     {
         if (_drew || _window == null || _scene == null || _ui == null) return;
         _drew = true;
+        PollInput(); // between simulation and drawing, so a quick click is not swallowed by one long frame
         _window.BeginFrame();
         DrawScene();
         _window.EndFrame();
+        CollectInput(); // the window polled its events at the end of the frame
+    }
+
+    // Polls the window's events now and takes their presses and releases into the input queue.
+    void PollInput()
+    {
+        Raylib.PollInputEvents();
+        CollectInput();
+    }
+
+    void CollectInput()
+    {
+        if (_window != null) DesktopInput.Collect(_window.MouseVirtual, _o.height);
     }
 
     void ApplyTiming()
@@ -166,8 +184,13 @@ public sealed class DesktopHost : IDisposable
         deadline = deadline <= 0 ? frameStart + period : deadline + period;
         double now = clock.Elapsed.TotalSeconds;
         if (now > deadline + period) return now; // far behind: do not try to catch up
-        double wait = deadline - now;
-        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+        // Events are polled every few milliseconds while waiting: a press and release that fall
+        // into one poll cannot be told apart from no click at all.
+        while (deadline - clock.Elapsed.TotalSeconds > 0.003)
+        {
+            Thread.Sleep(2);
+            PollInput();
+        }
         while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(64);
         return deadline;
     }
@@ -181,6 +204,9 @@ public sealed class DesktopHost : IDisposable
         _audio = null;
         _ui?.Dispose();
         _ui = null;
+        DesktopInput.UseRawClicks(null);
+        _rawClicks?.Dispose();
+        _rawClicks = null;
         _scene?.Dispose();
         _scene = null;
         _window?.Dispose();

@@ -15,6 +15,10 @@ public static class DesktopInput
     public const float DeadZone = 0.2f;
 
     static readonly KeyboardKey[] Map = BuildMap();
+    // Held state as reported through the queue, per game key, and for the pointer.
+    static readonly bool[] reportedKeys = new bool[(int)Key.Count];
+    static bool reportedPointer;
+    static bool f11Pressed;
 
     static KeyboardKey[] BuildMap()
     {
@@ -40,6 +44,120 @@ public static class DesktopInput
 
     /// <summary>The Raylib key for a game key (Null for <see cref="Key.None"/>).</summary>
     public static KeyboardKey ToRaylib(Key k) => (uint)k < (uint)Map.Length ? Map[(int)k] : KeyboardKey.Null;
+
+    /// <summary>
+    /// Takes the presses and releases of the events Raylib has just polled into the input queue,
+    /// so a click or key press that starts and ends between two frames still counts. Call after
+    /// every poll of the window's events (the one at the end of each frame and any extra ones).
+    /// </summary>
+    /// <param name="pointer">Mouse position on the game's screen, Raylib style (origin top left).</param>
+    /// <param name="screenHeight">The game's screen height, to turn y upwards.</param>
+    public static void Collect(Vector2 pointer, int screenHeight)
+    {
+        var at = new Vector2(pointer.X, screenHeight - pointer.Y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (reportedPointer) Input.QueuePointer(false, at);
+            Input.QueuePointer(true, at);
+            reportedPointer = true;
+            if (rawPending.Count > 0) rawPending.RemoveAt(0);
+            else raylibAhead++;
+        }
+        if (reportedPointer && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            Input.QueuePointer(false, at);
+            reportedPointer = false;
+        }
+        if (rawClicks != null) TakeLostClicks(at);
+        // Raylib queues every key press, also one released again before this poll.
+        for (int guard = 0; guard < 32; guard++)
+        {
+            var rk = (KeyboardKey)Raylib.GetKeyPressed();
+            if (rk == KeyboardKey.Null) break;
+            if (rk == KeyboardKey.F11) f11Pressed = true;
+            Key k = FromRaylib(rk);
+            if (k == Key.None) continue;
+            if (reportedKeys[(int)k]) Input.QueueKey(k, false);
+            Input.QueueKey(k, true);
+            reportedKeys[(int)k] = true;
+        }
+        for (int i = 1; i < Map.Length; i++)
+        {
+            if (reportedKeys[i] && !Raylib.IsKeyDown(Map[i]))
+            {
+                Input.QueueKey((Key)i, false);
+                reportedKeys[i] = false;
+            }
+        }
+    }
+
+    static X11RawClicks? rawClicks;
+    // Presses the X server reported that Raylib has not shown (yet): when, and whether released.
+    static readonly List<(long at, bool released)> rawPending = new(8);
+    static int raylibAhead;
+
+    /// <summary>
+    /// Where the window system reports every button press itself (X11), clicks that Raylib lost
+    /// inside one poll are taken from there. Null switches it off.
+    /// </summary>
+    public static void UseRawClicks(X11RawClicks? source)
+    {
+        rawClicks = source;
+        rawPending.Clear();
+        raylibAhead = 0;
+    }
+
+    // A raw press that Raylib has not shown within a few polls, released again, is a click it
+    // lost: it goes into the queue as a press and release where the pointer is.
+    static void TakeLostClicks(Vector2 at)
+    {
+        rawClicks!.Drain();
+        var edges = rawClicks.edges;
+        for (int i = 0; i < edges.Count; i++)
+        {
+            var (down, time) = edges[i];
+            if (down)
+            {
+                if (raylibAhead > 0) raylibAhead--;
+                else rawPending.Add((time, false));
+            }
+            else
+            {
+                for (int j = rawPending.Count - 1; j >= 0; j--)
+                    if (!rawPending[j].released) { rawPending[j] = (rawPending[j].at, true); break; }
+            }
+        }
+        edges.Clear();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (rawPending.Count > 0)
+        {
+            var (time, released) = rawPending[0];
+            double age = System.Diagnostics.Stopwatch.GetElapsedTime(time, now).TotalSeconds;
+            if (age > 1.0) { rawPending.RemoveAt(0); continue; } // a press on some other window
+            if (!released || age < LostClickAge || reportedPointer) break;
+            rawPending.RemoveAt(0);
+            if (!Raylib.IsCursorOnScreen()) continue;
+            Input.QueuePointer(true, at);
+            Input.QueuePointer(false, at);
+        }
+    }
+
+    /// <summary>How long Raylib may take to show a press before it counts as lost (a few polls).</summary>
+    const double LostClickAge = 0.04;
+
+    /// <summary>Whether F11 was pressed since the last call (fullscreen toggle), from the same queue.</summary>
+    public static bool TakeF11()
+    {
+        bool p = f11Pressed;
+        f11Pressed = false;
+        return p;
+    }
+
+    static Key FromRaylib(KeyboardKey rk)
+    {
+        for (int i = 1; i < Map.Length; i++) if (Map[i] == rk) return (Key)i;
+        return Key.None;
+    }
 
     /// <summary>Reads this frame's devices into the input state.</summary>
     /// <param name="pointer">Mouse position on the game's screen, Raylib style (origin top left).</param>

@@ -6,7 +6,7 @@ namespace Desktop.Window;
 /// <summary>
 /// The desktop window and the game's virtual screen. The game draws between <see cref="BeginFrame"/> and
 /// <see cref="EndFrame"/> into a fixed-size render target of the game's resolution; EndFrame scales it into the window
-/// with black bars (letterbox) at whatever size the window has. F11 toggles borderless fullscreen.
+/// with black bars (letterbox) at whatever size the window has; <see cref="ToggleFullscreen"/> switches borderless fullscreen.
 /// Escape does not close the window (Raylib's default exit key is switched off); the game decides what it means.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Raylib has one window: its state is read through the window object that opened it")]
@@ -108,10 +108,9 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public bool DrewDirect => direct;
 
-    /// <summary>Starts drawing into the virtual screen (also handles F11). The caller clears it.</summary>
+    /// <summary>Starts drawing into the virtual screen. The caller clears it.</summary>
     public void BeginFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         direct = !capturing && WindowWidth == VirtualWidth && WindowHeight == VirtualHeight;
         if (direct) Raylib.BeginDrawing();
         else Raylib.BeginTextureMode(target);

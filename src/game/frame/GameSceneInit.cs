@@ -14,5 +14,6 @@ public sealed class GameSceneInit : Component
     {
         for (int i = 0; i < menu.Count; i++) menu[i].SetActive(true);
         openMenu?.Invoke();
+        Log.Info($"Level {Values.currentLevel + 1} is ready: tap to start.");
     }
 }

@@ -21,6 +21,7 @@ public static partial class SA
                 .SetNeutralButton(Config.MarketingSettings.privacyPolicyNeutral, OpenPrivacyPolicy)
                 .SetOnDismiss(PrivacyDismissed)
                 .Show();
+            Log.Info("Privacy dialog: waiting for OK.");
         }
 
         static void PrivacyAccepted()

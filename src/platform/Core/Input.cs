@@ -32,6 +32,17 @@ public static class Input
     // Taps shorter than a frame still count: a press and release between two frames gives down then up.
     static bool pendingTapDown, pendingTapUp;
 
+    // Edges from the backend's event queue, in the order they happened. Each frame takes at most
+    // one pointer edge and one edge per key, so several presses inside one frame all count, one a frame.
+    const int QueueSize = 64;
+    static readonly bool[] pointerEdgeDown = new bool[QueueSize];
+    static readonly Vector2[] pointerEdgePos = new Vector2[QueueSize];
+    static int pointerEdges;
+    static readonly Key[] keyEdgeKey = new Key[QueueSize];
+    static readonly bool[] keyEdgeDown = new bool[QueueSize];
+    static int keyEdges;
+    static readonly bool[] keyTouched = new bool[(int)Key.Count];
+
     public static bool pointerDown { get; private set; }
     public static bool pointerHeld { get; private set; }
     public static bool pointerUp { get; private set; }
@@ -61,6 +72,27 @@ public static class Input
 
     public static void SetKey(Key k, bool held) => rawKeys[(int)k] = held;
 
+    /// <summary>
+    /// A press (down) or release of the primary pointer taken from the backend's event queue. Edges
+    /// reach the game one a frame, in order, ahead of the held state; a queue that is full drops the newest.
+    /// </summary>
+    public static void QueuePointer(bool down, Vector2 screenPosition)
+    {
+        if (pointerEdges == QueueSize) return;
+        pointerEdgeDown[pointerEdges] = down;
+        pointerEdgePos[pointerEdges] = screenPosition;
+        pointerEdges++;
+    }
+
+    /// <summary>A key press (down) or release from the backend's event queue; see <see cref="QueuePointer"/>.</summary>
+    public static void QueueKey(Key k, bool down)
+    {
+        if (k <= Key.None || k >= Key.Count || keyEdges == QueueSize) return;
+        keyEdgeKey[keyEdges] = k;
+        keyEdgeDown[keyEdges] = down;
+        keyEdges++;
+    }
+
     /// <summary>Scripted steering (tests, the autoplay bot).</summary>
     public static void SetStick(Vector2 v) => rawStick = Clamp1(v);
 
@@ -88,15 +120,17 @@ public static class Input
             pendingTapDown = false; pendingTapUp = true;
             prevPointer = false;
         }
-        else
+        else if (!TakePointerEdge())
         {
             pointerDown = rawPointer && !prevPointer;
             pointerUp = !rawPointer && prevPointer;
             pointerHeld = rawPointer;
             prevPointer = rawPointer;
         }
+        TakeKeyEdges();
         for (int i = 0; i < rawKeys.Length; i++)
         {
+            if (keyTouched[i]) continue;
             downKeys[i] = rawKeys[i] && !heldKeys[i];
             upKeys[i] = !rawKeys[i] && heldKeys[i];
             heldKeys[i] = rawKeys[i];
@@ -104,8 +138,61 @@ public static class Input
         stick = deviceStick.LengthSquared() > rawStick.LengthSquared() ? deviceStick : rawStick;
     }
 
+    // The first queued pointer edge that changes the held state becomes this frame's down or up.
+    static bool TakePointerEdge()
+    {
+        int used = 0;
+        bool took = false;
+        while (used < pointerEdges && !took)
+        {
+            bool down = pointerEdgeDown[used];
+            Vector2 at = pointerEdgePos[used];
+            used++;
+            if (down == prevPointer) continue; // no change (the held state already showed it)
+            pointerPosition = at;
+            pointerDown = down; pointerUp = !down; pointerHeld = down;
+            prevPointer = down;
+            took = true;
+        }
+        Shift(pointerEdgeDown, pointerEdgePos, ref pointerEdges, used);
+        return took;
+    }
+
+    // At most one edge per key this frame; the rest keep their order for the next frames.
+    static void TakeKeyEdges()
+    {
+        Array.Clear(keyTouched);
+        int kept = 0;
+        for (int e = 0; e < keyEdges; e++)
+        {
+            Key k = keyEdgeKey[e];
+            bool down = keyEdgeDown[e];
+            int i = (int)k;
+            if (keyTouched[i])
+            {
+                keyEdgeKey[kept] = k; keyEdgeDown[kept] = down; kept++;
+                continue;
+            }
+            if (down == heldKeys[i]) continue; // already in that state
+            keyTouched[i] = true;
+            downKeys[i] = down; upKeys[i] = !down; heldKeys[i] = down;
+        }
+        keyEdges = kept;
+    }
+
+    static void Shift(bool[] downs, Vector2[] positions, ref int count, int used)
+    {
+        if (used == 0) return;
+        int left = count - used;
+        Array.Copy(downs, used, downs, 0, left);
+        Array.Copy(positions, used, positions, 0, left);
+        count = left;
+    }
+
     public static void Reset()
     {
+        pointerEdges = keyEdges = 0;
+        Array.Clear(keyTouched);
         rawPointer = prevPointer = false;
         pendingTapDown = pendingTapUp = false;
         rawPointerPos = default;
