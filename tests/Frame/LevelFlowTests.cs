@@ -162,6 +162,40 @@ public class LevelFlowTests
         Assert.False(GameScript.scr.Amur.version!.activeSelf);
     }
 
+    sealed class OnShow : Component
+    {
+        public Action? shown;
+        protected override void OnEnable() => shown?.Invoke();
+    }
+
+    [Fact]
+    public void StartGame_runs_its_steps_in_order()
+    {
+        var hub = GameFixture.Boot();
+        Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
+        var gs = GameScript.scr!;
+        Values.firstStart = true;
+        var version = Config.DesignSettings.version;
+        Config.DesignSettings.version = StandardAssets.Version.Amur;
+        var levelEvents = ((MemorySink)Analytics.SinkOf(Analytics.gameAnalytics)!).events;
+        int before = levelEvents.Count;
+        var seen = new List<string>();
+        string State() => $"events={levelEvents.Count - before} play={hub.isGameStarted} first={Values.firstStart} game={SA.IsGame()}";
+        var open = gs.openGame;
+        gs.openGame = () => { seen.Add("open " + State()); open?.Invoke(); };
+        gs.Amur.version!.SetActive(false);
+        gs.Amur.version.AddComponent<OnShow>().shown = () => seen.Add("version " + State());
+        try { SA.StartGame(); }
+        finally { Config.DesignSettings.version = version; }
+        Assert.Equal(new[]
+        {
+            // The level start goes out first, then the hub plays, then the game screen opens...
+            "open events=1 play=True first=True game=False",
+            // ...and only then the first start is used up and play is on, before the version shows.
+            "version events=1 play=True first=False game=True",
+        }, seen);
+    }
+
     [Fact]
     public void A_tap_on_the_level_before_the_end_panel_shows_does_not_start_play_again()
     {

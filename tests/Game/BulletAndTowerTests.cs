@@ -33,6 +33,20 @@ public class BulletAndTowerTests
     }
 
     [Fact]
+    public void A_bullet_the_creature_holds_stays_where_it_ended_until_it_is_returned()
+    {
+        var hub = Play();
+        var b = hub.GetBulllet()!;
+        b.Shoot(new Vector3(0, 1, 10), new Vector3(0, 1, 12), null);
+        b.hitted = true;
+        Wait(0.5f);
+        Assert.True(b.isShown);
+        Assert.DoesNotContain(b, hub.bullets);
+        b.ReturnToPool();
+        Assert.Same(b, hub.bullets[^1]);
+    }
+
+    [Fact]
     public void A_turtle_in_defence_bounces_a_bullet_back_and_its_shooter_dies()
     {
         var hub = Play();
@@ -116,6 +130,31 @@ public class BulletAndTowerTests
         Assert.True(t.scan);
         Assert.InRange(t.sweepTimer, timer, timer + 0.02f); // at most the frame it went back
         Assert.Equal(hub.scanColor, t.viewPoint.gameObject.GetComponentInChildren<MeshRenderer>()!.material.color);
+    }
+
+    [Fact]
+    public void A_tower_fires_once_per_interval_while_the_creature_stands_in_its_spot()
+    {
+        var hub = Play();
+        var p = hub.player;
+        p.currentLimbs = Animals.Rhino; // bullet-proof: the count is not cut short by a death
+        var t = Tower(new Vector3(0, 0, 10));
+        Wait(0.1f);
+        var all = hub.bullets.ToList();
+        var shown = all.ToDictionary(b => b, b => b.isShown);
+        PutPlayer(t.viewPoint.position);
+        int shots = 0;
+        for (int i = 0; i < 96; i++) // 1.6 s at a 0.5 s interval: shots at 0, 0.5, 1.0 and 1.5 s
+        {
+            Engine.Step(GameFixture.Frame);
+            foreach (var b in all)
+            {
+                if (b.isShown && !shown[b]) shots++;
+                shown[b] = b.isShown;
+            }
+        }
+        Assert.True(t.followTarget);
+        Assert.InRange(shots, 3, 4);
     }
 
     [Fact]

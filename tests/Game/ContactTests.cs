@@ -142,12 +142,17 @@ public class ContactTests
         hub.playerHealth = 100; // room to walk through and count the burn
         p.ChangeLimbs(form, false);
         Engine.RunUntil(() => p.canMove, 120);
+        float speed = p.MoveSpeed;
         Input.SetStick(new Vector2(0, 1));
         Assert.True(Engine.RunUntil(() => p.transform.position.Z > 11f, 600), "never got past the fence");
         Input.SetStick(Vector2.Zero);
         Assert.Equal(burns, hub.playerHealth < 100);
         Assert.False(p.dead);
+        // Out of the beams the burn's half speed ends at its next tick.
+        Engine.Run(20);
+        Assert.Equal(speed, p.MoveSpeed);
     }
+
     [Fact]
     public void A_laser_takes_no_more_health_once_the_level_has_ended()
     {

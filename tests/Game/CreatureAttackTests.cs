@@ -62,6 +62,24 @@ public class CreatureAttackTests
     }
 
     [Fact]
+    public void A_hedgehog_does_not_aim_at_a_guard_a_quill_is_already_flying_at()
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5), 180f);
+        g.GetComponent<FieldOfView>()!.enabled = false;
+        var p = hub.player;
+        p.currentLimbs = Animals.Hedgehog;
+        p.canMove = false;
+        PutPlayer(new Vector3(0, 0, 1));
+        g.isTargeted = true;
+        p.hasTarget = true;
+        p.StartCoroutine(p.KillEnemy(g));
+        Wait(1f);
+        Assert.False(g.dead);
+        Assert.True(p.hasTarget);
+    }
+
+    [Fact]
     public void A_bite_kills_after_three_tenths_and_frees_the_snake_three_tenths_later()
     {
         var hub = Play();

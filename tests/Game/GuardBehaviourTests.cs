@@ -92,6 +92,57 @@ public class GuardBehaviourTests
         Assert.Equal(hub.scanColor, g.Cone.material!.color);
     }
 
+    [Fact]
+    public void A_patrolling_guard_that_gives_up_walks_its_patrol_again()
+    {
+        Play();
+        var a = new Vector3(-4, 0, 8);
+        var b = new Vector3(4, 0, 8);
+        var g = Guard(a, 90f, true, Guns.Gun1, e => { e.waitTimeBeforeMoveAgain = 0.2f; e.speed = 3f; }, a, b);
+        PutPlayer(g.transform.position + new Vector3(3, 0, 0));
+        g.Cone!.SearchNow();
+        Assert.True(g.hasTarget);
+        PutPlayer(new Vector3(0, 0, -15));
+        g.Ignore();
+        Wait(1.1f);
+        Assert.False(g.hasTarget);
+        Vector3 gaveUpAt = g.transform.position;
+        Wait(1.5f);
+        Assert.True(Vector3.Distance(gaveUpAt, g.transform.position) > 1f, $"stood at {g.transform.position}");
+    }
+
+    [Fact]
+    public void A_patrol_point_is_reached_within_the_square_root_of_the_stop_distance()
+    {
+        Play();
+        var a = new Vector3(-6, 0, 8);
+        var b = new Vector3(6, 0, 8);
+        // 4 m² is 2 m: the pause comes 2 m short of the point, not 4 m.
+        var g = Guard(a, 90f, true, Guns.Gun1, e => { e.waitTimeBeforeMoveAgain = 0.2f; e.speed = 3f; e.stopDistance = 4f; }, a, b);
+        Wait(0.3f);
+        Assert.True(g.canMove);
+        Assert.True(Engine.RunUntil(() => !g.canMove, 600));
+        float short_ = Vector3.Distance(g.transform.position, b);
+        Assert.InRange(short_, 1.8f, 2.05f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_the_creature_turns_the_cone_to_the_warning_colour_only_after_a_sighting(bool hadTarget)
+    {
+        var hub = Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        if (hadTarget)
+        {
+            PutPlayer(new Vector3(0, 0, 9));
+            g.Cone!.SearchNow();
+            Assert.True(g.hasTarget);
+        }
+        g.NoTarget();
+        Assert.Equal(hadTarget ? hub.warningColor : hub.scanColor, g.Cone!.material!.color);
+    }
+
     public static TheoryData<EnemyDeathTypes, float> Deaths => new()
     {
         { EnemyDeathTypes.Normal, 0 }, { EnemyDeathTypes.Poison, 0 }, { EnemyDeathTypes.Drown, 1 },

@@ -42,6 +42,27 @@ public class VisionConeTests
     }
 
     [Fact]
+    public void A_creature_exactly_on_the_cones_edge_is_not_seen_and_a_hair_inside_is()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        PutPlayer(new Vector3(2, 0, 9));
+        g.Cone!.viewAngle = 170f;
+        g.Cone.SearchNow();
+        var target = Assert.Single(g.Cone.visibleTargets);
+        // The same sum the cone does, so the edge is met to the last bit.
+        Vector3 to = target.position - g.Cone.transform.position;
+        float edge = FieldOfView.AngleBetween(g.Cone.transform.forward, to / to.Length());
+        g.NoTarget();
+        g.Cone.viewAngle = edge * 2f;
+        g.Cone.SearchNow();
+        Assert.Empty(g.Cone.visibleTargets);
+        g.Cone.viewAngle = edge * 2f + 0.01f;
+        g.Cone.SearchNow();
+        Assert.Single(g.Cone.visibleTargets);
+    }
+
+    [Fact]
     public void A_wall_in_the_line_of_sight_hides_the_player_and_cuts_the_fan()
     {
         Play();
@@ -151,18 +172,28 @@ public class VisionConeTests
         Assert.False(g.hasTarget);
     }
 
-    [Fact]
-    public void A_camouflaged_chameleon_or_a_bird_is_not_attacked_but_counted_in_range()
+    [Theory]
+    [InlineData("camouflaged")]
+    [InlineData("bird")]
+    [InlineData("dead")]
+    public void A_camouflaged_chameleon_a_bird_or_a_dead_creature_is_not_attacked_but_counted_in_range(string state)
     {
         var hub = Play();
         var g = Guard(new Vector3(0, 0, 5));
         Engine.Step(GameFixture.Frame);
-        hub.player.isCamouflaged = true;
+        var p = hub.player;
+        switch (state)
+        {
+            case "camouflaged": p.isCamouflaged = true; break;
+            case "bird": p.currentLimbs = Animals.Bird; break;
+            case "dead": p.dead = true; break;
+        }
         PutPlayer(new Vector3(0, 0, 9));
         g.Cone!.SearchNow();
         Assert.False(g.hasTarget);
         Assert.Contains(g, hub.enemiesInRange);
-        hub.player.isCamouflaged = false;
+        if (state != "camouflaged") return;
+        p.isCamouflaged = false;
         hub.ContinueAttacking();
         Assert.True(g.hasTarget);
     }
