@@ -16,7 +16,8 @@ public class AutoplayTests
         try
         {
             GameFixture.Boot(autoplay: true);
-            bool done = Engine.RunUntil(() => GameBoot.quitRequested, 60 * 60 * 6);
+            // Forty levels of a quarter to a whole minute each, with their entrances and end panels.
+            bool done = Engine.RunUntil(() => GameBoot.quitRequested, 60 * 60 * 40);
             Assert.True(done, "autoplay did not finish: " + lines);
         }
         finally { Console.SetOut(stdout); }

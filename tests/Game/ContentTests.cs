@@ -69,6 +69,8 @@ public class ContentTests
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0] } ] }", "objects[0] (Ground): field 'position' needs 3 numbers")]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layout\": \"Sideways\" } ] }", "objects[0] (Ground): field 'layout': the value is not a Grounds name; expected one of NoWalls")]
     [InlineData("{ \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0], \"layot\": \"NoWalls\" } ] }", "objects[0] (Ground): field 'layot' is not a field of Ground; expected one of")]
+    [InlineData("{ \"about\": \"Fly over.\\nThen swim.\", \"objects\": [ { \"type\": \"Ground\", \"position\": [0,0,0] } ], \"route\": [[0,1]] }", "field 'about' is one line of at most 120 characters, is 20 characters on several lines")]
+    [InlineData("{ \"theme\": \"Moon\", \"objects\": [] }", "at $.theme: the value is not a LevelTheme name")]
     [InlineData("{ \"objects\": [ ", "line")]
     public void A_broken_level_is_refused_with_file_object_and_field(string json, string expected)
     {

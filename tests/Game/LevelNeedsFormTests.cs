@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Game.Bot;
 using Platform;
 using Xunit;
 
@@ -6,11 +7,21 @@ namespace Tests.Game;
 
 public class LevelNeedsFormTests
 {
+    static JsonObject Read(string name) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(GameFixture.ContentDir, name)), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+
+    static string Write(string name, JsonObject level)
+    {
+        level.Remove("$schema");
+        var file = Path.Combine(TempFolders.Make("formless"), name);
+        File.WriteAllText(file, level.ToJsonString());
+        return file;
+    }
+
     /// <summary>A copy of a shipped level without its gates.</summary>
     static string Formless(string name, bool straight = false)
     {
-        var level = JsonNode.Parse(File.ReadAllText(Path.Combine(GameFixture.ContentDir, name)), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
-        level.Remove("$schema");
+        var level = Read(name);
         var objects = level["objects"]!.AsArray();
         for (int i = objects.Count - 1; i >= 0; i--)
             if ((string?)objects[i]!["type"] == "Portal") objects.RemoveAt(i);
@@ -23,9 +34,52 @@ public class LevelNeedsFormTests
             route.Add(new JsonArray(0, 2));
             route.Add(new JsonArray(0, (double)last[1]!));
         }
-        var file = Path.Combine(TempFolders.Make("formless"), name);
-        File.WriteAllText(file, level.ToJsonString());
-        return file;
+        return Write(name, level);
+    }
+
+    /// <summary>A copy of a shipped level without one of its gates (the <paramref name="gate"/>-th), on its own route.</summary>
+    static string WithoutGate(string name, int gate)
+    {
+        var level = Read(name);
+        var objects = level["objects"]!.AsArray();
+        int seen = 0;
+        for (int i = 0; i < objects.Count; i++)
+            if ((string?)objects[i]!["type"] == "Portal" && seen++ == gate) { objects.RemoveAt(i); break; }
+        return Write(name, level);
+    }
+
+    static IEnumerable<(string file, JsonObject level)> Shipped()
+    {
+        var settings = Read("game.json");
+        foreach (var f in settings["levels"]!.AsArray()) yield return ((string)f!, Read((string)f!));
+    }
+
+    static bool Has(JsonObject level, params string[] types) =>
+        level["objects"]!.AsArray().Any(o => types.Contains((string?)o!["type"]));
+
+    static int Number(string file) => int.Parse(new string(file.Where(char.IsDigit).ToArray()), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Every gate of every level from 18 on, each on its own: the combined levels need all of their forms.</summary>
+    public static TheoryData<string, int, string> GatesOfCombinedLevels()
+    {
+        var data = new TheoryData<string, int, string>();
+        foreach (var (file, level) in Shipped())
+        {
+            if (Number(file) < 18) continue;
+            int n = 0;
+            foreach (var o in level["objects"]!.AsArray())
+                if ((string?)o!["type"] == "Portal") data.Add(file, n++, (string?)o["animal"] ?? "?");
+        }
+        return data;
+    }
+
+    /// <summary>Every level with guards or towers, lessons included. Snake Pit is left out: its first laser burns a careless walker before a guard sees it.</summary>
+    public static TheoryData<string> GuardLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (file, level) in Shipped())
+            if (Number(file) >= 12 && file != "level13.json" && Has(level, "Guard", "Tower")) data.Add(file);
+        return data;
     }
 
     /// <summary>The bot wins each of these with its gates (the autoplay test); without them it gets nowhere.</summary>
@@ -45,13 +99,23 @@ public class LevelNeedsFormTests
         Assert.Empty(GlobalSettings.scr.player.formsUsed);
     }
 
-    /// <summary>Walked straight for the exit without its gate, a guard level is lost to the guards' bullets, not stopped at a wall.</summary>
+    /// <summary>On its own route, with every other gate in place, a level from 18 on is not won without any one of its gates.</summary>
     [Theory]
-    [InlineData("level12.json")]
-    [InlineData("level14.json")]
-    [InlineData("level15.json")]
-    [InlineData("level16.json")]
-    [InlineData("level17.json")]
+    [MemberData(nameof(GatesOfCombinedLevels))]
+    public void Without_any_one_of_its_gates_a_combined_level_is_not_won(string name, int gate, string animal)
+    {
+        var hub = GameFixture.Boot(autoplay: true, levelFile: WithoutGate(name, gate));
+        Assert.NotNull(hub.levelController.spawned);
+        var player = hub.player;
+        // Every shipped level is won in well under 100 s of play; the bot's route is spent by then.
+        Engine.RunUntil(() => AutoplayBot.levelsPlayed > 0 || player.dead, 60 * 100);
+        Assert.True(AutoplayBot.levelsPlayed - AutoplayBot.levelsLost == 0 && StandardAssets.Values.levelCompleted != true, $"won without its {animal} gate (forms used: {string.Join(", ", player.formsUsed)})");
+        Assert.DoesNotContain(Enum.Parse<GlobalSettings.Animals>(animal), player.formsUsed);
+    }
+
+    /// <summary>Walked straight for the exit without its gates, a guard level is lost to the guards' bullets, not stopped at a wall.</summary>
+    [Theory]
+    [MemberData(nameof(GuardLevels))]
     public void Walked_without_its_gate_a_guard_level_is_lost_to_bullets(string name)
     {
         var hub = GameFixture.Boot(autoplay: true, levelFile: Formless(name, straight: true));

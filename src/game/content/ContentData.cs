@@ -98,6 +98,10 @@ public sealed class LevelData
 {
     [JsonPropertyName("$schema")] public string? schema { get; set; }
     public string name { get; set; } = "";
+    /// <summary>The designer's one-line note of what the level asks of the player; the game shows it nowhere.</summary>
+    public string? about { get; set; }
+    /// <summary>The level's look: floor, walls and sky.</summary>
+    public Game.Modeling.LevelTheme theme { get; set; }
     public List<PlacedObject> objects { get; set; } = new();
     /// <summary>Waypoints (x, z) the autoplay bot walks, in order, ending at the elevator.</summary>
     public List<float[]> route { get; set; } = new();

@@ -61,6 +61,14 @@ public static class ContentSchema
             node = a;
         }
         if (node is not JsonObject o) return node;
+        if (property == "about" && context.PropertyInfo?.DeclaringType == typeof(LevelData))
+        {
+            o["maxLength"] = ContentValidator.MaxAbout;
+            o["pattern"] = "^[^\\r\\n]*$";
+            o["description"] = "The designer's one-line note of what the level asks of the player; shown nowhere in the game.";
+        }
+        if (property == "theme" && context.PropertyInfo?.DeclaringType == typeof(LevelData))
+            o["description"] = "The level's look (floor, walls, sky); Meadow when left out.";
         if (property == "route" && o["items"] is JsonObject point)
         {
             // A route point may carry a third number: seconds the bot stands there.

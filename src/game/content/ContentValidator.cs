@@ -22,6 +22,8 @@ public static class ContentValidator
     public const int MaxBulletPool = 200;
     public const int MaxAlertTextPool = 50;
     public const int MaxLevels = 500;
+    /// <summary>Longest designer's note of a level: one line.</summary>
+    public const int MaxAbout = 120;
 
     /// <summary>Piece types a level file may place.</summary>
     public static IEnumerable<string> KnownTypes => PieceRegistry.Names;
@@ -93,6 +95,8 @@ public static class ContentValidator
             errors.Add($"{file}: field 'objects' holds {level.objects.Count} objects; a level holds at most {MaxObjects}.");
             return;
         }
+        if (level.about is { } about && (about.Length > MaxAbout || about.AsSpan().IndexOfAny('\r', '\n') >= 0))
+            errors.Add($"{file}: field 'about' is one line of at most {MaxAbout} characters, is {about.Length} characters{(about.AsSpan().IndexOfAny('\r', '\n') >= 0 ? " on several lines" : "")}.");
         if (level.route.Count > MaxRoutePoints)
             errors.Add($"{file}: field 'route' holds {level.route.Count} points; at most {MaxRoutePoints}.");
         int before = errors.Count;

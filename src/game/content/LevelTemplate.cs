@@ -40,6 +40,8 @@ public sealed class LevelTemplate : Template
                     var built = o.Build(root.transform);
                     PieceRegistry.Apply(o, built);
                 }
+                Game.Modeling.LevelThemes.Apply(root, data.theme);
+                if (Camera.main is { } cam) cam.backgroundColor = Game.Modeling.LevelThemes.Sky(data.theme);
                 // The editor step, after every designer value is in place.
                 var all = new List<Component>();
                 root.GetComponentsInChildren(true, all);

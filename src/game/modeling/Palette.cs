@@ -33,6 +33,20 @@ public static class Palette
         }
     }
 
+    /// <summary>A themed material's copy for one theme, shared by every level of that theme.</summary>
+    public static Material Themed(string name, LevelTheme theme)
+    {
+        if (LevelThemes.ColourOf(theme, name) is not { } colour) return Get(name);
+        string key = name + "@" + theme;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var m)) return m;
+            m = new Material(Get(name)) { name = name, color = colour };
+            cache[key] = m;
+            return m;
+        }
+    }
+
     static Color Hex(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);
 
     static Color ColorOf(string name) => name switch

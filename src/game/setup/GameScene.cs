@@ -30,7 +30,7 @@ public static class GameScene
         camGo.tag = "MainCamera";
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 55f;
-        cam.backgroundColor = new Color(0.55f, 0.78f, 0.93f, 1f);
+        cam.backgroundColor = LevelThemes.MeadowSky; // the level sets its theme's sky as it is built
         var mainCamera = camGo.AddComponent<MainCamera>();
         mainCamera.enabled = false; // the entrance switches it on as the creature steps out
 
