@@ -19,9 +19,11 @@ public class BulletAndTowerTests
         b.Shoot(start, end, null);
         Assert.True(b.isShown);
         Assert.DoesNotContain(b, hub.bullets);
-        Wait(0.25f);
+        Wait(0.1f);
         Assert.Equal(0f, b.transform.position.X, 3);
-        Assert.InRange(b.transform.position.Z, 12.5f, 13.5f); // 12 m/s
+        // Seven steps of the flight: one as it is fired, one each frame after.
+        float expected = 10f + hub.bulletSpeed * 7f / 60f;
+        Assert.InRange(b.transform.position.Z, expected - 0.05f, expected + 0.05f);
         Engine.RunUntil(() => !b.isShown, 120);
         Assert.Same(b, hub.bullets[^1]);
         Assert.False(b.hitted);

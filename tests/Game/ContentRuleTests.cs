@@ -146,7 +146,7 @@ public class ContentRuleTests
         { "portal", "\"portalChangeTime\": 1.0", "\"portalChangeTime\": -1", "game.json: field 'portalChangeTime' must be in 0..10, is -1" },
         { "jump", "\"jumpHeight\": 0.6", "\"jumpHeight\": 11", "game.json: field 'jumpHeight' must be in 0..10, is 11" },
         { "camera speed", "\"cameraSpeed\": 5.0", "\"cameraSpeed\": 101", "game.json: field 'cameraSpeed' must be in 0..100" },
-        { "bullet speed", "\"bulletSpeed\": 12.0", "\"bulletSpeed\": 0", "game.json: field 'bulletSpeed' must be in 1..100, is 0" },
+        { "bullet speed", "\"bulletSpeed\": 33.0", "\"bulletSpeed\": 0", "game.json: field 'bulletSpeed' must be in 1..100, is 0" },
         { "bullet pool", "\"bulletPool\": 12", "\"bulletPool\": 10000000", $"game.json: field 'bulletPool' must be in 0..{ContentValidator.MaxBulletPool}, is 10000000" },
         { "alert pool", "\"alertTextPool\": 6", "\"alertTextPool\": -1", $"game.json: field 'alertTextPool' must be in 0..{ContentValidator.MaxAlertTextPool}, is -1" },
         { "acceleration", "\"acceleration\": 3.0", "\"acceleration\": 1e7", "game.json: field 'player.acceleration': the number is outside" },

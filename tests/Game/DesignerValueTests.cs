@@ -89,7 +89,7 @@ public class GameSettingsValueTests
     [Fact]
     public void Every_value_of_game_json_lands_on_the_hub_and_the_creature()
     {
-        var dir = GameFixture.ContentWithSettings(s => s.Replace("\"bulletSpeed\": 12.0", "\"bulletSpeed\": 17.5").Replace("\"acceleration\": 3.0", "\"acceleration\": 4.25"));
+        var dir = GameFixture.ContentWithSettings(s => s.Replace("\"bulletSpeed\": 33.0", "\"bulletSpeed\": 17.5").Replace("\"acceleration\": 3.0", "\"acceleration\": 4.25"));
         var hub = GameFixture.Boot(contentDir: dir);
         var settings = ContentLoader.Read<GameSettingsData>(Path.Combine(dir, ContentLoader.SettingsFile));
         var errors = new List<string>();
