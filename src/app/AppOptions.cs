@@ -25,6 +25,7 @@ public sealed class AppOptions
     /// <summary>The design version of this run; null keeps the compiled-in one.</summary>
     public StandardAssets.Version? designVersion;
     public bool help;
+    public bool version;
     /// <summary>Developer: end the first level at once with this outcome, to look at its panel.</summary>
     public bool? endPanel;
     public bool printEvents;
@@ -59,6 +60,7 @@ public sealed class AppOptions
           --check-levels      validate, plan and play every level (or the --level-file) headless with the bot;
                               print a table; exit code 0 only when every level is won
           --maps DIR          with --check-levels, in the window: a top-down picture of each level and its route
+          --version           print the game's version
           --help              this text
         """;
 
@@ -86,6 +88,7 @@ public sealed class AppOptions
             switch (a)
             {
                 case "--help": case "-h": o.help = true; break;
+                case "--version": o.version = true; break;
                 case "--data-dir": o.dataDir = Value(); break;
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;

@@ -23,6 +23,11 @@ if (options.help)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+if (options.version)
+{
+    Console.WriteLine($"Shapeshift {Platform.Device.appVersion}");
+    return 0;
+}
 
 try
 {

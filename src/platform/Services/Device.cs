@@ -20,8 +20,13 @@ public static class Device
         }
     }
 
-    public static string appVersion { get; set; } =
-        typeof(Device).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+    /// <summary>The build's version (set once for every assembly of the game).</summary>
+    public static string appVersion { get; set; } = BuildVersion();
+
+    static string BuildVersion() =>
+        typeof(Device).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
+            ? a.InformationalVersion
+            : typeof(Device).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
 
     /// <summary>Monitor size in pixels (the backend fills it in; headless uses the game's screen).</summary>
     public static int displayWidth { get; set; } = 720;
