@@ -22,10 +22,17 @@ public sealed class AppOptions
     public string? levelFile;
     public string? scene;
     public int width = 720, height = 1280;
+    public bool sizeGiven;
     /// <summary>The design version of this run; null keeps the compiled-in one.</summary>
     public StandardAssets.Version? designVersion;
     public bool help;
     public bool version;
+    /// <summary>Write what this run takes in to this file.</summary>
+    public string? record;
+    /// <summary>Play this recording back instead of taking input.</summary>
+    public string? replay;
+    /// <summary>Throw an error in a frame once the game scene is up, to check the crash report.</summary>
+    public bool crashTest;
     /// <summary>Developer: end the first level at once with this outcome, to look at its panel.</summary>
     public bool? endPanel;
     public bool printEvents;
@@ -60,6 +67,9 @@ public sealed class AppOptions
           --check-levels      validate, plan and play every level (or the --level-file) headless with the bot;
                               print a table; exit code 0 only when every level is won
           --maps DIR          with --check-levels, in the window: a top-down picture of each level and its route
+          --record FILE       write what this run takes in (input, frame times) to FILE
+          --replay FILE       play a recording back (window or --headless) and print its end state
+          --crash-test        provoke an error in a frame, to see the crash report it leaves
           --version           print the game's version
           --help              this text
         """;
@@ -89,6 +99,9 @@ public sealed class AppOptions
             {
                 case "--help": case "-h": o.help = true; break;
                 case "--version": o.version = true; break;
+                case "--record": o.record = Value(); break;
+                case "--replay": o.replay = Value(); break;
+                case "--crash-test": o.crashTest = true; break;
                 case "--data-dir": o.dataDir = Value(); break;
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
@@ -145,6 +158,7 @@ public sealed class AppOptions
                 case "--size":
                 {
                     string v = Value();
+                    o.sizeGiven = true;
                     var parts = v.Split('x', 'X');
                     if (parts.Length != 2
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.width)
@@ -168,6 +182,12 @@ public sealed class AppOptions
         if (o.checkLevels && (o.scene != null || o.autoplay || o.endPanel != null || o.screen != null || o.watch))
             throw new UsageException("--check-levels plays every level itself; it cannot be used with --scene, --autoplay, --end-panel, --screen or --watch.");
         if (o.levelFile != null && Platform.FileKind.NotAFile(o.levelFile) is { } kind) throw new UsageException($"The level file '{o.levelFile}' {kind}.");
+        if ((o.record != null || o.replay != null) && (o.scene != null || o.watch))
+            throw new UsageException("--record and --replay work with the game; they cannot be used with --scene or --watch.");
+        if (o.replay != null && (o.autoplay || o.designVersion != null || o.privacyDialog || o.endPanel != null || o.screen != null || o.crashTest || o.sizeGiven))
+            throw new UsageException("--replay plays a run with the options it was recorded with; leave out --autoplay, --design-version, --privacy-dialog, --end-panel, --screen, --crash-test and --size.");
+        if (o.record != null && o.replay != null && Path.GetFullPath(o.record) == Path.GetFullPath(o.replay))
+            throw new UsageException("--record and --replay name the same file.");
         if (o.levelFile != null && !File.Exists(o.levelFile)) throw new UsageException($"The level file '{o.levelFile}' does not exist.");
         return o;
     }

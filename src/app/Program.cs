@@ -5,8 +5,10 @@ using Desktop.Host;
 using Game.Content;
 using Platform;
 
-// Exit codes: 0 done, 1 an unhandled error, 2 a bad command line or data folder, 4 no display for
-// the window, 5 another game already runs on the data folder, otherwise the game's own code.
+// Exit codes: 0 done, 1 an unhandled error outside a frame, 2 a bad command line or data folder,
+// 3 bad content (or a recording of other content or another version), 4 no display for the
+// window, 5 another game already runs on the data folder, 70 an unhandled error in a frame (a
+// crash report was written), otherwise the game's own code.
 AppOptions options;
 try
 {
@@ -31,7 +33,7 @@ if (options.version)
 
 try
 {
-    return options.checkLevels ? LevelCheck.Run(options) : Runner.Run(options);
+    return options.checkLevels ? LevelCheck.Run(options) : Runner.Run(options, args);
 }
 catch (Exception e)
 {
@@ -48,9 +50,16 @@ namespace App
         /// <summary>The game's name, on its window.</summary>
         const string GameName = "Shapeshift";
 
-        public static int Run(AppOptions o)
+        public static int Run(AppOptions o, string[] args)
         {
-            try { return RunGame(o); }
+            if (RunTape.Prepare(o) is int refused) return refused;
+            try { return RunInDataFolder(o, args); }
+            finally { RunTape.CleanUp(); }
+        }
+
+        static int RunInDataFolder(AppOptions o, string[] args)
+        {
+            try { return RunGame(o, args); }
             finally { DropTemporaryFolder(); }
         }
 
@@ -64,7 +73,7 @@ namespace App
             catch (Exception e) when (Storage.IsFileError(e)) { }
         }
 
-        static int RunGame(AppOptions o)
+        static int RunGame(AppOptions o, string[] args)
         {
             var warnings = new List<string>();
             if (!OpenDataFolder(o, warnings)) return 2;
@@ -74,8 +83,9 @@ namespace App
             Log.Info($"Data folder: {Storage.persistentDataPath}");
             foreach (var w in warnings) Log.Warning(w);
             if (!o.headless && Desktop.Window.DesktopWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
-            Engine.Reset();
+            Engine.Reset(RunTape.Seed);
             UseServices(o);
+            if (RunTape.Begin(o, args) is int stopped) { Log.CloseFile(); return stopped; }
 
             var stats = o.stats ? new FrameStats() : null;
             if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
@@ -88,10 +98,11 @@ namespace App
                 frames = o.frames,
                 screenshot = o.screenshot,
                 stats = stats,
-                quitRequested = () => GameBoot.quitRequested,
+                quitRequested = () => GameBoot.quitRequested || RunTape.PlayedOut,
                 start = () => Start(o),
                 icon = o.headless ? null : AppIcon.Build(),
-                reportFocus = !o.autoplay,
+                reportFocus = !o.autoplay && o.replay == null,
+                crashed = o.headless ? e => CrashHandler.HeadlessLine(CrashHandler.Handle(e)) : CrashHandler.Handle,
             };
 
             RunEnd end;
@@ -106,8 +117,10 @@ namespace App
                 stats = null;
             }
             stats?.WriteReport(Console.Out);
+            RunTape.End(crashed: end == RunEnd.Crashed);
             Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
             Log.CloseFile();
+            if (end == RunEnd.Crashed) return CrashHandler.ExitCode;
             return end == RunEnd.Quit && o.scene == null ? GameBoot.exitCode : 0;
         }
 
@@ -216,12 +229,14 @@ namespace App
                     GameBoot.Start(new GameOptions
                     {
                         autoplay = o.autoplay,
+                        replaying = o.replay != null,
                         endPanel = o.endPanel,
                         screen = o.screen,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         watch = o.watch,
-                        contentDir = GameBoot.FindContentDir(),
+                        contentDir = RunTape.ContentDir(o),
                     });
+                    if (o.crashTest) CrashTest.Create();
                     break;
             }
         }

@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Desktop.Host;
 
-public enum RunEnd { Frames, WindowClosed, Quit }
+public enum RunEnd { Frames, WindowClosed, Quit, Crashed }
 
 /// <summary>
 /// Runs the loop in a window with the real clock: every frame reads the devices into the input
@@ -57,11 +57,36 @@ public sealed class DesktopHost : IDisposable
         Audio.device = _audio;
         _rawClicks = X11RawClicks.TryOpen();
         DesktopInput.UseRawClicks(_rawClicks);
-        _o.start();
-
         var clock = Stopwatch.StartNew();
         double lastStart = 0, nextDeadline = 0;
         int frame = 0;
+        RunEnd end;
+        try
+        {
+            _o.start();
+            end = Loop(clock, ref lastStart, ref nextDeadline, ref frame);
+        }
+        catch (Exception e) when (_o.crashed != null)
+        {
+            string message = _o.crashed(e);
+            if (_inFrame) _window.EndFrame();
+            _inFrame = false;
+            CrashScreen.Show(_window, message, _o.frames > 0 ? Math.Max(1, _o.frames - frame) : 0, _o.screenshot);
+            return RunEnd.Crashed;
+        }
+        if (_o.screenshot != null)
+        {
+            // The last frame again (nothing has moved since), through the render target.
+            if (_window.CaptureFrame(_drawScene, _o.screenshot)) Log.Info($"Screenshot written to {_o.screenshot}.");
+            else throw new IOException($"Could not write the screenshot {_o.screenshot}.");
+        }
+        return end;
+    }
+
+    bool _inFrame;
+
+    RunEnd Loop(Stopwatch clock, ref double lastStart, ref double nextDeadline, ref int frame)
+    {
         RunEnd end;
         while (true)
         {
@@ -71,7 +96,7 @@ public sealed class DesktopHost : IDisposable
             _o.stats?.BeginFrame();
             ApplyTiming();
 
-            if (DesktopInput.TakeF11()) _window.ToggleFullscreen();
+            if (DesktopInput.TakeF11()) _window!.ToggleFullscreen();
             DesktopInput.Feed(_window.MouseVirtual, _o.height);
             _drew = false;
             if (Engine.onDraw == null) Engine.onDraw = _draw;
@@ -88,15 +113,9 @@ public sealed class DesktopHost : IDisposable
             UpdateFocus();
 
             if (_o.frames > 0 && frame >= _o.frames) { end = RunEnd.Frames; break; }
-            if (_window.ShouldClose) { end = RunEnd.WindowClosed; break; }
+            if (_window!.ShouldClose) { end = RunEnd.WindowClosed; break; }
             if (_o.quitRequested() || Application.quitRequested) { end = RunEnd.Quit; break; }
             nextDeadline = Pace(clock, start, nextDeadline);
-        }
-        if (_o.screenshot != null)
-        {
-            // The last frame again (nothing has moved since), through the render target.
-            if (_window.CaptureFrame(_drawScene, _o.screenshot)) Log.Info($"Screenshot written to {_o.screenshot}.");
-            else throw new IOException($"Could not write the screenshot {_o.screenshot}.");
         }
         return end;
     }
@@ -148,7 +167,9 @@ public sealed class DesktopHost : IDisposable
         _drew = true;
         PollInput(); // between simulation and drawing, so a quick click is not swallowed by one long frame
         _window.BeginFrame();
+        _inFrame = true;
         DrawScene();
+        _inFrame = false;
         _window.EndFrame();
         CollectInput(); // the window polled its events at the end of the frame
     }

@@ -10,16 +10,25 @@ public static class HeadlessHost
     public static RunEnd Run(HostOptions o)
     {
         Screen.SetSize(o.width, o.height);
-        o.start();
-        int frame = 0;
-        while (true)
+        try
         {
-            o.stats?.BeginFrame();
-            Engine.Step(FrameTime);
-            o.stats?.EndFrame(Engine.lastSimMs, 0);
-            frame++;
-            if (o.frames > 0 && frame >= o.frames) return RunEnd.Frames;
-            if (o.quitRequested() || Application.quitRequested) return RunEnd.Quit;
+            o.start();
+            int frame = 0;
+            while (true)
+            {
+                o.stats?.BeginFrame();
+                Engine.Step(FrameTime);
+                o.stats?.EndFrame(Engine.lastSimMs, 0);
+                frame++;
+                if (o.frames > 0 && frame >= o.frames) return RunEnd.Frames;
+                if (o.quitRequested() || Application.quitRequested) return RunEnd.Quit;
+            }
+        }
+        catch (Exception e) when (o.crashed != null)
+        {
+            // Without a window the message goes to stderr.
+            Console.Error.WriteLine(o.crashed(e));
+            return RunEnd.Crashed;
         }
     }
 }

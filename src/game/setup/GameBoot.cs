@@ -46,7 +46,7 @@ public static class GameBoot
             name = "Game",
             build = (_, _) => GameScene.Build(c, options),
         });
-        if (options.autoplay) AutoplayBot.Create(Math.Max(1, c.levels.Count));
+        if (options.autoplay && !options.replaying) AutoplayBot.Create(Math.Max(1, c.levels.Count));
         SceneManager.LoadSceneNow(options.startInGameScene ? GameScene.BuildIndex : LoadingScene.BuildIndex);
     }
 

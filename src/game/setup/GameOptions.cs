@@ -5,6 +5,8 @@ public sealed class GameOptions
 {
     /// <summary>The bot taps, plays each level by its route and presses continue.</summary>
     public bool autoplay;
+    /// <summary>A recording gives the input: a run the bot played is shown as it was, without the bot.</summary>
+    public bool replaying;
     /// <summary>Play this one level file instead of the shipped list.</summary>
     public string? levelFile;
     /// <summary>Restart the running level when its file changes on disk (designers tuning a level).</summary>

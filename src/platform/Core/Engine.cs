@@ -51,8 +51,11 @@ public static class Engine
     /// <summary>Called once per frame before anything else, after input edges (the backend's pointer-event dispatch).</summary>
     public static Action? onFrameStart;
 
+    /// <summary>The seed a run starts with unless told another (a replay brings its own).</summary>
+    public const int DefaultSeed = 12345;
+
     /// <summary>The one seeded random source of the game.</summary>
-    public static Rand random { get; private set; } = new(12345);
+    public static Rand random { get; private set; } = new(DefaultSeed);
 
     /// <summary>True while the game runs (from the first <see cref="Reset"/> on).</summary>
     public static bool isPlaying { get; internal set; }
@@ -79,7 +82,7 @@ public static class Engine
     /// registered reset, installs an empty active scene. Tests call it first; the executable
     /// calls it once.
     /// </summary>
-    public static void Reset(int seed = 12345)
+    public static void Reset(int seed = DefaultSeed)
     {
         DestroyScene(_active);
         DestroyScene(_persistent);
@@ -159,6 +162,8 @@ public static class Engine
     public static void Step(float unscaledDeltaTime)
     {
         long frameStart = Stopwatch.GetTimestamp();
+        // A recording being played gives the frame's time (and the window's focus).
+        unscaledDeltaTime = InputTape.BeginFrame(unscaledDeltaTime);
         float dt = Math.Clamp(unscaledDeltaTime, 0f, Time.maximumDeltaTime);
         Time.frameCount++;
         Time.unscaledDeltaTime = dt;
@@ -167,6 +172,7 @@ public static class Engine
         Time.timeAsDouble += Time.frameDeltaTime;
 
         Input.BeginFrame();
+        InputTape.AfterInput();
         onFrameStart?.Invoke();
 
         // Physics steps.

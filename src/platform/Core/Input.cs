@@ -189,6 +189,46 @@ public static class Input
         count = left;
     }
 
+    // ---- the frame as taken in, for recordings ----
+    /// <summary>This frame's input as the game sees it (the focus and frame time are not touched).</summary>
+    internal static void Capture(ref InputFrame f)
+    {
+        f.pointer = (pointerHeld ? PointerBits.Held : 0) | (pointerDown ? PointerBits.Down : 0) | (pointerUp ? PointerBits.Up : 0);
+        f.pointerPosition = pointerPosition;
+        f.stick = stick;
+        f.keysHeld = Mask(heldKeys);
+        f.keysDown = Mask(downKeys);
+        f.keysUp = Mask(upKeys);
+    }
+
+    /// <summary>Replaces this frame's input with a recorded one.</summary>
+    internal static void Apply(in InputFrame f)
+    {
+        pointerHeld = (f.pointer & PointerBits.Held) != 0;
+        pointerDown = (f.pointer & PointerBits.Down) != 0;
+        pointerUp = (f.pointer & PointerBits.Up) != 0;
+        pointerPosition = f.pointerPosition;
+        stick = f.stick;
+        Unmask(f.keysHeld, heldKeys);
+        Unmask(f.keysDown, downKeys);
+        Unmask(f.keysUp, upKeys);
+    }
+
+    // A recording keeps the keys as 64-bit masks: this stops the build when there are more.
+    const uint KeysLeftInMask = (uint)(64 - (int)Key.Count);
+
+    static ulong Mask(bool[] keys)
+    {
+        ulong m = 0;
+        for (int i = 1; i < keys.Length; i++) if (keys[i]) m |= 1UL << i;
+        return m;
+    }
+
+    static void Unmask(ulong m, bool[] keys)
+    {
+        for (int i = 1; i < keys.Length; i++) keys[i] = (m & (1UL << i)) != 0;
+    }
+
     public static void Reset()
     {
         pointerEdges = keyEdges = 0;

@@ -108,7 +108,8 @@ public static class Log
         lock (gate)
         {
             recent.Add(line);
-            if (recent.Count > 200) recent.RemoveRange(0, 100);
+            // Never fewer than the 200 a crash report shows, once that many were written.
+            if (recent.Count > 2 * ReportLines) recent.RemoveRange(0, ReportLines);
             if (echoToStderr && (showInfo || !info)) ToStderr(line);
             if (file == null) return;
             try
@@ -134,6 +135,19 @@ public static class Log
                 fileFailures++;
                 ToStderr($"[warning] the log file cannot be written any more ({e.Message}); lines go to stderr only.");
             }
+        }
+    }
+
+    /// <summary>Lines a crash report keeps.</summary>
+    public const int ReportLines = 200;
+
+    /// <summary>The last <paramref name="count"/> lines written (fewer when fewer were), oldest first.</summary>
+    public static string[] LastLines(int count = ReportLines)
+    {
+        lock (gate)
+        {
+            int n = Math.Min(count, recent.Count);
+            return recent.GetRange(recent.Count - n, n).ToArray();
         }
     }
 

@@ -17,7 +17,7 @@ public static class Preferences
 
     static string FilePath => Path.Combine(Storage.persistentDataPath, FileName);
 
-    internal static void Reload()
+    public static void Reload()
     {
         loaded = false;
         values = new Dictionary<string, int>();
