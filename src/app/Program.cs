@@ -50,10 +50,10 @@ namespace App
         /// <summary>The game's name, on its window.</summary>
         const string GameName = "Shapeshift";
 
-        public static int Run(AppOptions o, string[] args)
+        public static int Run(AppOptions o, string[]? args = null)
         {
             if (RunTape.Prepare(o) is int refused) return refused;
-            try { return RunInDataFolder(o, args); }
+            try { return RunInDataFolder(o, args ?? []); }
             finally { RunTape.CleanUp(); }
         }
 

@@ -36,7 +36,7 @@ public sealed class InputRing
         while (n < _count)
         {
             var f = _frames[Index(_count - 1 - n)];
-            if (n > 0 && t + f.frameTime > seconds) break;
+            if (n > 0 && t + f.frameTime > seconds + 1e-3) break; // a millisecond for the sum of rounded frame times
             t += f.frameTime;
             n++;
         }
