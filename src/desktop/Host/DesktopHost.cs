@@ -97,7 +97,7 @@ public sealed class DesktopHost : IDisposable
             ApplyTiming();
 
             if (DesktopInput.TakeF11()) _window!.ToggleFullscreen();
-            DesktopInput.Feed(_window.MouseVirtual, _o.height);
+            DesktopInput.Feed(_window!.MouseVirtual, _o.height);
             _drew = false;
             if (Engine.onDraw == null) Engine.onDraw = _draw;
             Engine.Step(dt);
