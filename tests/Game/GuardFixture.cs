@@ -23,12 +23,19 @@ static class GuardFixture
 
     public static GlobalSettings Play()
     {
+        var hub = Boot();
+        SA.StartGame();
+        Engine.Step(GameFixture.Frame);
+        return hub;
+    }
+
+    /// <summary>The arena with the creature out of the start elevator, before the first tap.</summary>
+    public static GlobalSettings Boot()
+    {
         var file = Path.Combine(Path.GetTempPath(), "guard-arena-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(file, Arena);
         var hub = GameFixture.Boot(levelFile: file);
         Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
-        SA.StartGame();
-        Engine.Step(GameFixture.Frame);
         File.Delete(file);
         return hub;
     }

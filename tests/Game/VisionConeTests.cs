@@ -86,25 +86,38 @@ public class VisionConeTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_level_wall_standing_on_the_floor_hides_the_player_and_cuts_the_fan(bool bricks)
+    [InlineData("wall", true)]
+    [InlineData("bricks", true)]
+    [InlineData("locked door", true)]
+    [InlineData("open door", false)]
+    [InlineData("glass", false)]
+    public void What_stands_on_the_floor_between_hides_the_player_and_cuts_the_fan_or_not(string between, bool hides)
     {
         Play();
         var g = Guard(new Vector3(0, 0, 5));
         Engine.Step(GameFixture.Frame);
-        if (bricks) PieceModels.Breakable(null!, "bricks", new Vector3(0, 0, 7.5f), 0f, 4f);
-        else PieceModels.Wall(null!, "wall", new Vector3(0, 0, 7.5f), 0f, 4f, glass: false);
+        var at = new Vector3(0, 0, 7.5f);
+        switch (between)
+        {
+            case "wall": PieceModels.Wall(null!, "wall", at, 0f, 4f, glass: false); break;
+            case "glass": PieceModels.Wall(null!, "glass", at, 0f, 4f, glass: true); break;
+            case "bricks": PieceModels.Breakable(null!, "bricks", at, 0f, 4f); break;
+            default:
+                var door = PieceModels.Door(null!, "door", at, 0f, 4f, darkRoom: false).GetComponent<Obstacle>()!;
+                if (between == "open door") door.UnLock();
+                break;
+        }
+        Engine.Step(GameFixture.Frame);
         Platform.Physics.SyncTransforms();
         PutPlayer(new Vector3(0, 0, 9));
         g.Cone!.SearchNow();
-        Assert.Empty(g.Cone.visibleTargets);
-        Assert.False(g.hasTarget);
+        Assert.Equal(hides, g.Cone.visibleTargets.Count == 0);
         g.Cone.DrawNow();
         var v = g.Cone.mesh.vertices;
         float farthest = 0;
         for (int i = 1; i <= g.Cone.viewPointsLastDrawing; i++) farthest = MathF.Max(farthest, new Vector2(v[i].X, v[i].Z).Length());
-        Assert.InRange(farthest, 2f, 3.2f);
+        if (hides) Assert.InRange(farthest, 2f, 3.2f);
+        else Assert.True(farthest > g.Cone.viewRadius - 0.5f, $"the fan reaches {farthest:0.00} m of {g.Cone.viewRadius}");
     }
 
     [Theory]

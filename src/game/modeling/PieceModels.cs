@@ -273,6 +273,9 @@ public static class PieceModels
 
         var lockGo = Node("Lock", root.transform);
         obstacle.lockGO = lockGo;
+        // A locked door hides what is behind it like a wall; the key takes the panel, and the sight block with it.
+        lockGo.layer = GameLayers.Obstacle;
+        Trigger(lockGo, new Vector3(0, 1.05f, 0), new Vector3(width, 2.1f, 0.3f));
         string panel = darkRoom ? "doorDark" : "door";
         Part("Panel", lockGo.transform, Box, panel, new Vector3(0, 1.05f, 0), new Vector3(width, 2.1f, 0.16f));
         Part("Plate", lockGo.transform, Cylinder, "key", new Vector3(0, 1.1f, -0.1f), new Vector3(0.36f, 0.05f, 0.36f), new Vector3(90, 0, 0), shadows: false);

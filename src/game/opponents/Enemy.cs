@@ -166,7 +166,8 @@ public sealed class Enemy : Component
         {
             if (hasTarget)
             {
-                if (playerTransform != null) targetPoint = playerTransform.position;
+                // Out of play the guard keeps its aim where it was.
+                if (playerTransform != null && scr.opponentsActive) targetPoint = playerTransform.position;
                 if (wander && agent != null && agent.enabled) agent.SetDestination(targetPoint);
                 TurnTowardsTarget();
             }
@@ -338,7 +339,7 @@ public sealed class Enemy : Component
     /// <summary>One shot, from the attack animation's event.</summary>
     public void Shoot()
     {
-        if (dead) return;
+        if (dead || !scr.opponentsActive) return;
         bullet = scr.GetBulllet();
         if (bullet == null) return;
         Vector3 from = muzzle != null ? muzzle.position : myTransform.position + MathX.Up;

@@ -101,6 +101,9 @@ public sealed class FieldOfView : Component
 
     void FindVisibleTargets()
     {
+        // Nothing is seen while the player cannot play; what was seen stays as it was. (A dead
+        // creature is still counted, so the guards that give up on it are the ones in range.)
+        if (!scr.playRunning) return;
         visibleTargets.Clear();
         Vector3 origin = transform.position;
         Vector3 forward = transform.forward;

@@ -29,6 +29,8 @@ public sealed class Watchtower : Component
     float timer;
     public ParticleSystem? flashParticle;
     Bullet? bullet;
+    bool wasActive;
+    float spotRadius = 1f;
 
     public float sweepTimer => timer;
 
@@ -39,12 +41,17 @@ public sealed class Watchtower : Component
         playerTransform = scr.player != null ? scr.player.transform : null;
         viewMesh = viewPoint.gameObject.GetComponentInChildren<MeshRenderer>();
         if (viewMesh != null) viewMesh.material.color = scr.scanColor;
+        if (viewPoint.gameObject.GetComponent<CapsuleCollider>() is { } zone) spotRadius = zone.radius;
     }
 
     protected override void Update()
     {
         float dt = Time.deltaTime;
         float f = Math.Clamp(followSpeed * dt, 0f, 1f);
+        bool active = scr.opponentsActive;
+        // A creature already in the spot when play starts walked in while the tower could not see: it sees now.
+        if (active && !wasActive && scan && PlayerInSpot() && !(scr.player?.isCamouflaged ?? false)) HasTarget();
+        wasActive = active;
         if (scan)
         {
             timer += dt;
@@ -52,7 +59,7 @@ public sealed class Watchtower : Component
             scanPoint.localPosition = startPos + (endPos - startPos) * t;
             viewPoint.localPosition = Vector3.Lerp(viewPoint.localPosition, scanPoint.localPosition, f);
         }
-        if (followTarget && scr.player != null && !scr.player.dead && playerTransform != null)
+        if (followTarget && active && playerTransform != null)
         {
             var p = playerTransform.position;
             targetPos = new Vector3(p.X, 0f, p.Z);
@@ -74,8 +81,20 @@ public sealed class Watchtower : Component
         return m <= 1f ? m : 2f - m;
     }
 
+    bool PlayerInSpot()
+    {
+        if (playerTransform == null) return false;
+        var d = playerTransform.position - viewPoint.position;
+        return new Vector2(d.X, d.Z).Length() < spotRadius + PlayerReach;
+    }
+
+    /// <summary>The creature's own width, added to the spot's radius when it is tested by distance.</summary>
+    const float PlayerReach = 0.5f;
+
     public void HasTarget()
     {
+        // Before play, walking into the finish and after the outcome, a tower sees no one.
+        if (!scr.opponentsActive) return;
         scan = false;
         followTarget = true;
         if (viewMesh != null) viewMesh.material.color = scr.targetedColor;

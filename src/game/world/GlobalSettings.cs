@@ -91,6 +91,15 @@ public sealed class GlobalSettings : Component
     public const string MoneyKey = "Money";
 
     public int startHealth => playerStartHealth;
+
+    /// <summary>
+    /// Guards and towers watch, aim and fire only while the player plays: not before the first tap,
+    /// not once the creature walks into the finish on its own, not after the outcome.
+    /// </summary>
+    public bool opponentsActive => playRunning && (player == null || !player.dead);
+
+    /// <summary>Between the first tap and the outcome, while the creature is not walking into the finish on its own.</summary>
+    public bool playRunning => isGameStarted && !isLevelCompleted && (player == null || !player.walkingIn);
     public Bullet? lastBullet => bullet;
 
     protected override void Awake()

@@ -11,8 +11,8 @@ public sealed partial class Player
 
     public void DecreaseHealth()
     {
-        // A level that has ended, won or lost, takes no more damage.
-        if (scr.isLevelCompleted) return;
+        // A level that has ended, won or lost, takes no more damage; nor does a creature walking into the finish.
+        if (scr.isLevelCompleted || walkingIn) return;
         scr.mainCamera.CameraShake(ShakeTypes.Medium);
         hurtParticle?.Play();
         Sounds.Play(SoundKind.Hit);
@@ -34,7 +34,7 @@ public sealed partial class Player
                 yield break;
             }
             // Like a bullet, a beam takes nothing once the level has its outcome.
-            if (!scr.isLevelCompleted)
+            if (!scr.isLevelCompleted && !walkingIn)
             {
                 scr.mainCamera.CameraShake(ShakeTypes.Light);
                 Sounds.Play(SoundKind.Hit, 0.6f);

@@ -18,6 +18,8 @@ public sealed partial class Player
 
     /// <summary>Bullets that hurt the creature this level.</summary>
     public int hitsTaken { get; private set; }
+    /// <summary>Control is gone: the creature walks into the finish elevator on its own.</summary>
+    public bool walkingIn { get; private set; }
 
     /// <summary>A guard met by one of the reach volumes (see <see cref="PlayerReach"/>).</summary>
     public void ReachEnter(Collider other) => OnTriggerEnter(other);

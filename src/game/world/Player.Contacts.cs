@@ -146,6 +146,7 @@ public sealed partial class Player
         }
         scr.joystick.gameObject.SetActive(false);
         scr.healthBar.SetActive(false);
+        walkingIn = true;
         fin.OpenElevator();
         if (currentLimbs != Animals.Normal) ChangeLimbs(Animals.Normal, true);
         animator.SetBool("Move", true);

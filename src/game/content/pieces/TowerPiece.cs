@@ -31,6 +31,16 @@ public sealed class TowerPiece : PlacedObject<Watchtower>
         else if (Line == null) check.Error("line", "needs exactly 2 points of 2 numbers (x, z).");
         if (!(spot >= 0.3f && spot <= 10f)) check.Error("spot", "must be in 0.3..10 (the spot's radius in metres).");
         if (!(range >= 1f && range <= 100f)) check.Error("range", "must be in 1..100 (metres from the tower).");
+        if (Line is var (a, b) && DistanceToOrigin(a, b) < spot + 0.5f)
+            check.Error("line", "sweeps the spot over the start point at the origin; the creature would be shot before it could move. Move the line away.");
+    }
+
+    static float DistanceToOrigin(Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(-a, ab) / ab.LengthSquared(), 0f, 1f);
+        var p = a + ab * t;
+        return new Vector2(p.X, p.Z).Length();
     }
 
     protected internal override GameObject Build(Transform parent)
