@@ -27,12 +27,12 @@ public class LevelNeedsFormTests
             if ((string?)objects[i]!["type"] == "Portal") objects.RemoveAt(i);
         if (straight)
         {
-            // Straight for the exit, the way a careless player walks.
+            // Straight for the elevator, the way a careless player walks.
             var route = level["route"]!.AsArray();
             var last = route[route.Count - 1]!.DeepClone().AsArray();
             route.Clear();
             route.Add(new JsonArray(0, 2));
-            route.Add(new JsonArray(0, (double)last[1]!));
+            route.Add(last);
         }
         return Write(name, level);
     }
@@ -111,6 +111,28 @@ public class LevelNeedsFormTests
         Engine.RunUntil(() => AutoplayBot.levelsPlayed > 0 || player.dead, 60 * 100);
         Assert.True(AutoplayBot.levelsPlayed - AutoplayBot.levelsLost == 0 && StandardAssets.Values.levelCompleted != true, $"won without its {animal} gate (forms used: {string.Join(", ", player.formsUsed)})");
         Assert.DoesNotContain(Enum.Parse<GlobalSettings.Animals>(animal), player.formsUsed);
+    }
+
+    /// <summary>
+    /// Wrong Way Round asks for its gates in order: the kangaroo's jump is one way, so a kangaroo that
+    /// jumps before the fish has fetched the key stands before the door without it.
+    /// </summary>
+    [Fact]
+    public void In_wrong_way_round_the_jump_before_the_key_loses_the_level()
+    {
+        var (file, level) = Shipped().First(l => (string?)l.level["name"] == "Wrong Way Round");
+        var route = level["route"]!.AsArray();
+        var end = route[route.Count - 1]!.DeepClone();
+        route.Clear();
+        // Kangaroo gate, jump pad, landing, the door, the elevator.
+        foreach (var (x, z) in new[] { (0.0, 2.0), (3.0, 3.2), (3.0, 5.6), (1.0, 9.0), (1.0, 18.0), (1.0, 24.5), (0.0, 27.0) }) route.Add(new JsonArray(x, z));
+        route.Add(end);
+        var hub = GameFixture.Boot(autoplay: true, levelFile: Write(file, level));
+        Engine.RunUntil(() => AutoplayBot.levelsPlayed > 0, 60 * 100);
+        Assert.Contains(GlobalSettings.Animals.Kangaroo, hub.player.formsUsed);
+        Assert.NotEqual(true, StandardAssets.Values.levelCompleted);
+        // Past the wall, on the far side of the jump: no way back to the fish.
+        Assert.True(hub.player.transform.position.Z > 22f, $"the kangaroo never jumped (z {hub.player.transform.position.Z:0.0})");
     }
 
     /// <summary>Walked straight for the exit without its gates, a guard level is lost to the guards' bullets, not stopped at a wall.</summary>

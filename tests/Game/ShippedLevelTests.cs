@@ -76,7 +76,7 @@ public class ShippedLevelTests
     {
         var content = ContentLoader.Load(GameFixture.ContentDir);
         var themes = content.levels.Select(l => l.level.theme).ToList();
-        Assert.True(themes.Distinct().Count() >= 2, "fewer than two themes in use");
+        Assert.True(themes.Distinct().Count() >= 3, "fewer than three themes in use");
         // Groups of levels share a look: the theme changes only a few times along the game.
         int changes = 0;
         for (int i = 1; i < themes.Count; i++) if (themes[i] != themes[i - 1]) changes++;
@@ -86,6 +86,7 @@ public class ShippedLevelTests
     [Theory]
     [InlineData(LevelTheme.Meadow)]
     [InlineData(LevelTheme.Canyon)]
+    [InlineData(LevelTheme.Dusk)]
     public void A_level_is_built_in_its_theme_colours_under_its_sky(LevelTheme theme)
     {
         var content = ContentLoader.Load(GameFixture.ContentDir);
