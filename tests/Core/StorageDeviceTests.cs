@@ -75,6 +75,16 @@ public sealed class StorageDeviceTests : IDisposable
     }
 
     [Fact]
+    public void A_key_written_twice_keeps_its_last_value_and_is_said_once()
+    {
+        File.WriteAllText(PrefsFile, "{\"Money\": 12, \"Money\": 40, \"Money\": 7, \"level\": 2}");
+        Storage.SetDataPath(dir);
+        Assert.Equal(7, Preferences.GetInt("Money"));
+        Assert.Equal(2, Preferences.GetInt("level"));
+        Assert.Single(Log.recent, l => l.Contains("hold the key 'Money' more than once; the last value, 7, is used", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Preferences_still_save_when_the_data_folder_was_removed()
     {
         Preferences.SetInt("a", 1);

@@ -32,8 +32,12 @@ public class CoinTotalTests
     {
         GameFixture.BootAndPlay();
         Preferences.SetInt(MoneyKey, -50);
+        Log.ClearRecent();
         var hub = Reload();
         Assert.Equal(0, hub.collectedCoin);
+        hub = Reload();
+        // Said, and said once however often the level loads.
+        Assert.Single(Log.recent, l => l.Contains("is -50, below zero; it counts as 0", StringComparison.Ordinal));
 
         Preferences.SetInt(MoneyKey, int.MaxValue);
         hub = Reload();

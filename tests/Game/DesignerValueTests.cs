@@ -63,7 +63,7 @@ public class DesignerValueTests
     [Theory]
     [InlineData("\"speed\": 11", "field 'speed' must be in 0..10, is 11")]
     [InlineData("\"target\": [1, 2]", "field 'target': expected 3 numbers [x, y, z]")]
-    [InlineData("\"target\": [1, 2, 1e39]", "field 'target': the number is outside")]
+    [InlineData("\"target\": [1, 2, 1e39]", "field 'target' must be in -10000..10000, is 1e39.")]
     [InlineData("\"target\": [1, 2, 20000]", "field 'target' must be in -10000..10000")]
     [InlineData("\"points\": [[0, 0, 1], null]", "field 'points'")]
     [InlineData("\"tint\": \"red\"", "field 'tint': expected a colour")]

@@ -47,6 +47,8 @@ public static class ContentLoader
                 if (singleLevelFile == null) MustLieInside(files[i], contentDir);
                 var level = Read<LevelData>(files[i]);
                 ContentValidator.CheckLevel(Path.GetFileName(files[i]), level, levelErrors);
+                // A form without its speed is game.json's fault: for a level it lists, game.json is refused.
+                if (levelErrors.Count == 0) ContentValidator.CheckFormsHaveSpecs(Path.GetFileName(files[i]), level, content.settings, singleLevelFile == null ? errors : levelErrors);
                 if (levelErrors.Count == 0) content.levels.Add((files[i], level));
             }
             catch (ContentException e) { levelErrors.Add(e.Message); }
@@ -145,6 +147,9 @@ public static class ContentLoader
         // Editors on Windows like to start UTF-8 files with a byte order mark.
         var span = utf8.AsSpan();
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        // The reader would call a broken byte "not text in quotes"; say what it is and where.
+        if (FirstInvalidUtf8(span) is int bad and >= 0)
+            throw new ContentException($"{fileName}: not valid UTF-8 at line {1 + span[..bad].Count((byte)'\n')}; save the file as UTF-8 text.");
         try
         {
             return JsonSerializer.Deserialize<T>(span, ContentJson.Options)
@@ -154,7 +159,10 @@ public static class ContentLoader
         {
             string where = e.Path is { Length: > 0 } ? $" at {Excerpt(e.Path)}" : "";
             string line = e.LineNumber is long ln ? $" (line {ln + 1})" : "";
-            throw new ContentException($"{fileName}{line}{where}: {Excerpt(Explain(FirstSentence(e.Message)), 400)}");
+            string what = e is NumberOutOfRangeException n ? OutOfRange(e.Path, n.written)
+                : NotANumber(span, e) ? "NaN and Infinity are not numbers a content file can hold; write a finite number, like 0 or 1.5."
+                : Explain(FirstSentence(e.Message), e.Path);
+            throw new ContentException($"{fileName}{line}{where}: {Excerpt(what, 400)}");
         }
         catch (NotSupportedException e) when (e.Message.Contains(nameof(PlacedObject), StringComparison.Ordinal))
         {
@@ -162,6 +170,60 @@ public static class ContentLoader
             string where = e.InnerException is JsonException { Path: { Length: > 0 } p } ? $" at {Excerpt(p)}" : "";
             throw new ContentException($"{fileName}{where}: an object has no field 'type'; expected one of {string.Join(", ", PieceRegistry.Names)}.");
         }
+    }
+
+    /// <summary>Where the bytes stop being UTF-8, or -1 when they all are.</summary>
+    static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return -1;
+        for (int i = 0; i < bytes.Length;)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(bytes[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the reader stopped at a NaN or an Infinity, which JSON does not have.</summary>
+    static bool NotANumber(ReadOnlySpan<byte> text, JsonException e)
+    {
+        if (e.LineNumber is not long line || e.BytePositionInLine is not long column) return false;
+        int start = 0;
+        for (long l = 0; l < line && start < text.Length; l++)
+        {
+            int next = text[start..].IndexOf((byte)'\n');
+            if (next < 0) return false;
+            start += next + 1;
+        }
+        // The reader stops on the word's first letter, or after a sign in front of it.
+        int at = (int)Math.Min(text.Length, start + column);
+        var around = text[Math.Max(start, at - 1)..Math.Min(text.Length, at + 9)];
+        return around.IndexOf("NaN"u8) >= 0 || around.IndexOf("Infinity"u8) >= 0;
+    }
+
+    /// <summary>A number too large for the reader, told by the field's own limits where the path shows the field.</summary>
+    static string OutOfRange(string? path, string written)
+    {
+        string name = LastName(path);
+        if (name is "yaw" or "rotation") return $"must be in -360..360, is {written}.";
+        if (name == "position" && path!.Contains("cameraViews", StringComparison.Ordinal)) return $"must be in -100..100, is {written}.";
+        if (name == "size") return $"is {written}; a size is at most 64 (metres).";
+        if (name is "position" or "route" or "points" or "line" or "entryPoints" or "landing")
+            return $"is {written}, far outside the playable area (x and z lie within ±{ContentText.Number(ContentValidator.MaxReach)} of the start, y within ±{ContentText.Number(ContentValidator.MaxHeight)}).";
+        foreach (var t in new[] { typeof(GameSettingsData), typeof(AnimalSpecData), typeof(CameraViewData), typeof(LevelData) })
+            if (t.GetProperty(name)?.GetCustomAttributes(typeof(System.ComponentModel.DataAnnotations.RangeAttribute), false) is [System.ComponentModel.DataAnnotations.RangeAttribute r, ..])
+                return $"must be in {ContentText.Number(Convert.ToDouble(r.Minimum, System.Globalization.CultureInfo.InvariantCulture))}..{ContentText.Number(Convert.ToDouble(r.Maximum, System.Globalization.CultureInfo.InvariantCulture))}, is {written}.";
+        return $"is {written}, far outside what this field takes.";
+    }
+
+    /// <summary>The last field name of a reader's path: "$.objects[2].points[0][1]" gives "points".</summary>
+    static string LastName(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return "";
+        var p = path.AsSpan();
+        while (p.EndsWith("]") && p.LastIndexOf('[') is int open and >= 0) p = p[..open];
+        int dot = p.LastIndexOf('.');
+        return (dot >= 0 ? p[(dot + 1)..] : p).ToString();
     }
 
     /// <summary>A part of a file short enough for a message.</summary>
@@ -177,8 +239,16 @@ public static class ContentLoader
     }
 
     /// <summary>Turns the reader's wording into the designer's.</summary>
-    internal static string Explain(string message)
+    internal static string Explain(string message, string? path = null)
     {
+        // The reader's own keys ($type, $ref, $id) are not content fields; neither is a type that is not a name.
+        if (message.Contains("metadata properties must be JSON strings", StringComparison.Ordinal))
+            return $"field 'type' must name a piece type in quotes; expected one of {string.Join(", ", PieceRegistry.Names)}.";
+        if (message.Contains("start with '$' are not allowed", StringComparison.Ordinal) || message.Contains("The metadata property is", StringComparison.Ordinal))
+        {
+            string name = LastName(path);
+            return $"field '{(name.StartsWith('$') ? Excerpt(name) : "$...")}' is not a field of a content file: names starting with '$' are not used (only \"$schema\", at the top); a piece's kind goes in 'type'.";
+        }
         if (message.StartsWith("Read unrecognized type discriminator id", StringComparison.Ordinal)
             || message.Contains("type discriminator", StringComparison.Ordinal))
             return $"field 'type' names no piece type; expected one of {string.Join(", ", PieceRegistry.Names)}.";

@@ -69,6 +69,7 @@ public static class ContentSchema
         }
         if (property == "theme" && context.PropertyInfo?.DeclaringType == typeof(LevelData))
             o["description"] = "The level's look (floor, walls, sky); Meadow when left out.";
+        if (t == typeof(List<float[]>) && property != "route") o["maxItems"] = ContentValidator.MaxPoints;
         if (property == "route" && o["items"] is JsonObject point)
         {
             // A route point may carry a third number: seconds the bot stands there.

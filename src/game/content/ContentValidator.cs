@@ -15,6 +15,8 @@ public static class ContentValidator
 {
     public const int MaxObjects = 2000;
     public const int MaxRoutePoints = 500;
+    /// <summary>Most points a piece's list of points takes (a patrol, a tower's line, a pool's entry points).</summary>
+    public const int MaxPoints = 64;
     /// <summary>How far from the start point anything may be placed, in metres. Keeps the navigation grid
     /// (0.2 m cells) of the whole level within a few megabytes.</summary>
     public const float MaxReach = 150f;
@@ -67,6 +69,9 @@ public static class ContentValidator
             var a = s.animalSpecs[i];
             if (a == null) { errors.Add($"{file}: animalSpecs[{i}] is null; expected an object."); continue; }
             if (a.type == Animals.Normal) hasNormal = true;
+            // The game takes one speed per form; a second entry would be silently ignored.
+            int first = s.animalSpecs.FindIndex(b => b != null && b.type == a.type);
+            if (first < i) errors.Add($"{file}: animalSpecs[{i}] is a second entry for {a.type} (the first is animalSpecs[{first}]); keep one.");
             CheckRanges(file, $"animalSpecs[{i}] ({a.type}): ", a, errors);
         }
         if (!hasNormal) errors.Add($"{file}: field 'animalSpecs' has no entry for Normal; the creature would have no walking speed.");
@@ -86,6 +91,27 @@ public static class ContentValidator
         if (s.testLevel != null && FileNameProblem(s.testLevel) is { } testProblem) errors.Add($"{file}: field 'testLevel' {testProblem}");
         PieceRegistry.ReadValues(s, file, errors);
         PieceRegistry.ReadValues(s.player, file, errors, "player.");
+    }
+
+    static readonly Dictionary<Type, PropertyInfo[]> pointLists = new();
+
+    /// <summary>The properties of a piece record that hold points (x, z).</summary>
+    static PropertyInfo[] PointLists(Type t)
+    {
+        lock (pointLists)
+        {
+            if (!pointLists.TryGetValue(t, out var found))
+                pointLists[t] = found = Array.FindAll(t.GetProperties(), p => p.PropertyType == typeof(List<float[]>));
+            return found;
+        }
+    }
+
+    /// <summary>Every form a gate of the level offers has its entry in game.json's animalSpecs, or the creature would have no speed in it.</summary>
+    public static void CheckFormsHaveSpecs(string file, LevelData level, GameSettingsData s, List<string> errors)
+    {
+        for (int i = 0; i < level.objects.Count; i++)
+            if (level.objects[i] is PortalPiece { Animal: { } animal } && !s.animalSpecs.Exists(a => a != null && a.type == animal))
+                errors.Add($"{Who(file, i, level.objects[i])}: field 'animal' is {animal}, but {ContentLoader.SettingsFile}'s 'animalSpecs' has no entry for {animal}; the creature would have no speed in that form.");
     }
 
     public static void CheckLevel(string file, LevelData level, List<string> errors)
@@ -112,6 +138,9 @@ public static class ContentValidator
                 continue;
             }
             if (!(MathF.Abs(o.yaw) <= 360)) errors.Add($"{who}: field 'yaw' must be in -360..360, is {ContentText.Number(o.yaw)}.");
+            foreach (var list in PointLists(o.GetType()))
+                if (list.GetValue(o) is List<float[]> { Count: > MaxPoints } points)
+                    errors.Add($"{who}: field '{list.Name}' holds {points.Count} points; at most {MaxPoints}.");
             PieceRegistry.ReadValues(o, who, errors);
         }
         // The pieces' own checks see the whole level, so they run once every object is readable.

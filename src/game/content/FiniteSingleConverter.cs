@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -13,7 +12,7 @@ public sealed class FiniteSingleConverter : JsonConverter<float>
     {
         if (reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a number.");
         if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > Limit)
-            throw new JsonException($"the number is outside -{Limit.ToString("0", CultureInfo.InvariantCulture)}..{Limit.ToString("0", CultureInfo.InvariantCulture)}.");
+            throw NumberOutOfRangeException.At(ref reader);
         return (float)d;
     }
 

@@ -117,6 +117,12 @@ public static class PieceRegistry
                 }
                 object? value;
                 try { value = element.Deserialize(f.field.FieldType, ContentJson.Options); }
+                catch (NumberOutOfRangeException e)
+                {
+                    // The field's own limits, not the reader's.
+                    errors.Add($"{who}: field '{keyPrefix}{key}' must be in {ContentText.Number(f.min)}..{ContentText.Number(f.max)}, is {e.written}.");
+                    continue;
+                }
                 catch (JsonException e)
                 {
                     errors.Add($"{who}: field '{keyPrefix}{key}': {ContentLoader.Explain(ContentLoader.FirstSentence(e.Message))}");

@@ -63,7 +63,7 @@ static class VectorReader
         {
             if (n >= into.Length || reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected {into.Length} numbers {shape}.");
             if (!reader.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > FiniteSingleConverter.Limit)
-                throw new JsonException($"the number is outside -{FiniteSingleConverter.Limit:0}..{FiniteSingleConverter.Limit:0}.");
+                throw NumberOutOfRangeException.At(ref reader);
             into[n++] = (float)d;
         }
         if (n != into.Length) throw new JsonException($"expected {into.Length} numbers {shape}.");

@@ -148,6 +148,11 @@ public static class DataFile
             mended?.Add($"currentLevel {data.currentLevel} is below 0; level 1 is played");
             data.currentLevel = 0;
         }
+        if (data.currentLevel > Values.MaxLevel)
+        {
+            mended?.Add($"currentLevel {data.currentLevel} is past the last level kept; level {Values.MaxLevel + 1} is played");
+            data.currentLevel = Values.MaxLevel;
+        }
         if (data.money < 0)
         {
             mended?.Add($"money {data.money} is below 0; read as 0");

@@ -89,7 +89,9 @@ public static partial class SA
     /// <summary>The next level; kept at once.</summary>
     public static void AddLevel()
     {
-        Values.currentLevel += 1;
+        // Past the last level kept the counter stays: one more would in the end wrap to a negative level.
+        if (Values.currentLevel < Values.MaxLevel) Values.currentLevel += 1;
+        else Log.Warning($"Level {Values.currentLevel + 1} is the last level counted; the counter stays there.");
         Hide.Save();
     }
 

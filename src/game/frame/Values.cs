@@ -8,6 +8,12 @@ public static class Values
     /// <summary>One flag per animal form, Normal through Rhino.</summary>
     public const int AnimalCount = 11;
 
+    /// <summary>
+    /// The highest <see cref="currentLevel"/> kept (players see level 1,000,000): far past any
+    /// real progress, and far from where the counter would wrap round to a negative level.
+    /// </summary>
+    public const int MaxLevel = 999_999;
+
     public static bool privacyPolicyAccepted;
     public static int currentLevel;
     public static int allLevels;

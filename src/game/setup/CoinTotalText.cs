@@ -9,6 +9,6 @@ public sealed class CoinTotalText : Component
     protected override void OnEnable()
     {
         var t = gameObject.GetComponent<Text>();
-        if (t != null) t.text = Math.Max(0, Preferences.GetInt(GlobalSettings.MoneyKey, 0)).ToString(CultureInfo.InvariantCulture);
+        if (t != null) t.text = GlobalSettings.SavedCoinTotal().ToString(CultureInfo.InvariantCulture);
     }
 }

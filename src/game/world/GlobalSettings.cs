@@ -39,7 +39,7 @@ public sealed class GlobalSettings : Component
 
     public static GlobalSettings scr = null!;
 
-    static GlobalSettings() => Engine.RegisterReset(static () => scr = null!);
+    static GlobalSettings() => Engine.RegisterReset(static () => { scr = null!; negativeTotalSaid = false; });
 
     public LevelController levelController = null!;
     public List<Enemy> enemies = new();
@@ -89,6 +89,17 @@ public sealed class GlobalSettings : Component
 
     /// <summary>Preference key of the coin total.</summary>
     public const string MoneyKey = "Money";
+    static bool negativeTotalSaid;
+
+    /// <summary>The coin total kept under <see cref="MoneyKey"/>; one below zero (edited by hand) counts as none, said once.</summary>
+    public static int SavedCoinTotal()
+    {
+        int total = Preferences.GetInt(MoneyKey, 0);
+        if (total >= 0) return total;
+        if (!negativeTotalSaid) Log.Warning($"The coin total in the preferences ('{MoneyKey}') is {total}, below zero; it counts as 0.");
+        negativeTotalSaid = true;
+        return 0;
+    }
 
     public int startHealth => playerStartHealth;
 
@@ -106,8 +117,7 @@ public sealed class GlobalSettings : Component
     {
         scr = this;
         cam = Camera.main;
-        // A damaged or edited total below zero counts as none.
-        collectedCoin = Math.Max(0, Preferences.GetInt(MoneyKey, 0));
+        collectedCoin = SavedCoinTotal();
     }
 
     protected override void Start()

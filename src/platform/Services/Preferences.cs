@@ -64,9 +64,26 @@ public static class Preferences
         try
         {
             read = JsonSerializer.Deserialize<Dictionary<string, int>>(bytes);
-            return read == null ? "the file holds no object" : null;
+            if (read == null) return "the file holds no object";
         }
         catch (JsonException e) { return e.Message; }
+        SayRepeatedKeys(path, bytes, read);
+        return null;
+    }
+
+    // A key written twice keeps its last value, as the reader takes it; said once per key, since the player may have meant the other.
+    static void SayRepeatedKeys(string path, byte[] bytes, Dictionary<string, int> read)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var said = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1) continue;
+            string key = reader.GetString()!;
+            if (!seen.Add(key) && said.Add(key))
+                Log.Warning($"The preferences '{path}' hold the key '{key}' more than once; the last value, {read[key]}, is used.");
+        }
     }
 
     public static int GetInt(string key, int defaultValue = 0)

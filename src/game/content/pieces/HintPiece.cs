@@ -7,15 +7,20 @@ namespace Game.Content.Pieces;
 [Piece("Hint")]
 public sealed class HintPiece : PlacedObject<TutorialChecker>
 {
+    public const int MaxTextLength = 80;
+
     // "type" names the piece type in the files, so the sign goes by another key.
     protected internal override void Describe(PieceFields fields) => fields.Rename("type", "sign");
 
     protected internal override void Check(PieceCheck check)
     {
-        bool hasText = false;
+        string? text = null;
         foreach (var (f, v) in values ?? new())
-            if (f.Name == nameof(TutorialChecker.text) && v is string s && s.Trim().Length > 0) hasText = true;
-        if (!hasText) check.Error("text", "is missing or empty; a hint needs a line of text.");
+            if (f.Name == nameof(TutorialChecker.text) && v is string s) text = s;
+        if (text == null || text.Trim().Length == 0) check.Error("text", "is missing or empty; a hint needs a line of text.");
+        // Painted on the floor in one line: more would run off the tile and over the screen.
+        else if (text.AsSpan().IndexOfAny('\n', '\r') >= 0) check.Error("text", "holds a line break; a hint is one line of text.");
+        else if (text.Length > MaxTextLength) check.Error("text", $"holds {text.Length} characters; a hint takes at most {MaxTextLength}.");
     }
 
     protected internal override GameObject Build(Transform parent) =>
