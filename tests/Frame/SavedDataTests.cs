@@ -277,6 +277,26 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal(0, Values.money);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(Values.MaxLevel + 1)]
+    public void A_level_past_the_last_one_kept_is_clamped_on_reading_and_on_winning(int stored)
+    {
+        File.WriteAllBytes(DataPath, Fixture(false, stored, 0, 0, new bool[11], true, true, false));
+        SA.Hide.Load();
+        Assert.Equal(Values.MaxLevel, Values.currentLevel);
+        Assert.True(Log.Contains($"currentLevel {stored} is past the last level kept"));
+
+        // A win there keeps the counter where it is: it never wraps to a negative level, and the file keeps it.
+        SA.AddLevel();
+        SA.AddLevel();
+        Assert.Equal(Values.MaxLevel, Values.currentLevel);
+        Assert.True(Log.Contains("is the last level counted"));
+        Values.ResetAll();
+        SA.Hide.Load();
+        Assert.Equal(Values.MaxLevel, Values.currentLevel);
+    }
+
     [Fact]
     public void A_null_flag_array_reads_as_all_false_and_the_stored_flag_is_kept()
     {

@@ -40,7 +40,21 @@ public class ContentRuleTests
         { "far away", "[0, 0.6, 2]", "[0, 0.6, 151]", "objects[2] (Coin): field 'position' is outside the playable area" },
         { "far to the side", "[0, 0.6, 2]", "[-151, 0.6, 2]", "objects[2] (Coin): field 'position' is outside the playable area" },
         { "too high", "[0, 0.6, 2]", "[0, 51, 2]", "objects[2] (Coin): field 'position' is outside the playable area" },
-        { "infinite", "[0, 0.6, 2]", "[0, 1e39, 2]", "at $.objects[2].position[1]: the number is outside" },
+        { "infinite", "[0, 0.6, 2]", "[0, 1e39, 2]", "at $.objects[2].position[1]: is 1e39, far outside the playable area (x and z lie within ±150 of the start, y within ±50)." },
+        { "far too far", "[0, 0.6, 2]", "[0, 0.6, 5000000]", "at $.objects[2].position[2]: is 5000000, far outside the playable area" },
+        { "yaw far too far", "\"position\": [0, 0.6, 2]", "\"position\": [0, 0.6, 2], \"yaw\": 5000000", "at $.objects[2].yaw: must be in -360..360, is 5000000." },
+        { "designer value far too far", Key + ",", Key + ", " + Guard(2).Replace("\"wander\": true", "\"wander\": true, \"speed\": 5e7") + ",", "objects[4] (Guard): field 'speed' must be in 0..20, is 5e7." },
+        { "NaN", "[0, 0.6, 2]", "[NaN, 0.6, 2]", "at $.objects[2]: NaN and Infinity are not numbers a content file can hold" },
+        { "Infinity", "[0, 0.6, 2]", "[0, Infinity, 2]", "at $.objects[2]: NaN and Infinity are not numbers" },
+        { "minus Infinity", "[0, 0.6, 2]", "[0, 0.6, -Infinity]", "at $.objects[2]: NaN and Infinity are not numbers" },
+        { "type null", "{ \"type\": \"Coin\", ", "{ \"type\": null, ", $"at $.objects[2].type: field 'type' must name a piece type in quotes; expected one of {string.Join(", ", PieceRegistry.Names)}." },
+        { "$type", "{ \"type\": \"Coin\", ", "{ \"$type\": \"Coin\", ", "at $.objects[2].$type: field '$type' is not a field of a content file: names starting with '$' are not used" },
+        { "$type beside type", "{ \"type\": \"Coin\", ", "{ \"type\": \"Coin\", \"$type\": \"Coin\", ", "field '$type' is not a field of a content file" },
+        { "$ref", "{ \"type\": \"Coin\", ", "{ \"$ref\": \"1\", ", "at $.objects[2].$ref: field '$ref' is not a field of a content file" },
+        { "$id", "{ \"type\": \"Coin\", ", "{ \"$id\": \"1\", \"type\": \"Coin\", ", "field '$id' is not a field of a content file" },
+        { "long patrol", Key + ",", Key + ", " + Guard(ContentValidator.MaxPoints + 1) + ",", $"objects[4] (Guard): field 'points' holds {ContentValidator.MaxPoints + 1} points; at most {ContentValidator.MaxPoints}." },
+        { "hint of two lines", Key + ",", Key + ", " + Hint("Become a bird\\nto fly") + ",", "objects[4] (Hint): field 'text' holds a line break; a hint is one line of text." },
+        { "hint too long", Key + ",", Key + ", " + Hint(new string('x', 81)) + ",", "objects[4] (Hint): field 'text' holds 81 characters; a hint takes at most 80." },
         { "yaw", "\"position\": [0, 0.6, 2]", "\"position\": [0, 0.6, 2], \"yaw\": 400", "objects[2] (Coin): field 'yaw' must be in -360..360" },
         { "unknown key", "\"layout\": \"NoWalls\"", "\"layot\": \"NoWalls\"", "objects[1] (Ground): field 'layot' is not a field of Ground; expected one of type, size, name, position, yaw, layout" },
         { "reference field", "\"layout\": \"NoWalls\"", "\"ground\": null", "objects[1] (Ground): field 'ground' is not a field of Ground" },
@@ -59,7 +73,7 @@ public class ContentRuleTests
         { "size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [100, 4]", "objects[1] (Ground): field 'size' needs 2 numbers (x, z), each in 0.5..64" },
         { "size of 3", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [4, 4, 4]", "objects[1] (Ground): field 'size' needs 2 numbers" },
         { "tiny size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [4, 0.1]", "objects[1] (Ground): field 'size' needs 2 numbers" },
-        { "huge size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [1e30, 4]", "at $.objects[1].size[0]: the number is outside" },
+        { "huge size", "\"layout\": \"NoWalls\"", "\"layout\": \"NoWalls\", \"size\": [1e30, 4]", "at $.objects[1].size[0]: is 1e30; a size is at most 64 (metres)." },
         { "negative keys", "\"neededKey\": 1", "\"neededKey\": -1", "objects[4] (Finish): field 'neededKey' must be in 0..99, is -1" },
         { "many keys", "\"neededKey\": 1", "\"neededKey\": 100", "objects[4] (Finish): field 'neededKey' must be in 0..99, is 100" },
         { "more keys than placed", "\"neededKey\": 1", "\"neededKey\": 2", "objects[4] (Finish): field 'neededKey' asks for 2 keys but the level holds 1" },
@@ -83,6 +97,21 @@ public class ContentRuleTests
         { "too many route points", "[[1, 3],", "[" + string.Concat(Enumerable.Repeat("[1, 3],", ContentValidator.MaxRoutePoints)), $"field 'route' holds {ContentValidator.MaxRoutePoints + 2} points; at most {ContentValidator.MaxRoutePoints}" },
         { "too large", "\"name\": \"Rules\"", "\"name\": \"" + new string('x', ContentLoader.MaxFileBytes) + "\"", "rules.json: it is larger than 2 MB" },
     };
+
+    // A guard with a patrol of n points along the floor, a hint with the given text (as written in JSON).
+    static string Guard(int n) => "{ \"type\": \"Guard\", \"position\": [0, 0, 1], \"body\": \"Enemy1\", \"gun\": \"Gun1\", \"wander\": true, \"points\": ["
+        + string.Join(", ", Enumerable.Range(0, n).Select(i => $"[0, {1 + i * 0.01:0.00}]")) + "] }";
+    static string Hint(string text) => "{ \"type\": \"Hint\", \"position\": [0, 0, 1], \"sign\": \"Forward\", \"animal\": \"Bird\", \"text\": \"" + text + "\" }";
+
+    [Fact]
+    public void Text_that_is_not_UTF8_is_named_with_its_line()
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Level).ToList();
+        int second = bytes.IndexOf((byte)'\n') + 1, third = bytes.IndexOf((byte)'\n', second) + 1;
+        bytes.InsertRange(third + 4, new byte[] { 0xFF, 0xFE });
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Parse<LevelData>("rules.json", bytes.ToArray()));
+        Assert.Equal("rules.json: not valid UTF-8 at line 3; save the file as UTF-8 text.", e.Message);
+    }
 
     [Fact]
     public void The_base_level_is_valid() => Assert.Empty(LevelErrors(Level));
@@ -149,7 +178,8 @@ public class ContentRuleTests
         { "bullet speed", "\"bulletSpeed\": 33.0", "\"bulletSpeed\": 0", "game.json: field 'bulletSpeed' must be in 1..100, is 0" },
         { "bullet pool", "\"bulletPool\": 12", "\"bulletPool\": 10000000", $"game.json: field 'bulletPool' must be in 0..{ContentValidator.MaxBulletPool}, is 10000000" },
         { "alert pool", "\"alertTextPool\": 6", "\"alertTextPool\": -1", $"game.json: field 'alertTextPool' must be in 0..{ContentValidator.MaxAlertTextPool}, is -1" },
-        { "acceleration", "\"acceleration\": 3.0", "\"acceleration\": 1e7", "game.json: field 'player.acceleration': the number is outside" },
+        { "acceleration", "\"acceleration\": 3.0", "\"acceleration\": 1e7", "game.json: field 'player.acceleration' must be in 0..100, is 1e7." },
+        { "spec twice", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 5.0 }, { \"type\": \"Bird\", \"speed\": 9.0 }", "game.json: animalSpecs[2] is a second entry for Bird (the first is animalSpecs[1]); keep one." },
         { "acceleration high", "\"acceleration\": 3.0", "\"acceleration\": 101", "game.json: field 'player.acceleration' must be in 0..100" },
         { "radius", "\"agentRadius\": 0.35", "\"agentRadius\": 0", "game.json: field 'player.agentRadius' must be in 0.05..2" },
         { "turn speed", "\"angularSpeed\": 720", "\"angularSpeed\": -1", "game.json: field 'player.angularSpeed' must be in 0..10000" },
@@ -176,6 +206,14 @@ public class ContentRuleTests
         var errors = SettingsErrors(Settings.Replace(find, replace));
         Assert.True(errors.Exists(e => e.Contains("game.json") && e.Contains(expected)),
             $"row '{rule}': expected \"{expected}\", got:\n{string.Join("\n", errors)}");
+    }
+
+    [Fact]
+    public void A_form_that_a_shipped_gate_offers_needs_its_entry_in_animalSpecs()
+    {
+        var dir = GameFixture.ContentWithSettings(t => t.Replace("{ \"type\": \"Bat\", \"speed\": 4.5 },", ""));
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(dir));
+        Assert.Contains("field 'animal' is Bat, but game.json's 'animalSpecs' has no entry for Bat", e.Message);
     }
 
     [Fact]
