@@ -202,14 +202,15 @@ static class RunTape
         foreach (var f in files)
         {
             byte[] sha;
-            try { sha = SHA256.HashData(File.ReadAllBytes(f)); }
+            // A pipe would block the read for ever; the loader refuses it by name.
+            try { sha = FileKind.NotAFile(f) == null ? SHA256.HashData(File.ReadAllBytes(f)) : new byte[32]; }
             catch (Exception e) when (Storage.IsFileError(e)) { sha = new byte[32]; }
             h.content.Add((Path.GetFileName(f), sha));
         }
         foreach (var name in SavedFiles())
         {
             var path = Path.Combine(Storage.persistentDataPath, name);
-            if (File.Exists(path)) h.savedData.Add((name, File.ReadAllBytes(path)));
+            if (File.Exists(path) && FileKind.NotAFile(path) == null) h.savedData.Add((name, File.ReadAllBytes(path)));
         }
         return h;
     }
@@ -239,7 +240,7 @@ static class RunTape
         foreach (var name in SavedFiles())
         {
             var path = Path.Combine(Storage.persistentDataPath, name);
-            byte[]? have = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            byte[]? have = File.Exists(path) && FileKind.NotAFile(path) == null ? File.ReadAllBytes(path) : null;
             var want = recorded.savedData.Find(f => f.name == name).bytes;
             if (have != null) empty = false;
             if (have == null ? want != null : want == null || !have.AsSpan().SequenceEqual(want)) same = false;
