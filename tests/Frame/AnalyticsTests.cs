@@ -124,6 +124,33 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Paused_time_counts_into_neither_clock_and_a_restart_from_pause_is_a_loss_before_the_reload()
+    {
+        Tests.Game.GameFixture.BootAndPlay(level: 2);
+        int ga0 = Events(Analytics.gameAnalytics).Count, fb0 = Events(Analytics.facebook).Count;
+        Values.neededTime = 0f;
+        Engine.Run(60, 1f / 60f);      // 1 s of play
+        PauseMenu.scr!.Open();
+        Engine.Run(600, 1f / 60f);     // 10 s paused
+        PauseMenu.scr.Resume();
+        Engine.Run(60, 1f / 60f);      // 1 s of play
+        Assert.InRange(Values.neededTime, 1.98f, 2.02f);
+        Assert.InRange(EventScript.eventScript!.levelTime, 1.98f, 2.5f);
+
+        PauseMenu.scr.Open();
+        PauseMenu.scr.Restart();
+        Assert.False(SA.IsGame());
+        var ga = Events(Analytics.gameAnalytics).Skip(ga0).ToList();
+        Assert.Equal("levelFail", ga.Single().name);
+        Assert.Equal("level_number=3,result=lose,levetime=2", Keys(ga[0]));
+        var fb = Events(Analytics.facebook).Skip(fb0).Select(e => e.name + ":" + Keys(e)).ToList();
+        Assert.Equal(new[] { "LevelCompleted:level=3", "LevelData:level=3,neededtime=" + EventParameters.TextOf(Values.neededTime) + ",completed=False" }, fb);
+        Engine.Run(60, 1f / 60f);      // the reload: the same level, no end panel on the way
+        Assert.Equal(2, Values.currentLevel);
+        Assert.Single(Events(Analytics.gameAnalytics).Skip(ga0));
+    }
+
+    [Fact]
     public void App_events_carry_their_names_parameters_and_value()
     {
         Values.neededTime = 30.7f;

@@ -36,7 +36,7 @@ public sealed class EventScript : Component
 
     protected override void LateUpdate()
     {
-        if (_startCountLevelTime) _levelTime += Time.unscaledDeltaTime;
+        if (_startCountLevelTime && !PauseMenu.gamePaused) _levelTime += Time.unscaledDeltaTime;
     }
 
     public static void LevelStart(EventParameters infos)

@@ -70,7 +70,7 @@ public sealed class GameScript : Component
 
     protected override void LateUpdate()
     {
-        if (SA.Hide.isGame) Values.neededTime += Time.unscaledDeltaTime;
+        if (SA.Hide.isGame && !PauseMenu.gamePaused) Values.neededTime += Time.unscaledDeltaTime;
     }
 
     /// <summary>Starts the end sequence; nothing of it happens in this call.</summary>

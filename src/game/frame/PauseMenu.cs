@@ -20,6 +20,9 @@ public sealed class PauseMenu : Component
 
     public bool isPaused => paused;
 
+    /// <summary>Play is paused now: the play and level clocks stand still.</summary>
+    public static bool gamePaused => scr is { } p && !p.isDestroyed && p.paused;
+
     protected override void Awake()
     {
         scr = this;
@@ -63,6 +66,8 @@ public sealed class PauseMenu : Component
     public void Restart()
     {
         Resume();
+        // Leaving a level in play ends its attempt: it is reported as lost before the reload.
+        if (SA.Hide.isGame) SA.Abandon();
         SA.LoadScene();
     }
 

@@ -59,6 +59,23 @@ public static partial class SA
     }
 
     /// <summary>
+    /// Ends the level in play without an end panel (a restart from the pause menu): the attempt
+    /// is recorded and reported as lost, with the level-finished app events, before the reload.
+    /// </summary>
+    public static void Abandon()
+    {
+        if (!Hide.isGame) return;
+        Hide.isGame = false;
+        Values.levelCompleted = false;
+        int level = Values.currentLevel + 1;
+        SendEvents(EventType.LevelFinish, level);
+        var gs = GameScript.scr;
+        if (gs != null && !gs.isDestroyed) gs.LevelEnd(level, false);
+        Log.Info($"Level {level} restarted after {Values.neededTime.ToString("0.0", CultureInfo.InvariantCulture)} s: counted as lost.");
+        levelEnded?.Invoke(level, false);
+    }
+
+    /// <summary>
     /// Covers the screen, then runs <paramref name="action"/> (which replaces every listener of
     /// the cover) or, without one, loads scene <paramref name="scene"/> (-1: the active one).
     /// </summary>
