@@ -40,6 +40,8 @@ public sealed class AppOptions
     public bool watch;
     /// <summary>Developer: open this screen once the creature has stepped out (game, settings or pause).</summary>
     public string? screen;
+    /// <summary>Developer: poll the developer keys.</summary>
+    public bool devKeys;
     /// <summary>Check every level (validate, plan, play headless with the bot) and print a table.</summary>
     public bool checkLevels;
     /// <summary>With the level check: write a top-down picture of each level into this folder.</summary>
@@ -64,6 +66,7 @@ public sealed class AppOptions
           --privacy-dialog    show the privacy dialog at start-up this run (until it is accepted)
           --print-events      also print every analytics event to standard output
           --screen NAME       developer: open the game, settings or pause screen once the creature is out
+          --dev-keys          developer: F starts play, G wins, H loses, J reloads, X and Y stage points
           --check-levels      validate, plan and play every level (or the --level-file) headless with the bot;
                               print a table; exit code 0 only when every level is won
           --maps DIR          with --check-levels, in the window: a top-down picture of each level and its route
@@ -109,6 +112,7 @@ public sealed class AppOptions
                 case "--print-events": o.printEvents = true; break;
                 case "--privacy-dialog": o.privacyDialog = true; break;
                 case "--watch": o.watch = true; break;
+                case "--dev-keys": o.devKeys = true; break;
                 case "--check-levels": o.checkLevels = true; break;
                 case "--maps": o.maps = Value(); break;
                 case "--frames":

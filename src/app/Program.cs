@@ -47,8 +47,8 @@ namespace App
 {
     static class Runner
     {
-        /// <summary>The game's name, on its window.</summary>
-        const string GameName = "Shapeshift";
+        /// <summary>The game's name, on its window as on the menu.</summary>
+        static string GameName => StandardAssets.Config.Settings.gameTitle;
 
         public static int Run(AppOptions o, string[]? args = null)
         {
@@ -82,9 +82,18 @@ namespace App
             Log.OpenFile(Path.Combine(Storage.persistentDataPath, "game.log"));
             Log.Info($"Data folder: {Storage.persistentDataPath}");
             foreach (var w in warnings) Log.Warning(w);
+            // A level file tried on the player's own folder must not move or overwrite their progress.
+            bool savingOff = o.levelFile != null && o.dataDir == null && o.scene == null;
+            if (savingOff)
+            {
+                Storage.writesOff = "a single level file is played without --data-dir";
+                Log.Info($"--level-file without --data-dir: saving is off for this run; the progress in '{Storage.persistentDataPath}' is left as it is.");
+            }
             if (!o.headless && Desktop.Window.DesktopWindow.DisplayProblem() is { } problem) return NoDisplay(problem);
+            Desktop.Window.DesktopWindow.displayLost = static () => NoDisplay("the display went away (the X server ended or its connection broke)");
+            Desktop.Window.DesktopWindow.displayLostExitCode = NoDisplayExitCode;
             Engine.Reset(RunTape.Seed);
-            UseServices(o);
+            UseServices(o, savingOff);
             if (RunTape.Begin(o, args) is int stopped) { Log.CloseFile(); return stopped; }
 
             var stats = o.stats ? new FrameStats() : null;
@@ -201,9 +210,10 @@ namespace App
         }
 
         /// <summary>Analytics into files of the data folder, the build settings that come from outside, and the forced dialog.</summary>
-        static void UseServices(AppOptions o)
+        static void UseServices(AppOptions o, bool savingOff)
         {
-            Analytics.UseFiles(Path.Combine(Storage.persistentDataPath, Analytics.FolderName));
+            // With saving off the events stay in memory (and on stdout with --print-events).
+            if (!savingOff) Analytics.UseFiles(Path.Combine(Storage.persistentDataPath, Analytics.FolderName));
             if (o.printEvents)
                 Analytics.echo = line => { Console.Out.WriteLine("event: " + line); Console.Out.Flush(); };
             // The AppsFlyer developer key is a release setting, never part of the code (nor of any log).
@@ -232,6 +242,7 @@ namespace App
                         replaying = o.replay != null,
                         endPanel = o.endPanel,
                         screen = o.screen,
+                        devKeys = o.devKeys,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         watch = o.watch,
                         contentDir = RunTape.ContentDir(o),

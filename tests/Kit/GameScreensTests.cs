@@ -88,4 +88,21 @@ public sealed class GameScreensTests : IDisposable
         pause.Resume();
         Assert.True(hub.isGameStarted);
     }
+
+    [Fact]
+    public void The_developer_keys_work_only_when_switched_on()
+    {
+        var hub = GameFixture.Boot();
+        Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
+        Key(Platform.Key.F);
+        Assert.False(hub.isGameStarted);
+
+        DeveloperOnly.keysOn = true;
+        Key(Platform.Key.F);
+        Assert.True(hub.isGameStarted);
+        Assert.True(SA.IsGame());
+        Key(Platform.Key.H);
+        Assert.False(SA.IsGame());
+        Assert.False(Values.levelCompleted);
+    }
 }

@@ -43,7 +43,10 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        WatchDisplay();
         Raylib.InitWindow(RequestedWidth, RequestedHeight, title);
+        // The window holds its own connection now.
+        ReleaseCheckedDisplay();
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("could not open a window (no display? run under xvfb-run, or use --headless)");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,10 +60,46 @@ public sealed class DesktopWindow : IDisposable
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern unsafe IntPtr XSetIOErrorHandler(delegate* unmanaged<IntPtr, int> handler);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "_exit")] static extern void ExitNow(int code);
+
+    // The connection of the last successful check, held until the window has its own: an X server
+    // whose last client leaves resets itself, and a window opened during that reset crashes.
+    static IntPtr checkedDisplay;
+
+    /// <summary>What to say when the display goes away under a running window (then the process ends).</summary>
+    public static Action? displayLost;
+    /// <summary>The exit code of a run whose display went away.</summary>
+    public static int displayLostExitCode = 4;
+
+    static void ReleaseCheckedDisplay()
+    {
+        if (checkedDisplay == IntPtr.Zero) return;
+        _ = XCloseDisplay(checkedDisplay); // only the connection was held; its result says nothing more
+        checkedDisplay = IntPtr.Zero;
+    }
+
+    // Xlib ends the process itself when the connection breaks; this says why and gives our exit code.
+    static unsafe void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try { _ = XSetIOErrorHandler(&DisplayGone); }
+        catch (DllNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static int DisplayGone(IntPtr display)
+    {
+        displayLost?.Invoke();
+        Console.Error.Flush();
+        ExitNow(displayLostExitCode); // Xlib may not be called again on this connection
+        return 0;
+    }
 
     /// <summary>
     /// Why no window can open here, or null when one can. Raylib crashes inside InitWindow when
-    /// there is no display to open on, so the host asks first and says so instead.
+    /// there is no display to open on, so the host asks first and says so instead. A connection
+    /// that answers is kept open until the window is made.
     /// </summary>
     public static string? DisplayProblem()
     {
@@ -72,7 +111,8 @@ public sealed class DesktopWindow : IDisposable
         try { d = XOpenDisplay(IntPtr.Zero); }
         catch (DllNotFoundException) { return "libX11 is missing, so no window can open: install the X11 client libraries (they come with xvfb), or use --headless"; }
         if (d == IntPtr.Zero) return $"cannot connect to the display '{name}': is the X server running? Or use --headless";
-        _ = XCloseDisplay(d); // only the connection was asked for; its result says nothing more
+        ReleaseCheckedDisplay();
+        checkedDisplay = d;
         return null;
     }
 
@@ -217,5 +257,6 @@ public sealed class DesktopWindow : IDisposable
         disposed = true;
         Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
+        ReleaseCheckedDisplay();
     }
 }

@@ -38,7 +38,7 @@ public static class Config
 
     public static class Settings
     {
-        public static string gameTitle = "GAME";
+        public static string gameTitle = "Shapeshift";
         public static bool multiTouchEnabled;
         // Appended to the persistent data folder, so it carries its own leading slash.
         public static string saveDataFileName = "/data.dat";

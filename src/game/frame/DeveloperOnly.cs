@@ -3,16 +3,19 @@ using Platform;
 namespace StandardAssets;
 
 /// <summary>
-/// The developer's keys, present as one instance and not polled in this build: F starts play,
-/// G wins and H loses at once, J reloads the scene, X lights the next stage point, Y builds
-/// three. <see cref="CheckInterface"/> hides every image and text when the build switches
-/// the interface off.
+/// The developer's keys, present as one instance and polled only when <see cref="keysOn"/> (a
+/// designer's run): F starts play, G wins and H loses at once, J reloads the scene, X lights the
+/// next stage point, Y builds three. <see cref="CheckInterface"/> hides every image and text when
+/// the build switches the interface off.
 /// </summary>
 public sealed class DeveloperOnly : Component
 {
     public static DeveloperOnly? scr;
 
-    static DeveloperOnly() => Engine.RegisterReset(() => scr = null);
+    /// <summary>The developer keys are polled every frame (off in a player's run).</summary>
+    public static bool keysOn;
+
+    static DeveloperOnly() => Engine.RegisterReset(static () => { scr = null; keysOn = false; });
 
     protected override void Awake()
     {
@@ -22,7 +25,12 @@ public sealed class DeveloperOnly : Component
 
     protected override void OnDestroy() { if (scr == this) scr = null; }
 
-    /// <summary>The key handler; nothing calls it in this build.</summary>
+    protected override void Update()
+    {
+        if (keysOn && scr == this) CheckKeys();
+    }
+
+    /// <summary>The key handler.</summary>
     public void CheckKeys()
     {
         if (Input.GetKeyDown(Key.F)) SA.StartGame();

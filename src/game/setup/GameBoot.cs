@@ -32,6 +32,8 @@ public static class GameBoot
             return;
         }
         foreach (var r in content.refused) Log.Error(r);
+        DeveloperOnly.keysOn = options.devKeys;
+        if (options.devKeys) Log.Info("Developer keys on: F starts play, G wins, H loses, J reloads, X lights a stage point, Y builds three.");
         Sounds.Init();
         var c = content;
         SceneManager.Register(new SceneDefinition

@@ -19,4 +19,6 @@ public sealed class GameOptions
     public bool? endPanel;
     /// <summary>Developer: open this screen (game, settings, pause) once the creature has stepped out.</summary>
     public string? screen;
+    /// <summary>Developer: poll the developer keys (F, G, H, J, X, Y).</summary>
+    public bool devKeys;
 }

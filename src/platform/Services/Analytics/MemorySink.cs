@@ -5,5 +5,9 @@ public sealed class MemorySink : IAnalyticsSink
 {
     public readonly List<AnalyticsEvent> events = new();
     public bool isWorking => true;
-    public void Write(AnalyticsEvent e) => events.Add(e);
+    public void Write(AnalyticsEvent e)
+    {
+        events.Add(e);
+        Analytics.echo?.Invoke(e.ToJson());
+    }
 }
