@@ -189,7 +189,7 @@ public class ContentRuleTests
         { "level outside", "\"level01.json\",", "\"../secret.json\",", "game.json: levels[0] must be a file inside the levels folder, like \"level01.json\", is \"../secret.json\"" },
         { "level rooted", "\"level01.json\",", "\"/etc/passwd\",", "game.json: levels[0] must be a file inside the levels folder" },
         { "test level outside", "\"testLevel\": null", "\"testLevel\": \"../x.json\"", "game.json: field 'testLevel' must be a file inside the levels folder" },
-        { "colour", "\"targetedColor\": \"#ff4a3dbf\"", "\"targetedColor\": \"red\"", "game.json: field 'targetedColor': expected a colour like \"#rrggbb\"" },
+        { "colour", "\"targetedColor\": \"#ff3b2fc7\"", "\"targetedColor\": \"red\"", "game.json: field 'targetedColor': expected a colour like \"#rrggbb\"" },
         { "unknown key", "\"cameraShake\": true", "\"cameraShak\": true", "game.json: field 'cameraShak' is not a field of GameSettings; expected one of $schema, animalSpecs, cameraViews" },
         { "twice", "\"cameraShake\": true", "\"cameraShake\": true, \"cameraShake\": false", "at $.cameraShake: a field is written twice" },
         { "null list", "\"levels\": [", "\"levels\": null, \"x\": [", "at $.levels: the value is null" },
