@@ -11,7 +11,7 @@ public sealed class UsageException : Exception
 /// <summary>The executable's command-line options.</summary>
 public sealed class AppOptions
 {
-    public static readonly string[] DevScenes = { "visual-test", "stress", "forms", "design-kit", "guard-stress", "guards" };
+    public static readonly string[] DevScenes = { "visual-test", "stress", "forms", "design-kit", "guard-stress", "guards", "blank" };
 
     public string? dataDir;
     public bool headless;
@@ -59,7 +59,7 @@ public sealed class AppOptions
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
           --level-file FILE   play this one level file
           --watch             restart the running level when its file changes (a broken save shows why)
-          --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit, guard-stress, guards
+          --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit, guard-stress, guards, blank
           --design-version V  the interface's design version for this run: Amur, Koala, Cat or Viper
           --size WxH          the game's screen and window size (default 720x1280)
           --end-panel win|lose  developer: start play and end the level at once, to show its end panel

@@ -99,6 +99,7 @@ namespace App
             var stats = o.stats ? new FrameStats() : null;
             if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
             if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
+            if (stats != null) stats.playing = () => StandardAssets.SA.IsGame();
             var host = new HostOptions
             {
                 title = o.scene != null ? $"{GameName} - {o.scene}" : GameName,
@@ -122,7 +123,6 @@ namespace App
                 try { end = window.Run(); }
                 catch (Desktop.Window.NoDisplayException e) { return NoDisplay(e.Message); }
                 stats?.WriteReport(Console.Out);
-                if (o.stats) Console.WriteLine($"draw_calls: {window.lastScene.drawCalls}");
                 stats = null;
             }
             stats?.WriteReport(Console.Out);
@@ -235,6 +235,7 @@ namespace App
                 case "forms": DevScenes.FormsGallery.Build(); break;
                 case "guard-stress": DevScenes.GuardStress.Build(); break;
                 case "guards": DevScenes.GuardGallery.Build(); break;
+                case "blank": DevScenes.Blank.Build(); break;
                 default:
                     GameBoot.Start(new GameOptions
                     {

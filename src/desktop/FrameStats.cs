@@ -36,6 +36,8 @@ public sealed class FrameStats
         simMs = new float[capacity];
         drawMs = new float[capacity];
         uiMs = new float[capacity];
+        drawCalls = new float[capacity];
+        triangles = new float[capacity];
     }
 
     readonly float[] uiMs;
@@ -43,6 +45,25 @@ public sealed class FrameStats
 
     /// <summary>The interface's share of this frame's drawing, in milliseconds (recorded with the frame).</summary>
     public void NoteUi(double milliseconds) => uiPending += (float)milliseconds;
+
+    readonly float[] drawCalls, triangles;
+    int callsPending, trianglesPending;
+
+    /// <summary>What this frame sent to the GPU: draw calls and triangles (recorded with the frame).</summary>
+    public void NoteDrawn(int calls, int tris) { callsPending += calls; trianglesPending += tris; }
+
+    /// <summary>
+    /// Whether play runs (set by the program, which knows the game). A frame counts as a play
+    /// frame when play ran at its end and at the end of the one before: the frame play starts in
+    /// and the frame it ends in are left out, everything between counts, warm-up or not.
+    /// </summary>
+    public Func<bool>? playing;
+    bool wasPlaying;
+    long playAlloc;
+    public int PlayFrames { get; private set; }
+
+    /// <summary>Mean bytes allocated per play frame (0 when no frame was a play frame).</summary>
+    public double AllocBytesPerPlayFrame => PlayFrames > 0 ? (double)playAlloc / PlayFrames : 0;
 
     public void BeginFrame()
     {
@@ -94,7 +115,17 @@ public sealed class FrameStats
         drawMs[slot] = (float)drawMilliseconds;
         uiMs[slot] = uiPending;
         uiPending = 0;
+        drawCalls[slot] = callsPending;
+        triangles[slot] = trianglesPending;
+        callsPending = trianglesPending = 0;
         TotalAllocatedBytes += allocatedBytes;
+        bool playingNow = playing?.Invoke() ?? false;
+        if (playingNow && wasPlaying)
+        {
+            playAlloc += allocatedBytes;
+            PlayFrames++;
+        }
+        wasPlaying = playingNow;
         if (Frames >= WarmupFrames && Frames >= warmAgainUntil)
         {
             steadyAlloc += allocatedBytes;
@@ -109,6 +140,8 @@ public sealed class FrameStats
     public double SimMsP95 => Percentile(simMs, 0.95);
     public double DrawMsMedian => Percentile(drawMs, 0.5);
     public double UiMsMedian => Percentile(uiMs, 0.5);
+    public double DrawCallsMedian => Percentile(drawCalls, 0.5);
+    public double TrianglesMedian => Percentile(triangles, 0.5);
 
     /// <summary>Mean bytes allocated per steady-state frame (all frames if the run never left warm-up).</summary>
     public double AllocBytesPerFrame =>
@@ -127,6 +160,10 @@ public sealed class FrameStats
         output.WriteLine(string.Create(ci, $"draw_ms_median: {DrawMsMedian:F3}"));
         output.WriteLine(string.Create(ci, $"ui_ms_median: {UiMsMedian:F3}"));
         output.WriteLine("alloc_bytes_per_frame: " + AllocFigure(AllocBytesPerFrame));
+        output.WriteLine($"play_frames: {PlayFrames}");
+        output.WriteLine("alloc_bytes_per_play_frame: " + AllocFigure(AllocBytesPerPlayFrame));
+        output.WriteLine(string.Create(ci, $"draw_calls: {DrawCallsMedian:0}"));
+        output.WriteLine(string.Create(ci, $"triangles: {TrianglesMedian:0}"));
     }
 
     /// <summary>Exactly "0" only when nothing at all was allocated; a few bytes over many frames still show (at least 0.01).</summary>

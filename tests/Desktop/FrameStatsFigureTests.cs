@@ -1,4 +1,4 @@
-// The window side's pure arithmetic: letterboxing at odd window sizes and the keyboard/gamepad stick.
+// The --stats allocation figure as printed.
 using Desktop.Host;
 using Desktop.Window;
 using Xunit;

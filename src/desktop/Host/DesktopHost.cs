@@ -158,7 +158,13 @@ public sealed class DesktopHost : IDisposable
         _scene!.Draw();
         long t0 = Stopwatch.GetTimestamp();
         _ui!.Draw();
-        _o.stats?.NoteUi(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (_o.stats is { } stats)
+        {
+            stats.NoteUi(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            // The copy into a window of another size is one more full-screen draw.
+            int copy = _window!.DrewDirect ? 0 : 1;
+            stats.NoteDrawn(_scene.last.drawCalls + _ui.lastDrawCalls + copy, _scene.last.triangles + _ui.lastTriangles + 2 * copy);
+        }
     }
 
     void DrawFrame()

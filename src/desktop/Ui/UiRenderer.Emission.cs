@@ -23,23 +23,30 @@ public sealed partial class UiRenderer
     uint _boundTexture;
     int _textureSwitches;
 
-    /// <summary>Vertices pushed by the last <see cref="Draw"/>.</summary>
+    /// <summary>Vertices pushed by the last <see cref="Draw"/> (four a quad).</summary>
     public int lastVertexCount { get; private set; }
 
-    /// <summary>Texture changes in the last <see cref="Draw"/> (each one starts a new draw call).</summary>
-    public int lastTextureSwitches { get; private set; }
+    /// <summary>Triangles drawn by the last <see cref="Draw"/> (two a quad).</summary>
+    public int lastTriangles => lastVertexCount / 2;
 
-    // Keeps last frame's counts and starts this frame's. The first atlas of last frame is taken
-    // as bound, so plain shapes before the first text still batch with it.
+    /// <summary>Draw calls of the last <see cref="Draw"/>: one for each texture change.</summary>
+    public int lastDrawCalls { get; private set; }
+
+    // Starts this frame's counts. The first atlas of last frame is taken as bound, so plain
+    // shapes before the first text still batch with it.
     void StartFrameCounts()
     {
-        lastVertexCount = _vertexCount;
         _vertexCount = 0;
-        lastTextureSwitches = _textureSwitches;
         _textureSwitches = 0;
         _boundTexture = 0;
         _boundAtlas = _firstAtlasLastFrame;
         _firstAtlasThisFrame = null;
+    }
+
+    void EndFrameCounts()
+    {
+        lastVertexCount = _vertexCount;
+        lastDrawCalls = _textureSwitches;
     }
 
     void Bind(uint tex)
@@ -63,6 +70,7 @@ public sealed partial class UiRenderer
     // A glyph corner already on the screen (y up), with its atlas coordinates.
     void GlyphVertex(Vector2 p, float u, float v, byte cr, byte cg, byte cb, byte ca)
     {
+        _vertexCount++;
         Rlgl.Color4ub(cr, cg, cb, ca); Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
     }
 

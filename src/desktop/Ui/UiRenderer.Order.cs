@@ -21,7 +21,7 @@ public sealed partial class UiRenderer
         UiTree.Collect(_elements, false);
         lastElementCount = _elements.Count;
         StartFrameCounts();
-        if (_elements.Count == 0) { UiTextures.NextFrame(); return; }
+        if (_elements.Count == 0) { EndFrameCounts(); UiTextures.NextFrame(); return; }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -49,6 +49,7 @@ public sealed partial class UiRenderer
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        EndFrameCounts();
         UiTextures.NextFrame();
     }
 
