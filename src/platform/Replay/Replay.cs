@@ -11,6 +11,8 @@ public sealed class Replay
     /// <summary>Reads a recording; a file that is not one (or is damaged before its last whole frame) gives a clear <see cref="ReplayFormatException"/>.</summary>
     public static Replay Read(string path)
     {
+        // A pipe would block the read for ever, a folder or device is no recording.
+        if (FileKind.NotAFile(path) is { } kind) throw new ReplayFormatException("it " + kind);
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (Storage.IsFileError(e)) { throw new ReplayFormatException($"it cannot be read: {e.Message}"); }
