@@ -260,6 +260,11 @@ public sealed class StorageFaultTests : IDisposable
         Assert.False(Storage.AppendLine(Target, "x", "events"));
         Assert.False(File.Exists(Target));
         Assert.Empty(Log.recent);
+        // Not even a damaged file is moved aside.
+        File.WriteAllText(Target, "damaged");
+        Assert.Null(Storage.Quarantine(Target, "saved data", "it is broken"));
+        Assert.Equal("damaged", File.ReadAllText(Target));
+        Assert.Empty(Directory.GetFiles(dir, "data.dat.damaged-*"));
     }
 
     [Fact]

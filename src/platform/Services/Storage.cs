@@ -320,6 +320,13 @@ public static class Storage
     public static string? Quarantine(string path, string what, string reason)
     {
         if (!File.Exists(path)) return null;
+        if (writesOff != null)
+        {
+            // Nothing in the folder changes this run, not even a rename.
+            Protect(path);
+            Log.Error($"The {what} '{path}' is damaged ({reason}); it is left as it is ({writesOff}) and defaults are used.");
+            return null;
+        }
         var when = clock();
         string? failure = null;
         for (int attempt = 1; attempt <= 9; attempt++)
