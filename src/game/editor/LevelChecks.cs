@@ -1,0 +1,43 @@
+using System.Text.RegularExpressions;
+using Game.Content;
+
+namespace Game.Editor;
+
+/// <summary>One message of the checks, with the object it names (-1 for the level as a whole).</summary>
+public readonly record struct CheckMessage(int objectIndex, bool isError, string text);
+
+/// <summary>
+/// The same checks a level meets when the game loads it, run on the editor's text after every edit,
+/// with each message tied to the object it names so the editor can show it there.
+/// </summary>
+public static partial class LevelChecks
+{
+    [GeneratedRegex(@"objects\[(\d+)\]")]
+    private static partial Regex ObjectRef();
+
+    public static List<CheckMessage> Run(string fileName, string text)
+    {
+        var found = new List<CheckMessage>();
+        LevelData level;
+        try { level = ContentLoader.Parse<LevelData>(fileName, text); }
+        catch (ContentException e)
+        {
+            foreach (var line in e.Message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                found.Add(Message(fileName, line, true));
+            return found;
+        }
+        var errors = new List<string>();
+        ContentValidator.CheckLevel(fileName, level, errors);
+        foreach (var e in errors) found.Add(Message(fileName, e, true));
+        return found;
+    }
+
+    static CheckMessage Message(string fileName, string line, bool error)
+    {
+        var m = ObjectRef().Match(line);
+        int index = m.Success && int.TryParse(m.Groups[1].Value, out int i) ? i : -1;
+        // The file's name leads every message; beside the object it says nothing new.
+        string text = line.StartsWith(fileName + ": ", StringComparison.Ordinal) ? line[(fileName.Length + 2)..] : line;
+        return new CheckMessage(index, error, text);
+    }
+}
