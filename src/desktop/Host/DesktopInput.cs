@@ -39,6 +39,7 @@ public static class DesktopInput
         m[(int)Key.Right] = KeyboardKey.Right;
         m[(int)Key.Up] = KeyboardKey.Up;
         m[(int)Key.Down] = KeyboardKey.Down;
+        m[(int)Key.Delete] = KeyboardKey.Delete;
         return m;
     }
 
@@ -80,6 +81,13 @@ public static class DesktopInput
             if (reportedKeys[(int)k]) Input.QueueKey(k, false);
             Input.QueueKey(k, true);
             reportedKeys[(int)k] = true;
+        }
+        // Typed characters for text fields, also queued by Raylib.
+        for (int guard = 0; guard < 32; guard++)
+        {
+            int c = Raylib.GetCharPressed();
+            if (c == 0) break;
+            if (c < 0x10000) EditingInput.Type((char)c);
         }
         for (int i = 1; i < Map.Length; i++)
         {
@@ -180,6 +188,8 @@ public static class DesktopInput
         if (stick == Vector2.Zero && Raylib.IsGamepadAvailable(0))
             stick = PadStick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         Input.SetDeviceStick(stick);
+        EditingInput.SetButtons(Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        EditingInput.Scroll(Raylib.GetMouseWheelMove());
     }
 
     /// <summary>Key directions as a vector of length at most 1 (diagonals are not faster).</summary>

@@ -172,6 +172,7 @@ public static class Engine
         Time.timeAsDouble += Time.frameDeltaTime;
 
         Input.BeginFrame();
+        EditingInput.BeginFrame();
         InputTape.AfterInput();
         onFrameStart?.Invoke();
 
