@@ -46,6 +46,8 @@ public sealed class AppOptions
     public bool checkLevels;
     /// <summary>With the level check: write a top-down picture of each level into this folder.</summary>
     public string? maps;
+    /// <summary>Open this level file (a new one when it does not exist) in the level editor.</summary>
+    public string? edit;
 
     public const string Usage = """
         Usage: game [options]
@@ -73,6 +75,7 @@ public sealed class AppOptions
           --record FILE       write what this run takes in (input, frame times) to FILE
           --replay FILE       play a recording back (window or --headless) and print its end state
           --crash-test        provoke an error in a frame, to see the crash report it leaves
+          --edit FILE         open FILE in the level editor (a new level when it does not exist; window 1280x800)
           --version           print the game's version
           --help              this text
         """;
@@ -132,6 +135,7 @@ public sealed class AppOptions
                     break;
                 }
                 case "--level-file": o.levelFile = Value(); break;
+                case "--edit": o.edit = Value(); break;
                 case "--scene":
                 {
                     string v = Value();
@@ -175,6 +179,10 @@ public sealed class AppOptions
                     throw new UsageException($"Unknown option '{a}'.");
             }
         }
+        if (o.edit != null && (o.scene != null || o.levelFile != null || o.autoplay || o.checkLevels || o.endPanel != null || o.record != null || o.replay != null))
+            throw new UsageException("--edit opens the level editor; it cannot be used with --scene, --level-file, --autoplay, --check-levels, --end-panel, --record or --replay.");
+        if (o.edit != null && Platform.FileKind.NotAFile(o.edit) is { } editKind) throw new UsageException($"The level file '{o.edit}' {editKind}.");
+        if (o.edit != null && !o.sizeGiven) { o.width = 1280; o.height = 800; }
         if (o.headless && o.screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         if (o.scene != null && (o.levelFile != null || o.autoplay || o.endPanel != null))
             throw new UsageException("--level-file, --autoplay and --end-panel play the game; they cannot be used with --scene.");

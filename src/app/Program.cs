@@ -236,6 +236,14 @@ namespace App
                 case "guard-stress": DevScenes.GuardStress.Build(); break;
                 case "guards": DevScenes.GuardGallery.Build(); break;
                 case "blank": DevScenes.Blank.Build(); break;
+                case null when o.edit != null:
+                    if (!Game.Editor.EditorScene.Open(o.edit, RunTape.ContentDir(o), out var problem))
+                    {
+                        Log.Error("The level editor cannot open the file: " + problem);
+                        GameBoot.exitCode = 3;
+                        GameBoot.quitRequested = true;
+                    }
+                    break;
                 default:
                     GameBoot.Start(new GameOptions
                     {

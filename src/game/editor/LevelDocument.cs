@@ -48,6 +48,8 @@ public sealed class LevelDocument
 
     public string text => history.text;
 
+    public string Name() => Root["name"] is JsonValue v && v.TryGetValue(out string? n) ? n : "";
+
     JsonObject Root
     {
         get
@@ -123,7 +125,7 @@ public sealed class LevelDocument
     }
 
     // Points a piece carries in level space move with it.
-    static readonly string[] CarriedPoints = { "points", "waterPoints", "closestWaterPoint" };
+    static readonly string[] CarriedPoints = { "points", "line", "entryPoints", "landing", "closestWaterPoint" };
 
     static void MovePoints(JsonObject o, float dx, float dz)
     {

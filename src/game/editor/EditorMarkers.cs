@@ -1,0 +1,85 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Editor;
+
+/// <summary>
+/// The editor's own marks in the scene, drawn as lines just above the floor: the tile grid, a box
+/// around each selected object, and the handles of point lists (patrols, a tower's line, water entry
+/// points, a jump's landing and the bot's route).
+/// </summary>
+public sealed class EditorMarkers
+{
+    public const float HandleSize = 0.35f;
+    static readonly Color GridColour = new(1f, 1f, 1f, 0.22f);
+    public static readonly Color SelectionColour = new(1f, 0.82f, 0.2f, 1f);
+    public static readonly Color RouteColour = new(0.25f, 0.6f, 1f, 1f);
+    public static readonly Color PointsColour = new(1f, 0.45f, 0.85f, 1f);
+
+    readonly Transform root;
+    readonly List<LineRenderer> pool = new();
+    int used;
+
+    public EditorMarkers(Transform parent, float tile, float reach)
+    {
+        root = new GameObject("Editor marks", parent).transform;
+        var grid = new GameObject("Grid", root);
+        // Tile edges sit half a tile from the tile centres, which stand on multiples of the tile.
+        int n = (int)(reach / tile);
+        for (int i = -n; i <= n + 1; i++)
+        {
+            float at = (i - 0.5f) * tile;
+            Line(grid.transform, GridColour, 0.03f, new Vector3(at, 0.02f, -reach), new Vector3(at, 0.02f, reach));
+            Line(grid.transform, GridColour, 0.03f, new Vector3(-reach, 0.02f, at), new Vector3(reach, 0.02f, at));
+        }
+    }
+
+    static LineRenderer Line(Transform parent, Color c, float width, params Vector3[] points)
+    {
+        var l = new GameObject("Line", parent).AddComponent<LineRenderer>();
+        l.startColor = l.endColor = c;
+        l.startWidth = l.endWidth = width;
+        l.castShadows = false;
+        l.SetPositions(points);
+        return l;
+    }
+
+    /// <summary>Starts a new set of marks; the ones not drawn again are hidden.</summary>
+    public void Begin() => used = 0;
+
+    public void End()
+    {
+        for (int i = used; i < pool.Count; i++) pool[i].gameObject.SetActive(false);
+    }
+
+    LineRenderer Next(Color c, float width)
+    {
+        if (used == pool.Count) pool.Add(Line(root, c, width, Vector3.Zero, Vector3.Zero));
+        var l = pool[used++];
+        l.gameObject.SetActive(true);
+        l.startColor = l.endColor = c;
+        l.startWidth = l.endWidth = width;
+        return l;
+    }
+
+    public void Box(Vector3 min, Vector3 max, Color c)
+    {
+        var l = Next(c, 0.08f);
+        float y = 0.06f;
+        l.loop = true;
+        l.SetPositions(new[] { new Vector3(min.X, y, min.Z), new Vector3(max.X, y, min.Z), new Vector3(max.X, y, max.Z), new Vector3(min.X, y, max.Z) });
+    }
+
+    public void Handle(Vector3 at, Color c) =>
+        Box(at - new Vector3(HandleSize, 0, HandleSize), at + new Vector3(HandleSize, 0, HandleSize), c);
+
+    public void Path(IReadOnlyList<Vector3> points, Color c, bool loop)
+    {
+        if (points.Count < 2) return;
+        var l = Next(c, 0.06f);
+        l.loop = loop;
+        var lifted = new Vector3[points.Count];
+        for (int i = 0; i < points.Count; i++) lifted[i] = new Vector3(points[i].X, 0.08f, points[i].Z);
+        l.SetPositions(lifted);
+    }
+}
