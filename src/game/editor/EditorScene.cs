@@ -79,7 +79,6 @@ public static class EditorScene
         EditorSession.document = editor.doc;
         editor.path = EditorSession.path ?? "level.json";
         editor.cam = cam;
-        if (EditorSession.focus == default && EditorSession.distance == 24f) editor.FrameLevel();
     }
 }
 

@@ -38,6 +38,12 @@ public static partial class LevelChecks
         int index = m.Success && int.TryParse(m.Groups[1].Value, out int i) ? i : -1;
         // The file's name leads every message; beside the object it says nothing new.
         string text = line.StartsWith(fileName + ": ", StringComparison.Ordinal) ? line[(fileName.Length + 2)..] : line;
+        // Beside the object, "objects[3] (Key): " only repeats what the place already says.
+        if (m.Success && text.StartsWith(m.Value, StringComparison.Ordinal))
+        {
+            int colon = text.IndexOf(": ", m.Length, StringComparison.Ordinal);
+            if (colon >= 0 && colon < m.Length + 40) text = text[(colon + 2)..];
+        }
         return new CheckMessage(index, error, text);
     }
 }

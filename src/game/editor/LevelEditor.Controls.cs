@@ -68,19 +68,44 @@ public sealed partial class LevelEditor
         SetStatus(EditorSession.angled ? "Angled view (V: top-down)." : "Top-down view (V: angled).");
     }
 
-    /// <summary>Centres the view on the whole level.</summary>
+    /// <summary>Fits the whole level into the part of the window the panels leave free.</summary>
     public void FrameLevel()
     {
-        if (doc.count == 0) return;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        Vector3 min = new(-Tile / 2, 0, -Tile / 2), max = new(Tile / 2, 0, Tile / 2);
         for (int i = 0; i < doc.count; i++)
         {
             var p = doc.PositionOf(i);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
+            min = Vector3.Min(min, p - new Vector3(Tile / 2, 0, Tile / 2));
+            max = Vector3.Max(max, p + new Vector3(Tile / 2, 0, Tile / 2));
         }
-        EditorSession.focus = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
-        EditorSession.distance = Math.Clamp(MathF.Max(max.X - min.X, max.Z - min.Z) + 10f, 10f, 120f);
+        var free = FreeArea();
+        // Metres shown across the free area's height, with a margin; never closer than a few tiles.
+        float across = MathF.Max((max.Z - min.Z) * 1.15f, (max.X - min.X) * 1.15f * free.height / MathF.Max(1, free.width));
+        across = MathF.Max(across, 7 * Tile);
+        EditorSession.distance = Math.Clamp(across * Screen.height / MathF.Max(1, free.height), 4f, 150f);
+        var centre = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
+        // The level's centre goes to the middle of the free area, not of the window.
+        float ppm = PixelsPerMetre;
+        var offset = new Vector2(free.center.X - Screen.width / 2f, free.center.Y - Screen.height / 2f) / ppm;
+        EditorSession.focus = centre - new Vector3(offset.X, 0, offset.Y);
+        if (!EditorSession.angled)
+        {
+            var c = free.center;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"editor: top-down view, 1 m = {ppm:0.###} px, ({centre.X:0.###}, {centre.Z:0.###}) at screen ({c.X:0.#}, {Screen.height - c.Y:0.#}) from the top left"));
+        }
+    }
+
+    /// <summary>Screen pixels per metre of the top-down view.</summary>
+    public float PixelsPerMetre => Screen.height / EditorSession.distance;
+
+    /// <summary>The window's part between the panels, in screen pixels (origin bottom left).</summary>
+    Rect FreeArea()
+    {
+        float f = canvas != null ? canvas.scaleFactor : 1f;
+        float left = PaletteWidth * f, right = Screen.width - InspectorWidth * f;
+        float bottom = (MessagesHeight + StatusHeight) * f, top = Screen.height - BarHeight * f;
+        return new Rect(left, bottom, MathF.Max(1, right - left), MathF.Max(1, top - bottom));
     }
 
     void CameraKeys(bool typing)

@@ -295,16 +295,19 @@ public sealed partial class LevelEditor
     /// <summary>Each object's first message beside it in the level: red for errors, yellow for warnings.</summary>
     void RebuildObjectLabels()
     {
-        foreach (var (label, _) in objectLabels) GameObject.DestroyImmediate(label.gameObject);
+        foreach (var (label, _) in objectLabels) GameObject.DestroyImmediate(label.transform.parent!.gameObject);
         objectLabels.Clear();
         foreach (var group in messages.Where(m => m.objectIndex >= 0 && m.objectIndex < doc.count).GroupBy(m => m.objectIndex))
         {
             var first = group.OrderBy(m => m.isError ? 0 : 1).First();
             int more = group.Count() - 1;
-            string text = first.text.Length > 90 ? first.text[..87] + "…" : first.text;
-            if (more > 0) text += $"  (+{more})";
-            var back = GameUi.Panel("Message " + group.Key, labelLayer, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(Math.Min(420, 16 + text.Length * 7.4f), 24), new Color(0.08f, 0.1f, 0.14f, 0.82f), 6);
-            var t = GameUi.Label("Text", back.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, back.GetComponent<RectTransform>()!.sizeDelta - new Vector2(10, 2), text, 13, first.isError ? ErrorColour : WarningColour);
+            string text = first.text.Length > 150 ? first.text[..147] + "…" : first.text;
+            if (more > 0) text += $"  (+{more} more)";
+            // Up to 48 characters a line, at most four lines, beside the object.
+            int lines = Math.Min(4, (text.Length + 47) / 48);
+            float width = Math.Min(340, 18 + text.Length * 6.9f);
+            var back = GameUi.Panel("Message " + group.Key, labelLayer, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width, 8 + lines * 17), new Color(0.08f, 0.1f, 0.14f, 0.86f), 6);
+            var t = GameUi.Label("Text", back.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, back.GetComponent<RectTransform>()!.sizeDelta - new Vector2(12, 4), text, 13, first.isError ? ErrorColour : WarningColour, TextAnchor.MiddleLeft);
             t.fontStyle = FontStyle.Normal;
             objectLabels.Add((t, group.Key));
         }

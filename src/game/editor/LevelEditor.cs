@@ -39,6 +39,7 @@ public sealed partial class LevelEditor : Component
         marks = new EditorMarkers(transform, Tile, 60f);
         savedText = File.Exists(path) ? SafeRead(path) ?? doc.text : "";
         BuildPanels();
+        if (EditorSession.focus == default && EditorSession.distance == 24f) FrameLevel();
         Refresh();
         SetStatus(File.Exists(path) ? $"Opened {Path.GetFileName(path)}." : $"New level: {Path.GetFileName(path)} is written on the first save (Ctrl+S).");
     }
@@ -100,7 +101,7 @@ public sealed partial class LevelEditor : Component
         SetStatus($"Placed a {placing} at ({ContentText.Number(Round(p.X))}, {ContentText.Number(Round(p.Z))}).");
     }
 
-    static float Round(float v) => MathF.Round(v * 100f) / 100f;
+    static float Round(float v) => MathF.Round(v * 100f) / 100f is var r && r == 0 ? 0 : r;
 
     public static Vector3 SnapTo(Vector3 p, float step) =>
         new(MathF.Round(p.X / step) * step, p.Y, MathF.Round(p.Z / step) * step);
