@@ -30,6 +30,11 @@ public sealed partial class LevelEditor
 
     public bool dialogOpen => dialog != null;
 
+    /// <summary>The messages shown beside objects: which object, what, in which colour, and where on the screen (left middle of the label).</summary>
+    public IEnumerable<(int index, string text, Color colour, Vector2 screen)> objectMessages =>
+        objectLabels.Where(l => l.label.transform.parent!.gameObject.activeSelf)
+            .Select(l => (l.index, l.label.text, l.label.color, l.label.transform.parent!.gameObject.GetComponent<RectTransform>()!.GetScreenRect() is var r ? new Vector2(r.xMin, r.y + r.height / 2) : default));
+
     void BuildPanels()
     {
         canvas = GameUi.MakeCanvas("Editor panels", 20);
