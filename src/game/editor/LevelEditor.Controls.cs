@@ -19,8 +19,11 @@ public sealed partial class LevelEditor
     int handlePoint = -1;
     Vector3 handleAt;
 
-    static bool Ctrl => Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-    static bool Shift => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+    // A quick Ctrl+S can reach a frame as the S press together with the Ctrl release: the
+    // modifier counts in the frame it was let go, too.
+    static bool Ctrl => Held(Key.LeftControl) || Held(Key.RightControl);
+    static bool Shift => Held(Key.LeftShift) || Held(Key.RightShift);
+    static bool Held(Key k) => Input.GetKey(k) || Input.GetKeyUp(k);
 
     protected override void Update()
     {
