@@ -19,6 +19,7 @@ static class LevelCheck
         public string name = "";
         public string route = "";
         public string? refused;
+        public readonly List<string> warnings = new();
         public LevelResult? played;
     }
 
@@ -86,7 +87,9 @@ static class LevelCheck
             var level = ContentLoader.Read<LevelData>(file);
             if (level.name.Length > 0) row.name = level.name;
             ContentValidator.CheckLevel(Path.GetFileName(file), level, errors);
-            row.route = level.route.Count > 0 ? $"written, {level.route.Count} points" : "planned";
+            row.route = level.route.Count > 0 ? $"written, {level.route.Count} points"
+                : level.plan is { winnable: true } plan ? $"planned, {plan.route.Count} points" : "none";
+            row.warnings.AddRange(level.warnings);
         }
         catch (ContentException e) { errors.Add(e.Message); }
         if (errors.Count > 0) row.refused = ContentLoader.JoinErrors(errors);
@@ -134,7 +137,10 @@ static class LevelCheck
         int won = rows.Count(r => r.played is { won: true });
         sb.Append(CultureInfo.InvariantCulture, $"{won} of {rows.Count} levels won.\n");
         foreach (var (r, i) in rows.Select((r, i) => (r, i)))
+        {
             if (r.refused != null) sb.Append(CultureInfo.InvariantCulture, $"level {i + 1} refused:\n{r.refused}\n");
+            foreach (var w in r.warnings) sb.Append(w).Append('\n');
+        }
         return sb.ToString();
     }
 }

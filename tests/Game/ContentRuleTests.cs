@@ -90,9 +90,17 @@ public class ContentRuleTests
         { "route point of 4", "[0, 5]", "[0, 5, 1, 1]", "rules.json: route[1] needs 2 numbers (x, z), or 3" },
         { "route wait too long", "[0, 5]", "[0, 5, 99]", "rules.json: route[1]: the wait (third number) must be in 0..30 seconds" },
         { "route point far", "[0, 5]", "[0, 500]", "rules.json: route[1] is outside the playable area" },
-        { "empty route", Route, "\"route\": []", "rules.json: field 'route' is empty" },
         { "route not into the lift", "[0, 7.2]]", "[0, 5.2]]", "rules.json: route[2]: the route must end inside the finish elevator at (0, 7.2)" },
         { "route beside the lift", "[0, 7.2]]", "[1, 7.2]]", "rules.json: route[2]: the route must end inside the finish elevator" },
+        // Levels that cannot be won, in the designer's words, and the traps that are only told.
+        { "wall without a gate", Tile + ",", Tile + ", { \"type\": \"Wall\", \"position\": [0, 0, 3.9], \"length\": 4 },", "(Finish): field 'position': the elevator is past the wall at (0, 3.9), which only the bird passes, and no gate offers the bird; the level could never be won." },
+        { "bird gate walled off", Tile + ",", Tile + ", { \"type\": \"Wall\", \"position\": [0, 0, 2.5], \"length\": 4 }, { \"type\": \"Portal\", \"position\": [0, 0, 3.3], \"animal\": \"Bird\" },", "the elevator is past the wall at (0, 2.5), which only the bird passes, and the gate that offers the bird, at (0, 3.3), cannot be reached" },
+        { "key in a side wall", "[1, 0.6, 3]", "[-1.95, 0.6, 1]", "(Finish): field 'neededKey': asks for 1 key, but the key 'k' at (-1.95, 1) lies inside a wall of its floor tile, where the creature never reaches" },
+        { "two gates on one spot", Tile + ",", Tile + ", { \"type\": \"Portal\", \"position\": [0, 0, 5], \"animal\": \"Bird\" }, { \"type\": \"Portal\", \"position\": [0.5, 0, 5.4], \"animal\": \"Fish\" }, { \"type\": \"Water\", \"position\": [1.5, 0, 3], \"size\": [1, 1], \"entryPoints\": [[1.5, 3]] },", "objects[3] (Portal): field 'position' puts the gate on top of the gate objects[2] at (0, 5); the creature would walk into both at once" },
+        { "water point on land", Tile + ",", Tile + ", { \"type\": \"Portal\", \"position\": [-1, 0, 5], \"animal\": \"Bird\", \"closestWaterPoint\": [0, 5] },", "objects[2] (Portal): field 'closestWaterPoint' lies outside every water" },
+        { "elephant gate by the water", Tile + ",", Tile + ", { \"type\": \"Water\", \"position\": [1.6, 0, 5], \"size\": [0.8, 2], \"entryPoints\": [[1.6, 5]] }, { \"type\": \"Portal\", \"position\": [0, 0, 5], \"animal\": \"Elephant\" },", "objects[3] (Portal): field 'position': warning: the gate gives the elephant within 0.2 m of the water at (1.6, 5); the elephant's body reaches the water as it changes, and it drowns" },
+        { "door too narrow for the rhino", Key + ",", Key + ", { \"type\": \"Key\", \"position\": [-1, 0.6, 3] }, { \"type\": \"Portal\", \"position\": [1, 0, 1], \"animal\": \"Rhino\" }, { \"type\": \"Door\", \"position\": [0, 0, 5], \"width\": 2.4 },", "objects[6] (Door): field 'width': warning: the door is 2.4 m wide, too narrow for the elephant and the rhino this level offers; they pass doors of 2.8 m and more." },
+        { "fish only through a swap", Tile + ",", Tile + ", { \"type\": \"Water\", \"position\": [1.5, 0, 1], \"size\": [1, 2], \"entryPoints\": [[1.5, 1]] }, { \"type\": \"Portal\", \"position\": [-1, 0, 3.3], \"animal\": \"Fish\" }, { \"type\": \"Portal\", \"position\": [-1, 0, 1.4], \"animal\": \"Bird\" },", "objects[4] (Portal): field 'closestWaterPoint': warning: the gate comes to offer the fish only through a swap, so it has no water point" },
         { "too many objects", Tile + ",", string.Concat(Enumerable.Repeat(Tile + ",", ContentValidator.MaxObjects)), $"field 'objects' holds {ContentValidator.MaxObjects + 4} objects; a level holds at most {ContentValidator.MaxObjects}" },
         { "too many route points", "[[1, 3],", "[" + string.Concat(Enumerable.Repeat("[1, 3],", ContentValidator.MaxRoutePoints)), $"field 'route' holds {ContentValidator.MaxRoutePoints + 2} points; at most {ContentValidator.MaxRoutePoints}" },
         { "too large", "\"name\": \"Rules\"", "\"name\": \"" + new string('x', ContentLoader.MaxFileBytes) + "\"", "rules.json: it is larger than 2 MB" },
@@ -148,6 +156,7 @@ public class ContentRuleTests
         {
             var level = ContentLoader.Parse<LevelData>("rules.json", json);
             ContentValidator.CheckLevel("rules.json", level, errors);
+            errors.AddRange(level.warnings);
         }
         catch (ContentException e) { errors.Add(e.Message); }
         return errors;

@@ -20,7 +20,7 @@ static class GameFixture
     /// <paramref name="beforeStart"/> runs once the fresh data folder is in place, before the game starts.
     /// </summary>
     public static GlobalSettings Boot(bool autoplay = false, int level = 0, string? levelFile = null, int width = 720, int height = 1280,
-        string? contentDir = null, Action? beforeStart = null)
+        string? contentDir = null, Action? beforeStart = null, bool sandbox = false)
     {
         Engine.Reset();
         Values.currentLevel = level;
@@ -31,7 +31,7 @@ static class GameFixture
         Storage.SetDataPath(s_dataDir);
         Log.ClearRecent();
         beforeStart?.Invoke();
-        GameBoot.Start(new GameOptions { contentDir = contentDir ?? ContentDir, autoplay = autoplay, levelFile = levelFile });
+        GameBoot.Start(new GameOptions { contentDir = contentDir ?? ContentDir, autoplay = autoplay, levelFile = levelFile, sandbox = sandbox });
         // Through the loading scene, as every start goes.
         if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         return GlobalSettings.scr;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Game.Bot;
+using Game.Content;
 using Platform;
 using Xunit;
 
@@ -82,21 +83,19 @@ public class LevelNeedsFormTests
         return data;
     }
 
-    /// <summary>The bot wins each of these with its gates (the autoplay test); without them it gets nowhere.</summary>
+    /// <summary>Each of these is won with its gates (the autoplay test); without them the planner refuses it, naming the piece in the way and the form it lacks.</summary>
     [Theory]
-    [InlineData("level06.json")]
-    [InlineData("level07.json")]
-    [InlineData("level08.json")]
-    [InlineData("level09.json")]
-    [InlineData("level10.json")]
-    [InlineData("level11.json")]
-    public void Without_its_gates_the_level_cannot_be_won(string name)
+    [InlineData("level06.json", "the elevator is past the wall at (0, 8.5), which only the bird passes, and no gate offers the bird")]
+    [InlineData("level07.json", "the elevator is past the water at (0, 12), which only the fish swims, and no gate offers the fish")]
+    [InlineData("level08.json", "the elevator is past the brick wall at (0, 9), which only the elephant and the rhino break and the bird flies over, and no gate offers the elephant, the rhino or the bird")]
+    [InlineData("level09.json", "the elevator is past the wall at (0, 9.5), which only the bird passes (and the kangaroo at a jump pad), and no gate offers the bird")]
+    [InlineData("level10.json", "the elevator is past the dark room at (0, 13), which only the bat enters, and no gate offers the bat")]
+    [InlineData("level11.json", "the elevator is past the wall at (0, 7.5), which only the bird passes, and no gate offers the bird")]
+    public void Without_its_gates_the_level_is_refused_naming_what_is_in_the_way(string name, string expected)
     {
-        var hub = GameFixture.Boot(autoplay: true, levelFile: Formless(name));
-        Assert.NotNull(hub.levelController.spawned);
-        Engine.Run(60 * 45);
-        Assert.NotEqual(true, StandardAssets.Values.levelCompleted);
-        Assert.Empty(GlobalSettings.scr.player.formsUsed);
+        var errors = new List<string>();
+        ContentValidator.CheckLevel(name, ContentLoader.Read<LevelData>(Formless(name)), errors);
+        Assert.Contains(errors, e => e.Contains($"{name}: objects[") && e.Contains("(Finish): field 'position': " + expected + "; the level could never be won."));
     }
 
     /// <summary>On its own route, with every other gate in place, a level from 18 on is not won without any one of its gates.</summary>
@@ -104,7 +103,8 @@ public class LevelNeedsFormTests
     [MemberData(nameof(GatesOfCombinedLevels))]
     public void Without_any_one_of_its_gates_a_combined_level_is_not_won(string name, int gate, string animal)
     {
-        var hub = GameFixture.Boot(autoplay: true, levelFile: WithoutGate(name, gate));
+        // Played as a sandbox: the planner may already refuse it as it stands.
+        var hub = GameFixture.Boot(autoplay: true, levelFile: WithoutGate(name, gate), sandbox: true);
         Assert.NotNull(hub.levelController.spawned);
         var player = hub.player;
         // Every shipped level is won in well under 100 s of play; the bot's route is spent by then.
@@ -140,7 +140,8 @@ public class LevelNeedsFormTests
     [MemberData(nameof(GuardLevels))]
     public void Walked_without_its_gate_a_guard_level_is_lost_to_bullets(string name)
     {
-        var hub = GameFixture.Boot(autoplay: true, levelFile: Formless(name, straight: true));
+        // Refused as it stands when no gate offers what its walls need; played here as a sandbox.
+        var hub = GameFixture.Boot(autoplay: true, levelFile: Formless(name, straight: true), sandbox: true);
         var player = hub.player;
         Engine.RunUntil(() => player.dead, 60 * 60);
         Assert.True(player.dead, $"still alive at ({player.transform.position.X:0.0}, {player.transform.position.Z:0.0}) after {player.hitsTaken} hits");

@@ -20,7 +20,8 @@ public class ObstacleTests
         var json = $"{{ \"objects\": [ {tiles} {pieces} {{ \"type\": \"Finish\", \"position\": [0, 0, 19.2], \"neededKey\": 0 }} ], \"route\": [[0, 19.2]] }}";
         var file = Path.Combine(TempFolders.Make("level"), "corridor.json");
         File.WriteAllText(file, json);
-        var hub = GameFixture.Boot(levelFile: file);
+        // A sandbox: the tests set the forms by hand, so it need not be winnable on its own.
+        var hub = GameFixture.Boot(levelFile: file, sandbox: true);
         Assert.True(hub.levelController.spawned != null, "the test level was refused: " + string.Join(" | ", Log.recent));
         Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
         SA.StartGame();

@@ -103,8 +103,12 @@ public sealed class LevelData
     /// <summary>The level's look: floor, walls and sky.</summary>
     public Game.Modeling.LevelTheme theme { get; set; }
     public List<PlacedObject> objects { get; set; } = new();
-    /// <summary>Waypoints (x, z) the autoplay bot walks, in order, ending at the elevator.</summary>
+    /// <summary>Waypoints (x, z) the autoplay bot walks, in order, ending at the elevator; without them the bot takes the planned way.</summary>
     public List<float[]> route { get; set; } = new();
+    /// <summary>What the planner found when the level was checked: its way, its refusals and warnings.</summary>
+    [JsonIgnore] public Planning.LevelPlan? plan { get; set; }
+    /// <summary>Warnings of the check, each naming file, object and field; they do not keep the level out.</summary>
+    [JsonIgnore] public List<string> warnings { get; } = new();
 }
 
 public static class ContentJson

@@ -16,6 +16,8 @@ public sealed class GameContent
     public (string file, LevelData level)? testLevel;
     /// <summary>Levels refused because their files are broken, with the reasons.</summary>
     public List<string> refused = new();
+    /// <summary>Traps the check found in levels it kept (file, object, field and the words).</summary>
+    public List<string> warnings = new();
 }
 
 /// <summary>Reads the content files and checks them; a broken file is refused with a clear message.</summary>
@@ -23,7 +25,8 @@ public static class ContentLoader
 {
     public const string SettingsFile = "game.json";
 
-    public static GameContent Load(string contentDir, string? singleLevelFile = null, Action<float>? progress = null)
+    /// <summary>Reads and checks the content; <paramref name="sandbox"/> keeps levels that cannot be won (a test's corridor).</summary>
+    public static GameContent Load(string contentDir, string? singleLevelFile = null, Action<float>? progress = null, bool sandbox = false)
     {
         var content = new GameContent();
         string settingsPath = Path.Combine(contentDir, SettingsFile);
@@ -46,10 +49,10 @@ public static class ContentLoader
             {
                 if (singleLevelFile == null) MustLieInside(files[i], contentDir);
                 var level = Read<LevelData>(files[i]);
-                ContentValidator.CheckLevel(Path.GetFileName(files[i]), level, levelErrors);
+                ContentValidator.CheckLevel(Path.GetFileName(files[i]), level, levelErrors, sandbox);
                 // A form without its speed is game.json's fault: for a level it lists, game.json is refused.
                 if (levelErrors.Count == 0) ContentValidator.CheckFormsHaveSpecs(Path.GetFileName(files[i]), level, content.settings, singleLevelFile == null ? errors : levelErrors);
-                if (levelErrors.Count == 0) content.levels.Add((files[i], level));
+                if (levelErrors.Count == 0) { content.levels.Add((files[i], level)); content.warnings.AddRange(level.warnings); }
             }
             catch (ContentException e) { levelErrors.Add(e.Message); }
             if (levelErrors.Count > 0)

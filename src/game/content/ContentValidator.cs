@@ -114,7 +114,11 @@ public static class ContentValidator
                 errors.Add($"{Who(file, i, level.objects[i])}: field 'animal' is {animal}, but {ContentLoader.SettingsFile}'s 'animalSpecs' has no entry for {animal}; the creature would have no speed in that form.");
     }
 
-    public static void CheckLevel(string file, LevelData level, List<string> errors)
+    /// <summary>
+    /// Checks a level. A level that cannot be won is refused, unless <paramref name="sandbox"/>: a test's
+    /// corridor with one piece in it, its forms set by hand, where the planner's findings are only warnings.
+    /// </summary>
+    public static void CheckLevel(string file, LevelData level, List<string> errors, bool sandbox = false)
     {
         if (level.objects.Count > MaxObjects)
         {
@@ -146,7 +150,7 @@ public static class ContentValidator
         // The pieces' own checks see the whole level, so they run once every object is readable.
         if (errors.Count > before) return;
         for (int i = 0; i < level.objects.Count; i++)
-            level.objects[i].Check(new PieceCheck { level = level, who = Who(file, i, level.objects[i]), errors = errors });
+            level.objects[i].Check(new PieceCheck { level = level, who = Who(file, i, level.objects[i]), errors = errors, sandbox = sandbox });
 
         int finishes = 0;
         foreach (var o in level.objects) if (o is FinishPiece) finishes++;
@@ -161,13 +165,23 @@ public static class ContentValidator
             else if (r.Length == 3 && !(r[2] >= 0f && r[2] <= 30f)) errors.Add($"{file}: route[{i}]: the wait (third number) must be in 0..30 seconds.");
             else if (MathF.Abs(r[0]) > MaxReach || MathF.Abs(r[1]) > MaxReach) errors.Add($"{file}: route[{i}] is outside the playable area (±{ContentText.Number(MaxReach)}).");
         }
-        if (level.route.Count == 0) errors.Add($"{file}: field 'route' is empty; every shipped level carries a route for the autoplay bot.");
-        else if (finishes == 1 && level.route[^1] is { Length: 2 or 3 } end)
+        if (level.route.Count > 0 && finishes == 1 && level.route[^1] is { Length: 2 or 3 } end)
         {
             var f = (FinishPiece)level.objects.Find(o => o is FinishPiece)!;
             if (MathF.Abs(end[0] - f.position[0]) > 0.5f || MathF.Abs(end[1] - f.position[2]) > 0.5f)
                 errors.Add($"{file}: route[{level.route.Count - 1}]: the route must end inside the finish elevator at ({ContentText.Number(f.position[0])}, {ContentText.Number(f.position[2])}).");
         }
+        if (errors.Count == before) Plan(file, level, errors, sandbox);
+    }
+
+    /// <summary>The planner proves the level winnable (its way becomes the bot's route when the file has none) and warns of traps.</summary>
+    static void Plan(string file, LevelData level, List<string> errors, bool sandbox)
+    {
+        var plan = Planning.LevelPlanner.Plan(level);
+        level.plan = plan;
+        level.warnings.Clear();
+        foreach (var p in plan.problems)
+            (p.severity == ProblemSeverity.Error && !sandbox ? errors : level.warnings).Add(p.Describe(file, level));
     }
 
     /// <summary>

@@ -16,16 +16,19 @@ public sealed class LevelTemplate : Template
         name = string.IsNullOrEmpty(data.name) ? Path.GetFileNameWithoutExtension(file) : data.name;
     }
 
+    /// <summary>The route the bot plays: the file's own, or the planner's way when the file has none.</summary>
+    public List<float[]> RoutePoints => data.route.Count > 0 ? data.route : data.plan?.route ?? data.route;
+
     /// <summary>The autoplay route as world points on the floor.</summary>
     public IEnumerable<Vector3> Route()
     {
-        foreach (var p in data.route) yield return new Vector3(p[0], 0, p[1]);
+        foreach (var p in RoutePoints) yield return new Vector3(p[0], 0, p[1]);
     }
 
     /// <summary>Seconds the bot stands still on reaching each route point (a third number; 0 when left out).</summary>
     public IEnumerable<float> RouteWaits()
     {
-        foreach (var p in data.route) yield return p.Length > 2 ? p[2] : 0f;
+        foreach (var p in RoutePoints) yield return p.Length > 2 ? p[2] : 0f;
     }
 
     public override GameObject Create(Transform? parent)

@@ -8,6 +8,8 @@ public sealed class PieceCheck
     public required LevelData level;
     public required string who;
     public required List<string> errors;
+    /// <summary>A test's sandbox level: what only keeps it from being won is not refused.</summary>
+    public bool sandbox;
 
     public void Error(string field, string message) => errors.Add($"{who}: field '{field}' {message}");
 

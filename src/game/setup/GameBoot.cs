@@ -22,7 +22,7 @@ public static class GameBoot
         AutoplayBot.results.Clear();
         try
         {
-            content = ContentLoader.Load(options.contentDir, options.levelFile);
+            content = ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox);
         }
         catch (ContentException e)
         {
@@ -34,6 +34,7 @@ public static class GameBoot
         foreach (var r in content.refused) Log.Error(r);
         DeveloperOnly.keysOn = options.devKeys;
         if (options.devKeys) Log.Info("Developer keys on: F starts play, G wins, H loses, J reloads, X lights a stage point, Y builds three.");
+        foreach (var w in content.warnings) Log.Warning(w);
         Sounds.Init();
         var c = content;
         SceneManager.Register(new SceneDefinition

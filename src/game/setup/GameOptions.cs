@@ -21,4 +21,6 @@ public sealed class GameOptions
     public string? screen;
     /// <summary>Developer: poll the developer keys (F, G, H, J, X, Y).</summary>
     public bool devKeys;
+    /// <summary>Tests: keep a level that cannot be won on its own (a corridor whose forms the test sets by hand).</summary>
+    public bool sandbox;
 }
