@@ -22,7 +22,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ADefaultFolderThatCannotBeMadeIsReportedNotThrown()
+    public void A_default_folder_that_cannot_be_made_is_reported_not_thrown()
     {
         if (OperatingSystem.IsWindows()) return;
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -43,7 +43,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void TheFallbackFolderIsNewAndPrivateEveryTime()
+    public void The_fallback_folder_is_new_and_private_every_time()
     {
         var a = Storage.MakePrivateFolder();
         var b = Storage.MakePrivateFolder();
@@ -63,7 +63,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void OnlyOneHolderOfAFolderAtATimeAndTheLockGoesWithIt()
+    public void Only_one_holder_of_a_folder_at_a_time_and_the_lock_goes_with_it()
     {
         using (var first = DataFolderLock.TryTake(dir, out bool busy, out string problem))
         {
@@ -86,7 +86,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void ALockFilePlantedAsALinkIsNotFollowed()
+    public void A_lock_file_planted_as_a_link_is_not_followed()
     {
         if (OperatingSystem.IsWindows()) return;
         var victim = Path.Combine(dir, "victim.txt");

@@ -60,7 +60,7 @@ public sealed class FileKindTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WhatIsNotAFileIsRefusedByNameAtOnce(string where, bool pipe)
+    public void What_is_not_a_file_is_refused_by_name_at_once(string where, bool pipe)
     {
         if (OperatingSystem.IsWindows()) return;
         var content = Path.Combine(dir, "levels");
@@ -99,7 +99,7 @@ public sealed class FileKindTests : IDisposable
     }
 
     [Fact]
-    public void PlainFilesLinksToThemAndMissingFilesPass()
+    public void Plain_files_links_to_them_and_missing_files_pass()
     {
         var file = Path.Combine(dir, "plain.json");
         File.WriteAllText(file, "{}");
@@ -115,7 +115,7 @@ public sealed class FileKindTests : IDisposable
     }
 
     [Fact]
-    public void ARealPathFollowsEveryLinkAlongTheWay()
+    public void A_real_path_follows_every_link_along_the_way()
     {
         if (OperatingSystem.IsWindows()) return;
         var inside = Path.Combine(dir, "levels");

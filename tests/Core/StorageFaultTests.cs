@@ -189,7 +189,7 @@ public sealed class StorageFaultTests : IDisposable
     [InlineData("an analytics file")]
     [InlineData("the log file")]
     [InlineData("a level file")]
-    public void ALinkPlantedInTheDataOrLevelsFolderIsNeverFollowedOutOfIt(string planted)
+    public void A_link_planted_in_the_data_or_levels_folder_is_never_followed_out_of_it(string planted)
     {
         if (OperatingSystem.IsWindows()) return;
         var victim = Path.Combine(TempFolders.Make("elsewhere"), "victim.json");
@@ -231,7 +231,7 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void AReadOnlyFileIsLeftAsItIsWithOneWarning()
+    public void A_read_only_file_is_left_as_it_is_with_one_warning()
     {
         if (OperatingSystem.IsWindows()) return;
         File.WriteAllText(Target, "kept");
@@ -247,7 +247,7 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFailingWriteIsSaidOnceUntilItWorksAgain()
+    public void A_failing_write_is_said_once_until_it_works_again()
     {
         var inMissing = Path.Combine(Unwritable, "data.dat");
         if (!Directory.Exists(Unwritable)) return;
@@ -268,7 +268,7 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void TheLogFileIsRotatedPastItsCapKeepingOneOldCopy()
+    public void The_log_file_is_rotated_past_its_cap_keeping_one_old_copy()
     {
         var log = Path.Combine(dir, "game.log");
         var old = Log.RotatedPath(log);
