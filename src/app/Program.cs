@@ -209,24 +209,26 @@ namespace App
             return held;
         }
 
-        /// <summary>Analytics into files of the data folder, the build settings that come from outside, and the forced dialog.</summary>
+        /// <summary>The desktop's services (analytics files, the link opener) and the options that change the build's settings.</summary>
         static void UseServices(AppOptions o, bool savingOff)
         {
             // With saving off the events stay in memory (and on stdout with --print-events).
-            if (!savingOff) Analytics.UseFiles(Path.Combine(Storage.persistentDataPath, Analytics.FolderName));
+            if (!savingOff) Desktop.Services.JsonLinesSink.UseFor(Path.Combine(Storage.persistentDataPath, Analytics.FolderName));
             if (o.printEvents)
                 Analytics.echo = line => { Console.Out.WriteLine("event: " + line); Console.Out.Flush(); };
-            // The AppsFlyer developer key is a release setting, never part of the code (nor of any log).
-            var afKey = Environment.GetEnvironmentVariable(AppsFlyerKeyVariable);
-            if (!string.IsNullOrEmpty(afKey)) StandardAssets.Config.Settings.AFKey = afKey;
-            if (o.privacyDialog) StandardAssets.Config.MarketingSettings.showPrivacyPolicy = true;
+            Device.urlOpener = Desktop.Services.DesktopUrlOpener.Open;
+            StandardAssets.Config.ApplyLaunch(new StandardAssets.Config.Launch
+            {
+                designVersion = o.designVersion,
+                privacyDialog = o.privacyDialog,
+                appsFlyerKey = Environment.GetEnvironmentVariable(AppsFlyerKeyVariable),
+            });
         }
 
         public const string AppsFlyerKeyVariable = "SHAPESHIFT_APPSFLYER_KEY";
 
         static void Start(AppOptions o)
         {
-            if (o.designVersion is { } dv) StandardAssets.DesignPresets.Apply(dv);
             switch (o.scene)
             {
                 case "design-kit": DevScenes.DesignKit.Build(StandardAssets.Config.DesignSettings.version); break;

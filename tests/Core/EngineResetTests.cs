@@ -11,6 +11,7 @@ public class EngineResetTests
     public static TheoryData<string> Cases => new()
     {
         "render settings", "layer table", "layer names", "physics settings", "touch scaling", "values", "hub singleton", "drag singleton", "level flow",
+        "clock", "input", "scene loading", "focus and quit", "device", "log switches", "screen", "boot flags", "configuration", "pointer dispatch",
     };
 
     [Theory]
@@ -65,11 +66,88 @@ public class EngineResetTests
                 SA.hapticRequests = 3;
                 isFresh = () => !SA.IsGame() && SA.hapticRequests == 0;
                 break;
+            case "clock":
+                Time.timeScale = 0.5f;
+                Engine.SetFixedStep(0.01f);
+                Engine.Step(0.1f);
+                isFresh = () => Time.timeScale == 1f && Time.fixedDeltaTime == Engine.DefaultFixedStep && Time.frameCount == 0 && Time.time == 0f;
+                break;
+            case "input":
+                Input.SetKey(Key.Space, true);
+                Input.SetStick(System.Numerics.Vector2.UnitX);
+                Engine.Step(0.02f);
+                isFresh = () => !Input.GetKey(Key.Space) && Input.stick == System.Numerics.Vector2.Zero;
+                break;
+            case "scene loading":
+                SceneManager.Register(7, "Probe", _ => { });
+                SceneManager.sceneLoaded += _ => { };
+                isFresh = () => !SceneManager.IsRegistered(7);
+                break;
+            case "focus and quit":
+                Application.SetFocus(false);
+                Application.Quit();
+                Application.targetFrameRate = 30;
+                isFresh = () => Application.isFocused && !Application.quitRequested && Application.targetFrameRate == -1;
+                break;
+            case "device":
+                Device.platform = RuntimePlatform.Android;
+                Device.Vibrate();
+                var opened = new List<string>();
+                Device.urlOpener = opened.Add;
+                isFresh = () => Device.platform == RuntimePlatform.Desktop && Device.vibrations == 0 && !Device.urlOpener.Equals((Action<string>)opened.Add);
+                break;
+            case "log switches":
+                Log.showInfo = false;
+                Log.showDebug = true;
+                Log.echoToStderr = false;
+                isFresh = () => Log.showInfo && !Log.showDebug && Log.echoToStderr;
+                break;
+            case "screen":
+                Screen.SetSize(100, 200);
+                isFresh = () => Screen.width == 720 && Screen.height == 1280;
+                break;
+            case "boot flags":
+                global::Game.Setup.GameBoot.quitRequested = true;
+                global::Game.Setup.GameBoot.exitCode = 3;
+                global::Game.Bot.AutoplayBot.levelsLost = 2;
+                isFresh = () => !global::Game.Setup.GameBoot.quitRequested && global::Game.Setup.GameBoot.exitCode == 0 && global::Game.Bot.AutoplayBot.levelsLost == 0;
+                break;
+            case "configuration":
+                Config.ApplyLaunch(new Config.Launch { designVersion = StandardAssets.Version.Amur, privacyDialog = true, appsFlyerKey = "key" });
+                Config.MarketingSettings.localNotification.Add("08:00");
+                isFresh = () => Config.DesignVersion.version == StandardAssets.Version.Koala && Config.DesignSettings.version == StandardAssets.Version.Koala
+                    && Config.DesignSettings.uiFont == UIFont.Tommy && Config.AnimationSettings.animationStyle == AnimationStyle.PopupUpOnly
+                    && !Config.MarketingSettings.showPrivacyPolicy && Config.Settings.AFKey == ""
+                    && Config.MarketingSettings.localNotification.SequenceEqual(new[] { "17:35", "19:35" });
+                break;
+            case "pointer dispatch":
+                EventSystem.dragThreshold = 50f;
+                EventSystem.enabled = false;
+                isFresh = () => EventSystem.dragThreshold == 10f && EventSystem.enabled;
+                break;
             default: throw new ArgumentException(which);
         }
         Assert.False(isFresh(), "the case did not change anything");
         Engine.Reset();
         Assert.True(isFresh());
+    }
+
+    [Fact]
+    public void The_first_key_press_of_a_new_world_is_not_taken_by_the_old_one()
+    {
+        // Frame numbers start again with each world, so a press in the old world's first frame
+        // must not count as the new first frame's.
+        for (int world = 0; world < 2; world++)
+        {
+            Engine.Reset();
+            int clicks = 0;
+            var go = new GameObject("Continue");
+            go.AddComponent<ButtonClick>().onClick.Add(() => clicks++);
+            go.AddComponent<MainButton>();
+            Input.SetKey(Key.Enter, true);
+            Engine.Step(1f / 60f);
+            Assert.Equal(1, clicks);
+        }
     }
 
     [Fact]

@@ -3,17 +3,13 @@ using Xunit;
 
 namespace Tests.Core;
 
-public sealed class SceneLoadTests : IDisposable
+public sealed class SceneLoadTests
 {
     public SceneLoadTests()
     {
         Engine.Reset();
-        SceneManager.ClearRegistrations();
-        Log.ClearRecent();
         Probe.log.Clear();
     }
-
-    public void Dispose() => SceneManager.ClearRegistrations();
 
     [Fact]
     public void Load_switches_at_the_end_of_the_frame_and_kept_objects_survive()

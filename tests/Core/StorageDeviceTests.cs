@@ -110,15 +110,10 @@ public sealed class StorageDeviceTests : IDisposable
     public void OpenUrlPassesOnlyWebAddresses(string? url, bool opens)
     {
         var opened = new List<string>();
-        var saved = Device.urlOpener;
         Device.urlOpener = opened.Add;
-        try
-        {
-            Assert.Equal(opens, Device.OpenURL(url));
-            Assert.Equal(opens ? 1 : 0, opened.Count);
-            if (opens) Assert.StartsWith("http", opened[0]);
-            else Assert.True(Log.Contains("Refused to open"));
-        }
-        finally { Device.urlOpener = saved; }
+        Assert.Equal(opens, Device.OpenURL(url));
+        Assert.Equal(opens ? 1 : 0, opened.Count);
+        if (opens) Assert.StartsWith("http", opened[0]);
+        else Assert.True(Log.Contains("Refused to open"));
     }
 }

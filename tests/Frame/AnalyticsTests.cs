@@ -1,4 +1,5 @@
 using Platform;
+using Desktop.Services;
 using StandardAssets;
 using Xunit;
 
@@ -16,7 +17,6 @@ public sealed class AnalyticsTests : IDisposable
 
     public void Dispose()
     {
-        Config.Settings.logEvents = true;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -198,7 +198,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void File_sinks_write_one_json_line_per_event_and_rotate_when_full()
     {
-        Analytics.UseFiles(dir);
+        JsonLinesSink.UseFor(dir);
         var sink = (JsonLinesSink)Analytics.SinkOf(Analytics.facebook)!;
         sink.capBytes = 600;
         // A line torn by a crash is cut off, never continued.
@@ -224,7 +224,7 @@ public sealed class AnalyticsTests : IDisposable
         var last = File.ReadAllLines(sink.path)[^1];
         Assert.Contains("\"event\":\"LevelData\"", last);
         Assert.Contains("\"level\":11", last);
-        Assert.False(Directory.Exists(Path.Combine(dir, DesktopGameAnalytics.Name + ".jsonl")));
+        Assert.False(Directory.Exists(Path.Combine(dir, LocalGameAnalytics.Name + ".jsonl")));
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public sealed class AnalyticsTests : IDisposable
         Directory.CreateDirectory(dir);
         string blocked = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(blocked, "a file where the folder should be");
-        Analytics.UseFiles(Path.Combine(blocked, Analytics.FolderName));
+        JsonLinesSink.UseFor(Path.Combine(blocked, Analytics.FolderName));
 
         var fb = Analytics.facebook;
         bool completed = false;
@@ -256,7 +256,7 @@ public sealed class AnalyticsTests : IDisposable
         string blocked = Path.Combine(dir, "not-a-folder");
         File.WriteAllText(blocked, "");
         Storage.SetDataPath(Path.Combine(dir, "data"));
-        Analytics.UseFiles(Path.Combine(blocked, Analytics.FolderName));
+        JsonLinesSink.UseFor(Path.Combine(blocked, Analytics.FolderName));
         global::Game.Setup.GameBoot.Start(new global::Game.Setup.GameOptions { contentDir = Tests.Game.GameFixture.ContentDir });
         Engine.Step(1f / 60f);
         Assert.Contains("[error] Failed to Initialize the Facebook SDK", Log.recent);
@@ -265,24 +265,24 @@ public sealed class AnalyticsTests : IDisposable
         Engine.Reset();
         Log.ClearRecent();
         Storage.SetDataPath(Path.Combine(dir, "data"));
-        Analytics.UseFiles(Path.Combine(dir, Analytics.FolderName));
+        JsonLinesSink.UseFor(Path.Combine(dir, Analytics.FolderName));
         global::Game.Setup.GameBoot.Start(new global::Game.Setup.GameOptions { contentDir = Tests.Game.GameFixture.ContentDir });
         Engine.Step(1f / 60f);
         Assert.DoesNotContain(Log.recent, l => l.Contains("Facebook"));
         string Lines(string service) => string.Join("|", File.ReadAllLines(Path.Combine(dir, Analytics.FolderName, service + ".jsonl"))
             .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()));
-        Assert.Equal("init|activateApp", Lines(DesktopFacebook.Name));
-        Assert.Equal("initialize", Lines(DesktopGameAnalytics.Name));
-        Assert.Equal("initSDK|startSDK", Lines(DesktopAppsFlyer.Name));
+        Assert.Equal("init|activateApp", Lines(LocalFacebook.Name));
+        Assert.Equal("initialize", Lines(LocalGameAnalytics.Name));
+        Assert.Equal("initSDK|startSDK", Lines(LocalAppsFlyer.Name));
     }
 
     [Fact]
     public void The_AppsFlyer_key_is_never_written_down()
     {
-        Analytics.UseFiles(dir);
+        JsonLinesSink.UseFor(dir);
         Analytics.appsFlyer.InitSDK("SECRET-KEY-123", null);
         Analytics.appsFlyer.StartSDK();
-        var text = File.ReadAllText(Path.Combine(dir, DesktopAppsFlyer.Name + ".jsonl"));
+        var text = File.ReadAllText(Path.Combine(dir, LocalAppsFlyer.Name + ".jsonl"));
         Assert.DoesNotContain("SECRET", text);
         Assert.Contains("\"devKeySet\":true", text);
     }

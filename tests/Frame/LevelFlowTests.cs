@@ -262,13 +262,9 @@ public class LevelFlowTests
     {
         Engine.Reset();
         Screen.SetSize(w, h);
-        try
-        {
-            var cam = new GameObject("cam").AddComponent<Camera>();
-            cam.gameObject.tag = "MainCamera";
-            Assert.Equal(expected, SA.CameraScale(), 4);
-        }
-        finally { Screen.SetSize(720, 1280); }
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        cam.gameObject.tag = "MainCamera";
+        Assert.Equal(expected, SA.CameraScale(), 4);
     }
 
     [Fact]

@@ -13,29 +13,25 @@ public sealed class PrivacyHapticTests : IDisposable
     const float Frame = 1f / 60f;
     readonly string data = TempFolders.Make("privacy");
     readonly List<string> opened = new();
-    readonly Action<string> opener = Device.urlOpener;
 
-    public PrivacyHapticTests() => Device.urlOpener = opened.Add;
-
+    // The pad is the backend's, installed by hand here, so it leaves with the test.
     public void Dispose()
     {
-        Config.MarketingSettings.showPrivacyPolicy = false;
-        Config.MarketingSettings.privacyPolicyURL = "https://example.com/privacy";
-        Device.urlOpener = opener;
-        Device.platform = RuntimePlatform.Desktop;
         Haptics.device = null;
         TempFolders.TryDelete(data);
     }
 
-    /// <summary>A process start on the same data folder.</summary>
-    void Start()
+    /// <summary>A process start on the same data folder; <paramref name="build"/> sets what the build or the command line would.</summary>
+    void Start(Action? build = null, bool autoplay = false)
     {
         Engine.Reset();
-        Screen.SetSize(720, 1280);
+        Device.urlOpener = opened.Add;
+        build?.Invoke();
         Storage.SetDataPath(data);
-        Log.ClearRecent();
-        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir });
+        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, autoplay = autoplay });
     }
+
+    static void ShowDialog() => Config.MarketingSettings.showPrivacyPolicy = true;
 
     static bool InGame => SceneManager.activeSceneIndex == GameScene.BuildIndex;
 
@@ -56,8 +52,7 @@ public sealed class PrivacyHapticTests : IDisposable
     [Fact]
     public void The_dialog_comes_back_until_OK_opens_the_gate_and_never_shows_after_a_restart()
     {
-        Config.MarketingSettings.showPrivacyPolicy = true;
-        Start();
+        Start(ShowDialog);
         Engine.Run(120);
         var first = Dialog();
         Assert.Equal("Important", first.title);
@@ -96,7 +91,7 @@ public sealed class PrivacyHapticTests : IDisposable
         Assert.Null(AlertDialog.current);
 
         // A restart: the acceptance was saved, so no dialog and no wait.
-        Start();
+        Start(ShowDialog);
         Engine.Step(Frame);
         Assert.True(Values.privacyPolicyAccepted);
         Assert.True(Engine.RunUntil(() => InGame, 120));
@@ -106,11 +101,7 @@ public sealed class PrivacyHapticTests : IDisposable
     [Fact]
     public void The_bot_accepts_the_dialog_through_its_button()
     {
-        Config.MarketingSettings.showPrivacyPolicy = true;
-        Engine.Reset();
-        Screen.SetSize(720, 1280);
-        Storage.SetDataPath(data);
-        GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, autoplay = true });
+        Start(ShowDialog, autoplay: true);
         Engine.Run(20);
         Assert.NotNull(AlertDialog.current);
         Assert.True(Engine.RunUntil(() => InGame, 240));
@@ -211,16 +202,15 @@ public sealed class PrivacyHapticTests : IDisposable
     [Fact]
     public void On_Android_every_start_vibrates_even_with_haptics_off()
     {
-        Device.platform = RuntimePlatform.Android;
         var pad = new Pad();
         Haptics.device = pad;
+        Engine.Reset();
         Storage.SetDataPath(data);
         Values.hapticOn = false;
         SA.Hide.Save();
-        int before = Device.vibrations;
-        Start();
+        Start(static () => Device.platform = RuntimePlatform.Android);
         Engine.Step(Frame);
-        Assert.Equal(before + 1, Device.vibrations);
+        Assert.Equal(1, Device.vibrations);
         Assert.Empty(pad.pulses);
     }
 }

@@ -48,11 +48,7 @@ public sealed class SavedDataTests : IDisposable
         Storage.SetDataPath(dir);
     }
 
-    public void Dispose()
-    {
-        Engine.Reset();
-        TempFolders.TryDelete(dir);
-    }
+    public void Dispose() => TempFolders.TryDelete(dir);
 
     /// <summary>Where the class record's member values start: header, library and class description.</summary>
     static NrbfBytes Preamble(string className = "StandardAssets.Data", string[]? names = null, byte[]? types = null, Action<NrbfBytes>? extra = null)

@@ -12,11 +12,11 @@ public class StartupTests
     const float Frame = 1f / 60f;
     static readonly float FadeTime = 1f / Config.AnimationSettings.fadeSceneSpeed;
 
-    static void BootLoading(bool startInGameScene = false)
+    static void BootLoading(bool startInGameScene = false, Action? beforeStart = null)
     {
         Engine.Reset();
-        Screen.SetSize(720, 1280);
         Storage.SetDataPath(TempFolders.Make("startup"));
+        beforeStart?.Invoke();
         GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, startInGameScene = startInGameScene });
     }
 
@@ -93,14 +93,9 @@ public class StartupTests
     [Fact]
     public void Start_up_applies_the_configured_light_and_frame_rate()
     {
-        Config.QualitySettings.targetFrameRate = 45;
-        try
-        {
-            BootLoading();
-            Assert.Equal(Config.LightSettings.ambientLight, RenderSettings.ambientLight);
-            Assert.Equal(45, Application.targetFrameRate);
-        }
-        finally { Config.QualitySettings.targetFrameRate = 60; }
+        BootLoading(beforeStart: static () => Config.QualitySettings.targetFrameRate = 45);
+        Assert.Equal(Config.LightSettings.ambientLight, RenderSettings.ambientLight);
+        Assert.Equal(45, Application.targetFrameRate);
     }
 
     [Fact]

@@ -11,19 +11,13 @@ public class StartupTests
     [Fact]
     public void The_configured_ambient_light_is_applied_at_start_up()
     {
-        var (light, mode) = (Config.LightSettings.ambientLight, Config.LightSettings.ambientMode);
-        try
+        GameFixture.Boot(beforeStart: static () =>
         {
             Config.LightSettings.ambientLight = new Color(0.2f, 0.3f, 0.4f, 1f);
             Config.LightSettings.ambientMode = AmbientMode.Trilight;
-            GameFixture.Boot();
-            Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), RenderSettings.ambientLight);
-            Assert.Equal(AmbientMode.Trilight, RenderSettings.ambientMode);
-        }
-        finally
-        {
-            (Config.LightSettings.ambientLight, Config.LightSettings.ambientMode) = (light, mode);
-        }
+        });
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), RenderSettings.ambientLight);
+        Assert.Equal(AmbientMode.Trilight, RenderSettings.ambientMode);
     }
 
     [Theory]
@@ -31,44 +25,26 @@ public class StartupTests
     [InlineData(true, 0.25f)]
     public void Searching_all_lights_gives_each_the_configured_values(bool search, float expectedStrength)
     {
-        bool old = Config.LightSettings.searchAllLightsInScene;
-        float oldStrength = Config.LightSettings.shadowStrength;
-        try
-        {
-            Engine.Reset();
-            var hidden = new GameObject("lamp").AddComponent<Light>();
-            hidden.gameObject.SetActive(false);
-            Config.LightSettings.searchAllLightsInScene = search;
-            Config.LightSettings.shadowStrength = 0.25f;
-            LightSetup.Apply();
-            Assert.Equal(expectedStrength, hidden.shadowStrength);
-        }
-        finally
-        {
-            Config.LightSettings.searchAllLightsInScene = old;
-            Config.LightSettings.shadowStrength = oldStrength;
-        }
+        Engine.Reset();
+        var hidden = new GameObject("lamp").AddComponent<Light>();
+        hidden.gameObject.SetActive(false);
+        Config.LightSettings.searchAllLightsInScene = search;
+        Config.LightSettings.shadowStrength = 0.25f;
+        LightSetup.Apply();
+        Assert.Equal(expectedStrength, hidden.shadowStrength);
     }
 
     [Fact]
     public void The_start_up_copy_in_the_game_scene_still_sets_its_lights_before_removing_itself()
     {
-        bool old = Config.LightSettings.searchAllLightsInScene;
-        float oldStrength = Config.LightSettings.shadowStrength;
-        try
+        GameFixture.Boot(beforeStart: static () =>
         {
             Config.LightSettings.searchAllLightsInScene = true;
             Config.LightSettings.shadowStrength = 0.25f;
-            GameFixture.Boot();
-            var sun = Engine.FindAll<Light>(true).Single(l => l.gameObject.name == "Sun");
-            Assert.Equal(0.25f, sun.shadowStrength);
-            Assert.Single(Engine.FindAll<Initialize>(true));
-        }
-        finally
-        {
-            Config.LightSettings.searchAllLightsInScene = old;
-            Config.LightSettings.shadowStrength = oldStrength;
-        }
+        });
+        var sun = Engine.FindAll<Light>(true).Single(l => l.gameObject.name == "Sun");
+        Assert.Equal(0.25f, sun.shadowStrength);
+        Assert.Single(Engine.FindAll<Initialize>(true));
     }
 
     [Theory]

@@ -7,14 +7,8 @@ using Xunit;
 namespace Tests.Kit;
 
 /// <summary>The game scene's screens as a player meets them: the menu, the settings, the first tap, the pause.</summary>
-public sealed class GameScreensTests : IDisposable
+public sealed class GameScreensTests
 {
-    public void Dispose()
-    {
-        Time.timeScale = 1f;
-        Engine.Reset();
-    }
-
     static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.GetScreenRect().center;
 
     static void Tap(Vector2 p)

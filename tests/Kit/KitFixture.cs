@@ -4,8 +4,8 @@ using StandardAssets;
 
 namespace Tests.Kit;
 
-/// <summary>A fresh world with the kit's resources, the design preset of a version, and the design switches put back afterwards.</summary>
-public abstract class KitFixture : IDisposable
+/// <summary>A fresh world with the kit's resources and the design preset of a version.</summary>
+public abstract class KitFixture
 {
     protected KitFixture(StandardAssets.Version v = StandardAssets.Version.Koala)
     {
@@ -13,16 +13,6 @@ public abstract class KitFixture : IDisposable
         Log.ClearRecent();
         DesignPresets.Apply(v);
         new GameObject("Resources").AddComponent<StandardAssets.Resources>();
-    }
-
-    public virtual void Dispose()
-    {
-        DesignPresets.Apply(StandardAssets.Version.Koala);
-        Config.DesignSettings.uiOutline = UIDesignOutline.white;
-        Config.DesignSettings.textShadow = false;
-        Time.timeScale = 1f;
-        Screen.SetSize(720, 1280);
-        GC.SuppressFinalize(this);
     }
 
     protected static Canvas NewCanvas()

@@ -12,12 +12,6 @@ public sealed class ScreensTests : KitFixture
 
     public ScreensTests() => Storage.SetDataPath(dir);
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        Engine.Reset();
-    }
-
     static SettingsScript Settings(V v)
     {
         DesignPresets.Apply(v);

@@ -51,14 +51,11 @@ public class QueryTests
     {
         Row();
         Phys.queriesHitTriggers = false;
-        try
-        {
-            Assert.True(Phys.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out var h));
-            Assert.Equal("C", h.collider.name);
-            Assert.True(Phys.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out h, 10, ~0, QueryTriggerInteraction.Collide));
-            Assert.Equal("B", h.collider.name);
-        }
-        finally { Phys.queriesHitTriggers = true; }
+        Assert.True(Phys.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out var h));
+        Assert.Equal("C", h.collider.name);
+        Assert.True(Phys.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out h, 10, ~0, QueryTriggerInteraction.Collide));
+        Assert.Equal("B", h.collider.name);
+        Phys.queriesHitTriggers = true;
 
         Box("Hidden", new Vector3(0, 0, 3), Vector3.One, layer: Layers.IgnoreRaycast);
         Assert.False(Phys.Raycast(Vector3.Zero, Vector3.UnitZ, out _));

@@ -4,11 +4,9 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class HoverDragMaskTests : IDisposable
+public sealed class HoverDragMaskTests
 {
     public HoverDragMaskTests() => Engine.Reset();
-    public void Dispose() => Screen.SetSize(720, 1280);
-
     sealed class Tracker : Component, IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
     {
         public int enters, exits, begins, drags, ends, clicks;

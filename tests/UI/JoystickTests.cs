@@ -4,11 +4,9 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class JoystickTests : IDisposable
+public sealed class JoystickTests
 {
     public JoystickTests() => Engine.Reset();
-    public void Dispose() => Screen.SetSize(720, 1280);
-
     static Vector2 ScreenCentre(RectTransform rt) => rt.GetScreenRect().center;
 
     [Fact]

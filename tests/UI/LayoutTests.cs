@@ -4,11 +4,9 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class LayoutTests : IDisposable
+public sealed class LayoutTests
 {
     public LayoutTests() => Engine.Reset();
-    public void Dispose() => Screen.SetSize(720, 1280);
-
     static void Near(Rect expected, Rect actual)
     {
         Assert.True(MathF.Abs(expected.x - actual.x) < 1e-3f && MathF.Abs(expected.y - actual.y) < 1e-3f

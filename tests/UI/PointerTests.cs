@@ -4,11 +4,9 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class PointerTests : IDisposable
+public sealed class PointerTests
 {
     public PointerTests() => Engine.Reset();
-    public void Dispose() => Screen.SetSize(720, 1280);
-
     static void Press(Vector2 at, Vector2 releaseAt) { Ui.Down(at); Ui.Up(releaseAt); }
 
     [Fact]

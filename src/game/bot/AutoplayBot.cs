@@ -24,6 +24,8 @@ public sealed class AutoplayBot : Component
     public static int levelsLost;
     /// <summary>Every level played in this run, in order (the level check prints them as a table).</summary>
     public static readonly List<LevelResult> results = new();
+
+    static AutoplayBot() => Engine.RegisterReset(static () => { levelsPlayed = levelsLost = 0; results.Clear(); });
     readonly List<Vector3> route = new();
     readonly List<float> waits = new();
     // Standing still at a route point: at least its seconds, then until no cone or spot lies on

@@ -1,21 +1,67 @@
 using System.Numerics;
+using System.Reflection;
 using Platform;
 
 namespace StandardAssets;
 
 /// <summary>
-/// Build-time configuration. The game never writes these; a build (or a test) changes a default
-/// by assigning before first use, which is why they are static fields rather than constants.
+/// Build-time configuration. The game never writes these. A run changes them only through
+/// <see cref="ApplyLaunch"/> (the command line and the environment), a test by assigning; every
+/// <see cref="Engine.Reset"/> puts each table back to the values written here.
 /// </summary>
 public static class Config
 {
+    /// <summary>What a run brings from outside the build.</summary>
+    public sealed class Launch
+    {
+        /// <summary>--design-version: the design preset to show instead of the build's.</summary>
+        public Version? designVersion;
+        /// <summary>--privacy-dialog: the privacy dialog at the start, as a release for the regions that need it.</summary>
+        public bool privacyDialog;
+        /// <summary>The AppsFlyer developer key from the environment; never part of the code (nor of any log).</summary>
+        public string? appsFlyerKey;
+    }
+
+    /// <summary>The one way a run's options enter the tables; call it after <see cref="Engine.Reset"/>.</summary>
+    public static void ApplyLaunch(Launch launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        if (launch.designVersion is { } v) DesignPresets.Apply(v);
+        if (launch.privacyDialog) MarketingSettings.showPrivacyPolicy = true;
+        if (!string.IsNullOrEmpty(launch.appsFlyerKey)) Settings.AFKey = launch.appsFlyerKey;
+    }
+
+    // Each table keeps the values its initialisers give it and gets them back on every engine
+    // reset. A field that copies from a preset (DesignSettings from DesignVersion) copies it again
+    // then, so it follows the preset as at start; the preset registers first, as the copying
+    // table's initialisers read it first.
+    static void KeepDefaults(Type table, Type? preset = null)
+    {
+        const BindingFlags Fields = BindingFlags.Public | BindingFlags.Static;
+        var fields = table.GetFields(Fields);
+        var values = Array.ConvertAll(fields, f => Copy(f.GetValue(null)));
+        var copied = Array.ConvertAll(fields, f => preset?.GetField(f.Name, Fields));
+        Engine.RegisterReset(() =>
+        {
+            for (int i = 0; i < fields.Length; i++)
+                fields[i].SetValue(null, copied[i] is { } from ? from.GetValue(null) : Copy(values[i]));
+        });
+    }
+
+    // Values are numbers, text, enumerations and colours, bar one list that must not be shared with its default.
+    static object? Copy(object? value) => value is List<string> list ? new List<string>(list) : value;
+
     public static class Developer
     {
+        static Developer() => KeepDefaults(typeof(Developer));
+
         public static bool uiActive = true;
     }
 
     public static class LightSettings
     {
+        static LightSettings() => KeepDefaults(typeof(LightSettings));
+
         public static Color ambientLight = new(0.5f, 0.5f, 0.5f, 1f);
         public static AmbientMode ambientMode = AmbientMode.Flat;
         public static bool searchAllLightsInScene;
@@ -28,6 +74,8 @@ public static class Config
 
     public static class QualitySettings
     {
+        static QualitySettings() => KeepDefaults(typeof(QualitySettings));
+
         public static int vSyncCount;
         public static int targetFrameRate = 60;
         // Kept for reference only: the engine's own physics step stays in force.
@@ -38,6 +86,8 @@ public static class Config
 
     public static class Settings
     {
+        static Settings() => KeepDefaults(typeof(Settings));
+
         public static string gameTitle = "Shapeshift";
         public static bool multiTouchEnabled;
         // Appended to the persistent data folder, so it carries its own leading slash.
@@ -53,6 +103,8 @@ public static class Config
 
     public static class GameSettings
     {
+        static GameSettings() => KeepDefaults(typeof(GameSettings));
+
         public static string startCondition = "TAP TO START";
         public static bool startConditionActive = true;
         public static bool coinOn;
@@ -61,6 +113,8 @@ public static class Config
 
         public static class EndPanel
         {
+            static EndPanel() => KeepDefaults(typeof(EndPanel));
+
             public static string levelName = "LEVEL";
             public static string levelNameBonus = "BONUS";
             public static string endBarTextWin = "COMPLETED";
@@ -75,6 +129,8 @@ public static class Config
     /// <summary>The preset of one design version; DesignSettings and AnimationSettings copy from it.</summary>
     public static class DesignVersion
     {
+        static DesignVersion() => KeepDefaults(typeof(DesignVersion));
+
         public static Version version = Version.Koala;
         public static UIShapeDesign uiShapeDesign = UIShapeDesign.round;
         public static UIColorDesign uiColorDesign = UIColorDesign.inner;
@@ -96,6 +152,8 @@ public static class Config
     // type's initialiser first, so DesignVersion is always set up before anything copies from it.
     public static class DesignSettings
     {
+        static DesignSettings() => KeepDefaults(typeof(DesignSettings), preset: typeof(DesignVersion));
+
         public static UIShapeDesign uiShapeDesign = DesignVersion.uiShapeDesign;
         public static UIColorDesign uiColorDesign = DesignVersion.uiColorDesign;
         public static UIDesignOutline uiOutline = DesignVersion.uiOutline;
@@ -116,12 +174,16 @@ public static class Config
 
         public static class Colors
         {
+            static Colors() => KeepDefaults(typeof(Colors));
+
             public static Color shadowColor = Color.HSVToRGB(0.6111111f, 1f, 0.5f).WithAlpha(0.375f);
         }
     }
 
     public static class MarketingSettings
     {
+        static MarketingSettings() => KeepDefaults(typeof(MarketingSettings));
+
         public static bool requestStoreReview;
         public static int requestStoreReviewAfterLevel = 5;
         public static List<string> localNotification = new() { "17:35", "19:35" };
@@ -136,6 +198,8 @@ public static class Config
 
     public static class AnimationSettings
     {
+        static AnimationSettings() => KeepDefaults(typeof(AnimationSettings), preset: typeof(DesignVersion));
+
         public static bool animationPopupListActive = DesignVersion.animationPopupListActive;
         public static AnimationStyle animationStyle = DesignVersion.animationStyle;
         public static float popupListSpeed = 0.075f;

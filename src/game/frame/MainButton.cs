@@ -13,6 +13,9 @@ public sealed class MainButton : Component
     /// <summary>The frame whose key press has been used; one key press does one thing.</summary>
     public static int consumedFrame = -1;
 
+    // Frame numbers start again with each world: the old world's press must not use up the new one's.
+    static MainButton() => Engine.RegisterReset(static () => consumedFrame = -1);
+
     public static bool Consume()
     {
         if (consumedFrame == Time.frameCount) return false;

@@ -13,13 +13,11 @@ public static class GameBoot
     public static int exitCode;
     public static GameContent? content;
 
+    static GameBoot() => Engine.RegisterReset(static () => { quitRequested = false; exitCode = 0; content = null; });
+
     /// <summary>Reads the content and opens the loading scene. A content error is reported and ends the run with exit code 3.</summary>
     public static void Start(GameOptions options)
     {
-        quitRequested = false;
-        exitCode = 0;
-        AutoplayBot.levelsPlayed = AutoplayBot.levelsLost = 0;
-        AutoplayBot.results.Clear();
         try
         {
             content = ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox);

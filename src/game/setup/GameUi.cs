@@ -11,6 +11,8 @@ public static class GameUi
 
     static Canvas? labelCanvas;
 
+    static GameUi() => Engine.RegisterReset(static () => labelCanvas = null);
+
     public static Canvas MakeCanvas(string name, int order)
     {
         var g = new GameObject(name);

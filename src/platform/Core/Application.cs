@@ -26,8 +26,16 @@ public static class Application
         focusChanged?.Invoke(focused);
     }
 
-    /// <summary>Forgets listeners and state from an earlier world.</summary>
-    internal static void ResetFocus() { isFocused = true; focusChanged = null; }
+    static Application() => Engine.RegisterReset(Reset);
+
+    // Forgets listeners and state from an earlier world.
+    static void Reset()
+    {
+        targetFrameRate = -1;
+        isFocused = true;
+        focusChanged = null;
+        quitRequested = false;
+    }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the frame.</summary>
     public static bool quitRequested { get; private set; }

@@ -77,9 +77,13 @@ public static class Engine
     /// </summary>
     public static void RegisterReset(Action reset) => Resets.Register(reset);
 
+    /// <summary>The types that have registered a reset so far (for the check that no shared state is left out).</summary>
+    public static IReadOnlyCollection<Type> ResetOwners => Resets.Owners();
+
     /// <summary>
-    /// Starts a fresh world: destroys every object, clears routines and time, runs every
-    /// registered reset, installs an empty active scene. Tests call it first; the executable
+    /// Starts a fresh world: destroys every object, clears the loop's own lists and routines,
+    /// installs an empty active scene and runs every registered reset (the clock, input, scene
+    /// loading, the game's tables and singletons alike). Tests call it first; the executable
     /// calls it once.
     /// </summary>
     public static void Reset(int seed = DefaultSeed)
@@ -94,15 +98,11 @@ public static class Engine
         pendingStarts.Clear(); animators.Clear(); animatorBuffer.Clear();
         destroyQueue.Clear(); destroyComponentQueue.Clear();
         Routines.Clear();
-        Time.Reset();
-        Input.Reset();
         _accumulator = 0;
         random = new Rand(seed);
-        SceneManager.ResetState();
+        onDraw = null; onFrameStart = null;
         Resets.RunAll();
         isPlaying = true;
-        onDraw = null; onFrameStart = null;
-        Application.ResetFocus();
     }
 
     /// <summary>Changes the physics step length (tests, developer scenes).</summary>

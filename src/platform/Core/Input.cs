@@ -230,6 +230,9 @@ public static class Input
         for (int i = 1; i < keys.Length; i++) keys[i] = (m & (1UL << i)) != 0;
     }
 
+    static Input() => Engine.RegisterReset(Reset);
+
+    /// <summary>Nothing held or pressed, no stick, no pending tap (every engine reset runs it).</summary>
     public static void Reset()
     {
         pointerEdges = keyEdges = 0;

@@ -31,7 +31,9 @@ public static class Time
     /// <summary>Longest frame the simulation accepts; a longer hitch is simulated as this long.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
-    internal static void Reset()
+    static Time() => Engine.RegisterReset(Reset);
+
+    static void Reset()
     {
         frameDeltaTime = unscaledDeltaTime = 0;
         timeAsDouble = unscaledTimeAsDouble = fixedTimeAsDouble = 0;

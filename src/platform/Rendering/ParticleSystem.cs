@@ -109,7 +109,10 @@ public sealed class ParticleSystem : Component
     Vector3 _lastPosition;
     bool _hasLastPosition;
     uint _rng;
-    static uint _seedCounter = 0x9E3779B9u;
+    const uint FirstSeed = 0x9E3779B9u;
+    static uint _seedCounter = FirstSeed;
+    // Each world hands out the same seeds in the same order, so a replayed level looks the same.
+    static ParticleSystem() => Engine.RegisterReset(static () => _seedCounter = FirstSeed);
     static readonly List<ParticleSystem> _family = new();
 
     internal int registrySlot = -1;

@@ -5,4 +5,6 @@ public static class QualitySettings
 {
     /// <summary>0 = no vertical sync; 1 or more = wait for the display's refresh.</summary>
     public static int vSyncCount;
+
+    static QualitySettings() => Engine.RegisterReset(static () => vSyncCount = 0);
 }

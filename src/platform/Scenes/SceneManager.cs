@@ -123,12 +123,14 @@ public static class SceneManager
         return scene;
     }
 
-    internal static void ResetState()
+    static SceneManager() => Engine.RegisterReset(Reset);
+
+    // A fresh world starts with no scenes: the game registers its own when it starts.
+    static void Reset()
     {
         pendingLoad = null;
         pendingAsync = null;
+        sceneLoaded = null;
+        lock (scenes) scenes.Clear();
     }
-
-    /// <summary>Forgets every registration (tests).</summary>
-    public static void ClearRegistrations() { lock (scenes) scenes.Clear(); }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Platform;
 
 public enum RuntimePlatform { Desktop = 0, Android = 1, IPhone = 2 }
@@ -9,6 +7,19 @@ public static class Device
 {
     /// <summary>The desktop counts as neither Android nor iPhone.</summary>
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.Desktop;
+
+    static Device() => Engine.RegisterReset(Reset);
+
+    // The machine as a fresh world sees it; the executable puts in the desktop's opener and the monitor after this.
+    static void Reset()
+    {
+        platform = RuntimePlatform.Desktop;
+        appVersion = BuildVersion();
+        displayWidth = 720;
+        displayHeight = 1280;
+        vibrations = 0;
+        urlOpener = NoOpener;
+    }
 
     /// <summary>System memory in megabytes.</summary>
     public static int systemMemorySize
@@ -37,8 +48,10 @@ public static class Device
     /// <summary>Plain vibration: nothing to do on the desktop, counted for tests.</summary>
     public static void Vibrate() => vibrations++;
 
-    /// <summary>Where opened addresses go (tests replace it); by default the desktop's opener.</summary>
-    public static Action<string> urlOpener = OpenWithDesktop;
+    /// <summary>Where opened addresses go: the backend puts in the desktop's opener, tests their own. Without one an address is only logged.</summary>
+    public static Action<string> urlOpener = NoOpener;
+
+    static void NoOpener(string url) => Log.Info($"No way to open {url} here.");
 
     /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
     public static bool OpenURL(string? url)
@@ -50,22 +63,5 @@ public static class Device
         }
         urlOpener(uri.AbsoluteUri);
         return true;
-    }
-
-    static void OpenWithDesktop(string url)
-    {
-        try
-        {
-            // The address goes as one argument, never through a shell.
-            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
-            { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            Process.Start(psi)?.Dispose();
-            Log.Info($"Opened {url}");
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Could not open {url}: {e.Message}");
-        }
     }
 }

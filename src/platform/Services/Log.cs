@@ -26,6 +26,16 @@ public static class Log
     /// <summary>Where the full log file is moved: <c>game.log</c> becomes <c>game.1.log</c>.</summary>
     public static string RotatedPath(string path) => Path.ChangeExtension(path, null) + ".1" + Path.GetExtension(path);
 
+    // The switches and the lines kept for tests belong to one world; the file stays open across resets.
+    static Log() => Engine.RegisterReset(static () =>
+    {
+        echoToStderr = true;
+        showInfo = true;
+        showDebug = false;
+        capBytes = DefaultCap;
+        ClearRecent();
+    });
+
     public static void OpenFile(string path)
     {
         lock (gate)

@@ -17,6 +17,9 @@ public static class Preferences
 
     static string FilePath => Path.Combine(Storage.persistentDataPath, FileName);
 
+    // A fresh world reads the file again, as a restarted game would.
+    static Preferences() => Engine.RegisterReset(Reload);
+
     public static void Reload()
     {
         loaded = false;

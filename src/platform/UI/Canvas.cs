@@ -30,6 +30,8 @@ public sealed class Canvas : Component
 
     internal static readonly List<Canvas> live = new();
     static int showCounter;
+
+    static Canvas() => Engine.RegisterReset(static () => { showCounter = 0; live.Clear(); });
     internal int showOrder;
 
     /// <summary>Canvas pixels per canvas unit: from the scaler when there is one.</summary>

@@ -85,23 +85,30 @@ public static class EventSystem
     /// <summary>The object holding the current press, or null.</summary>
     public static GameObject? pressedObject => pressObject;
 
+    static EventSystem() => Engine.RegisterReset(Reset);
+
+    // A fresh world forgets the old one's press, hover and drag (the reset also unhooks the dispatch).
+    static void Reset()
+    {
+        enabled = true;
+        dragThreshold = 10f;
+        pressObject = null;
+        hoverObject = dragObject = null;
+        dragStarted = false;
+        pointerOverClickable = false;
+        lastPosition = default;
+        overUiFrame = -1;
+        overUiPosition = default;
+        overUiResult = false;
+        joysticks.Clear();
+    }
+
     /// <summary>Puts the dispatch into the loop's frame start (again after an engine reset).</summary>
     internal static void EnsureHooked()
     {
         var current = Engine.onFrameStart;
         if (current != null)
-        {
             foreach (var d in current.GetInvocationList()) if (d.Equals(frameStart)) return;
-        }
-        else
-        {
-            // A reset cleared the hook: forget the old world's press.
-            pressObject = null;
-            hoverObject = dragObject = null;
-            dragStarted = false;
-            pointerOverClickable = false;
-            overUiFrame = -1;
-        }
         Engine.onFrameStart += frameStart;
     }
 

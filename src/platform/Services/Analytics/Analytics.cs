@@ -1,9 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// The outside analytics services the game reports to. On the desktop each one is a client
-/// that hands its events to a sink (a JSON-lines file under <c>analytics/</c> in the data
-/// folder); until <see cref="UseFiles"/> or <see cref="UseSinks"/> runs they go to memory.
+/// The outside analytics services the game reports to. Each one is a local client that hands
+/// its events to a sink: memory until <see cref="UseSinks"/> installs others (the desktop's
+/// JSON-lines files under <see cref="FolderName"/> in the data folder).
 /// </summary>
 public static class Analytics
 {
@@ -30,22 +30,19 @@ public static class Analytics
     /// <summary>The sink behind a service's desktop client (null for a client installed by hand).</summary>
     public static IAnalyticsSink? SinkOf(object client) => client switch
     {
-        DesktopGameAnalytics c => c.sink,
-        DesktopPublishingAnalytics c => c.sink,
-        DesktopFacebook c => c.sink,
-        DesktopAppsFlyer c => c.sink,
+        LocalGameAnalytics c => c.sink,
+        LocalPublishingAnalytics c => c.sink,
+        LocalFacebook c => c.sink,
+        LocalAppsFlyer c => c.sink,
         _ => null,
     };
 
     /// <summary>One sink per service, made by <paramref name="make"/> from the service's name.</summary>
     public static void UseSinks(Func<string, IAnalyticsSink> make)
     {
-        gameAnalytics = new DesktopGameAnalytics(make(DesktopGameAnalytics.Name));
-        publishing = new DesktopPublishingAnalytics(make(DesktopPublishingAnalytics.Name));
-        facebook = new DesktopFacebook(make(DesktopFacebook.Name));
-        appsFlyer = new DesktopAppsFlyer(make(DesktopAppsFlyer.Name));
+        gameAnalytics = new LocalGameAnalytics(make(LocalGameAnalytics.Name));
+        publishing = new LocalPublishingAnalytics(make(LocalPublishingAnalytics.Name));
+        facebook = new LocalFacebook(make(LocalFacebook.Name));
+        appsFlyer = new LocalAppsFlyer(make(LocalAppsFlyer.Name));
     }
-
-    /// <summary>The desktop's sinks: one file per service in <paramref name="folder"/>.</summary>
-    public static void UseFiles(string folder) => UseSinks(service => new JsonLinesSink(folder, service));
 }

@@ -1,15 +1,15 @@
 namespace Platform;
 
-/// <summary>AppsFlyer on the desktop. The developer key is never written down: only whether one was given.</summary>
-public sealed class DesktopAppsFlyer : IAppsFlyerClient
+/// <summary>AppsFlyer kept locally: its calls become events in a sink. The developer key is never written down: only whether one was given.</summary>
+public sealed class LocalAppsFlyer : IAppsFlyerClient
 {
     public const string Name = "AppsFlyer";
     public readonly IAnalyticsSink sink;
-    public DesktopAppsFlyer(IAnalyticsSink sink) { this.sink = sink; }
+    public LocalAppsFlyer(IAnalyticsSink sink) { this.sink = sink; }
 
     public void InitSDK(string devKey, object? conversionListener)
     {
-        if (sink is JsonLinesSink f) f.Open();
+        sink.Open();
         sink.Write(new AnalyticsEvent(Name, "initSDK").Field("devKeySet", !string.IsNullOrEmpty(devKey)));
     }
 

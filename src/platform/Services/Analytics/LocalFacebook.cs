@@ -1,17 +1,17 @@
 namespace Platform;
 
-/// <summary>Facebook on the desktop. Initialisation succeeds when its sink can write; the completion callback runs at once.</summary>
-public sealed class DesktopFacebook : IFacebookClient
+/// <summary>Facebook kept locally, its calls as events in a sink. Initialisation succeeds when its sink can write; the completion callback runs at once.</summary>
+public sealed class LocalFacebook : IFacebookClient
 {
     public const string Name = "Facebook";
     public readonly IAnalyticsSink sink;
-    public DesktopFacebook(IAnalyticsSink sink) { this.sink = sink; }
+    public LocalFacebook(IAnalyticsSink sink) { this.sink = sink; }
 
     public bool IsInitialized { get; private set; }
 
     public void Init(Action onInitComplete)
     {
-        IsInitialized = sink is JsonLinesSink f ? f.Open() : sink.isWorking;
+        IsInitialized = sink.Open();
         if (IsInitialized) sink.Write(new AnalyticsEvent(Name, "init"));
         onInitComplete();
     }

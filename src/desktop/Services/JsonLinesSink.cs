@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform;
+
+namespace Desktop.Services;
 
 /// <summary>
 /// Appends each event as one JSON line to a file of its own. The file never holds a broken
@@ -25,6 +27,9 @@ public sealed class JsonLinesSink : IAnalyticsSink
 
     /// <summary>The file the current one is moved to when it is full.</summary>
     public string rotatedPath => Path.ChangeExtension(path, null) + ".1.jsonl";
+
+    /// <summary>One file per service in <paramref name="folder"/> for every analytics service.</summary>
+    public static void UseFor(string folder) => Analytics.UseSinks(service => new JsonLinesSink(folder, service));
 
     /// <summary>Makes the folder and checks the file can be written; false (with the one warning) when not.</summary>
     public bool Open()

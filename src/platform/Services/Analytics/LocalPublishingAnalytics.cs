@@ -1,12 +1,12 @@
 namespace Platform;
 
-/// <summary>The publishing SDK's analytics on the desktop: each call on a level object becomes an event.</summary>
-public sealed class DesktopPublishingAnalytics : IPublishingAnalyticsClient
+/// <summary>The publishing SDK's analytics kept locally: each call on a level object becomes an event.</summary>
+public sealed class LocalPublishingAnalytics : IPublishingAnalyticsClient
 {
     public const string Name = "PublishingSDK";
     public readonly IAnalyticsSink sink;
     readonly Dictionary<string, Level> levels = new();
-    public DesktopPublishingAnalytics(IAnalyticsSink sink) { this.sink = sink; }
+    public LocalPublishingAnalytics(IAnalyticsSink sink) { this.sink = sink; }
 
     public IAnalyticsLevel GetLevel(string levelName)
     {
@@ -16,9 +16,9 @@ public sealed class DesktopPublishingAnalytics : IPublishingAnalyticsClient
 
     sealed class Level : IAnalyticsLevel
     {
-        readonly DesktopPublishingAnalytics owner;
+        readonly LocalPublishingAnalytics owner;
         readonly string name;
-        public Level(DesktopPublishingAnalytics owner, string name) { this.owner = owner; this.name = name; }
+        public Level(LocalPublishingAnalytics owner, string name) { this.owner = owner; this.name = name; }
 
         void Send(string e, IReadOnlyList<KeyValuePair<string, string>> record, string? custom = null)
         {

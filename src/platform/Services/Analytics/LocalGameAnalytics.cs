@@ -1,15 +1,15 @@
 namespace Platform;
 
-/// <summary>GameAnalytics on the desktop: progression and design events into a sink.</summary>
-public sealed class DesktopGameAnalytics : IGameAnalyticsClient
+/// <summary>GameAnalytics kept locally: progression and design events into a sink.</summary>
+public sealed class LocalGameAnalytics : IGameAnalyticsClient
 {
     public const string Name = "GameAnalytics";
     public readonly IAnalyticsSink sink;
-    public DesktopGameAnalytics(IAnalyticsSink sink) { this.sink = sink; }
+    public LocalGameAnalytics(IAnalyticsSink sink) { this.sink = sink; }
 
     public void Initialize()
     {
-        if (sink is JsonLinesSink f) f.Open();
+        sink.Open();
         sink.Write(new AnalyticsEvent(Name, "initialize"));
     }
 
