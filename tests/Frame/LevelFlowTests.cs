@@ -33,18 +33,14 @@ public class LevelFlowTests
         var reported = new List<(int, bool)>();
         void Note(int l, bool w) => reported.Add((l, w));
         SA.levelEnded += Note;
-        try
-        {
-            GlobalSettings.scr.Win();
-            Assert.Equal(new[] { (5, true) }, reported);
-            Assert.False(SA.IsGame());
-            Assert.True(Values.levelCompleted);
-            // Nothing of the end sequence yet: the counter moves one second of real time later.
-            Engine.Run(55);
-            Assert.Equal(4, Values.currentLevel);
-            Engine.Run(10);
-        }
-        finally { SA.levelEnded -= Note; }
+        GlobalSettings.scr.Win();
+        Assert.Equal(new[] { (5, true) }, reported);
+        Assert.False(SA.IsGame());
+        Assert.True(Values.levelCompleted);
+        // Nothing of the end sequence yet: the counter moves one second of real time later.
+        Engine.Run(55);
+        Assert.Equal(4, Values.currentLevel);
+        Engine.Run(10);
         Assert.Equal(5, Values.currentLevel);
         var v = GameScript.scr!.currentVersion!;
         Assert.Same(GameScript.scr.Koala, v);
@@ -87,13 +83,9 @@ public class LevelFlowTests
         var reported = new List<(int, bool)>();
         void Note(int l, bool w) => reported.Add((l, w));
         SA.levelEnded += Note;
-        try
-        {
-            if (winFirst) { hub.Win(); hub.Lose(); }
-            else { hub.Lose(); hub.Win(); }
-            Engine.Run(70);
-        }
-        finally { SA.levelEnded -= Note; }
+        if (winFirst) { hub.Win(); hub.Lose(); }
+        else { hub.Lose(); hub.Win(); }
+        Engine.Run(70);
         Assert.Equal(new[] { (4, winFirst) }, reported);
         Assert.Equal(winFirst, Values.levelCompleted);
         Assert.Equal(winFirst ? 4 : 3, Values.currentLevel);
@@ -109,15 +101,11 @@ public class LevelFlowTests
         void Note(int l, bool w) => reports++;
         SA.levelEnded += Note;
         var panel = GameScript.scr!.currentVersion!.losePanel!;
-        try
-        {
-            // Ended from a frame's behaviour, as a death is: the routines of that same frame come after it.
-            new GameObject("ender").AddComponent<EndNow>();
-            Engine.Step(Frame);
-            Assert.Equal(1, reports);
-            Assert.False(panel.activeInHierarchy);
-        }
-        finally { SA.levelEnded -= Note; }
+        // Ended from a frame's behaviour, as a death is: the routines of that same frame come after it.
+        new GameObject("ender").AddComponent<EndNow>();
+        Engine.Step(Frame);
+        Assert.Equal(1, reports);
+        Assert.False(panel.activeInHierarchy);
         Engine.Step(Frame);
         Assert.True(panel.activeInHierarchy);
     }

@@ -26,7 +26,7 @@ public static partial class SA
     /// <summary>Haptic pulses asked for, played or dropped (tests read it).</summary>
     public static int hapticRequests;
 
-    static SA() => Engine.RegisterReset(static () => { Hide.isGame = false; hapticRequests = 0; });
+    static SA() => Engine.RegisterReset(static () => { Hide.isGame = false; hapticRequests = 0; levelEnded = null; });
 
     public static bool IsGame() => Hide.isGame;
     public static bool IsGame(bool ready) { Hide.isGame = ready; return ready; }
