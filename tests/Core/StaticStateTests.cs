@@ -36,6 +36,7 @@ public class StaticStateTests
         ["Game.Modeling.PieceModels"] = "shared meshes, built once and never changed",
         ["Game.Modeling.FormModels"] = "shared meshes and animator controllers, built once and never changed",
         ["Game.Modeling.Palette"] = "shared materials by colour",
+        ["Game.Content.ContentValidator.pointLists"] = "facts about types, the same in every world",
         ["Game.Content.PieceRegistry"] = "the table of piece types",
         ["Game.Modeling.LevelThemes.Themed"] = "a table of material names",
         ["Ground.Layouts"] = "a table of walls per layout",
