@@ -12,7 +12,7 @@ public static class PieceIcons
     static readonly Dictionary<string, Color> colours = new();
     static readonly Color Unknown = new(0.6f, 0.63f, 0.68f, 1f);
 
-    static PieceIcons() => Engine.RegisterReset(colours.Clear);
+    static PieceIcons() => Engine.RegisterReset(static () => colours.Clear());
 
     public static Color ColourOf(string type)
     {

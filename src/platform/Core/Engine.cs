@@ -74,6 +74,7 @@ public static class Engine
     /// Adds a reset of shared static state (settings, tables, singletons) that every
     /// <see cref="Reset"/> runs, in registration order. Call it from the owning type's static
     /// constructor: state nobody has touched yet needs no reset. Registering twice is harmless.
+    /// Pass a lambda or a static method of the owning type, so <see cref="ResetOwners"/> knows whose state it is.
     /// </summary>
     public static void RegisterReset(Action reset) => Resets.Register(reset);
 
