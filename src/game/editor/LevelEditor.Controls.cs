@@ -198,8 +198,11 @@ public sealed partial class LevelEditor
             pressWorld = w;
             pressMoved = false;
             if (placing != null) { PlaceAt(w, Shift); drag = DragKind.None; return; }
-            if (HandleAt(at, out handleObject, out handleKey, out handlePoint, out handleAt)) { drag = DragKind.Handle; return; }
+            // The selected object's own points first, then objects, then the route's points, then floor tiles.
+            bool onHandle = HandleAt(at, out handleObject, out handleKey, out handlePoint, out handleAt);
+            if (onHandle && handleObject >= 0) { drag = DragKind.Handle; return; }
             pressObject = Pick(at);
+            if (onHandle && (pressObject < 0 || doc.TypeOf(pressObject) == "Ground")) { drag = DragKind.Handle; return; }
             if (pressObject >= 0)
             {
                 if (!selection.Contains(pressObject) || Shift) Select(pressObject, Shift);
