@@ -64,6 +64,24 @@ public class InspectorTests
         Assert.True(onKey.isError);
         Assert.Contains("floor", onKey.text);
         Assert.DoesNotContain("checks.json", onKey.text);
-        Assert.Contains(messages, m => m.objectIndex == -1 && m.text.Contains("route"));
+        Assert.All(messages, m => Assert.DoesNotContain("objects[", m.text));
+    }
+
+    [Fact]
+    public void A_planner_warning_is_yellow_on_the_gate_it_names()
+    {
+        // An elephant gate right at a pool's edge: the big form drowns as it changes.
+        const string level = """
+        {"name": "W", "objects": [
+          {"type": "Ground", "position": [0, 0, 0], "layout": "NoWalls", "size": [12, 12]},
+          {"type": "Water", "position": [0, 0, 3.5], "size": [4, 2], "entryPoints": [[0, 3.5]]},
+          {"type": "Portal", "position": [0, 0, 1.5], "animal": "Elephant"},
+          {"type": "Finish", "position": [4, 0, 4]}
+        ]}
+        """;
+        var messages = LevelChecks.Run("w.json", level);
+        var onGate = Assert.Single(messages, m => m.objectIndex == 2);
+        Assert.False(onGate.isError, onGate.text);
+        Assert.DoesNotContain("warning:", onGate.text);
     }
 }

@@ -15,6 +15,7 @@ public sealed class EditorMarkers
     public static readonly Color SelectionColour = new(1f, 0.82f, 0.2f, 1f);
     public static readonly Color RouteColour = new(0.25f, 0.6f, 1f, 1f);
     public static readonly Color PointsColour = new(1f, 0.45f, 0.85f, 1f);
+    public static readonly Color PlannedColour = new(0.25f, 0.6f, 1f, 0.45f);
 
     readonly Transform root;
     readonly List<LineRenderer> pool = new();

@@ -29,8 +29,14 @@ public static partial class LevelChecks
         var errors = new List<string>();
         ContentValidator.CheckLevel(fileName, level, errors);
         foreach (var e in errors) found.Add(Message(fileName, e, true));
+        // Traps the planner found past which the level can still be won.
+        foreach (var w in level.warnings) found.Add(Message(fileName, w, false));
+        plannedRoute = level.route.Count == 0 && level.plan is { winnable: true } plan ? plan.route : null;
         return found;
     }
+
+    /// <summary>The planner's way through the last level checked, when the file writes no route of its own.</summary>
+    public static List<float[]>? plannedRoute { get; private set; }
 
     static CheckMessage Message(string fileName, string line, bool error)
     {
@@ -44,6 +50,7 @@ public static partial class LevelChecks
             int colon = text.IndexOf(": ", m.Length, StringComparison.Ordinal);
             if (colon >= 0 && colon < m.Length + 40) text = text[(colon + 2)..];
         }
+        if (!error && text.Contains("warning: ", StringComparison.Ordinal)) text = text.Replace("warning: ", "", StringComparison.Ordinal);
         return new CheckMessage(index, error, text);
     }
 }
