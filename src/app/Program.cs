@@ -110,7 +110,7 @@ namespace App
                 stats = stats,
                 quitRequested = () => GameBoot.quitRequested || RunTape.PlayedOut,
                 start = () => Start(o),
-                icon = o.headless ? null : AppIcon.Build(),
+                icon = o.headless ? null : Game.Setup.AppIcon.Build(),
                 reportFocus = !o.autoplay && o.replay == null,
                 crashed = o.headless ? e => CrashHandler.HeadlessLine(CrashHandler.Handle(e)) : CrashHandler.Handle,
             };

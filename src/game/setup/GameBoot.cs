@@ -18,6 +18,7 @@ public static class GameBoot
     /// <summary>Reads the content and opens the loading scene. A content error is reported and ends the run with exit code 3.</summary>
     public static void Start(GameOptions options)
     {
+        Log.Info($"Levels from {options.contentDir}");
         try
         {
             content = ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox);

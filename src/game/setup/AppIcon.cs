@@ -1,10 +1,14 @@
 using System.Numerics;
 using Platform;
 
-namespace App;
+namespace Game.Setup;
 
-/// <summary>The window's icon, painted in code: the creature's round blue face on a sky-blue tile.</summary>
-static class AppIcon
+/// <summary>
+/// The game's icon, painted in code: the creature's round blue face on a sky-blue tile. The
+/// window takes it at 64 pixels; the installable builds carry it at 256 as files in
+/// assets/icon (a test keeps those the same as this painting).
+/// </summary>
+public static class AppIcon
 {
     public static Texture2D Build(int size = 64)
     {
