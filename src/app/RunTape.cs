@@ -34,7 +34,7 @@ static class RunTape
     {
         if (o.replay == null) return null;
         try { replay = Replay.Read(o.replay); }
-        catch (ReplayFormatException e) { return Fail(2, $"--replay '{o.replay}' cannot be played: {e.Message}."); }
+        catch (ReplayFormatException e) { return Fail(2, $"--replay '{o.replay}' cannot be played: {e.Message.TrimEnd('.')}."); }
         var h = replay.header;
         if (!h.wholeRun)
             return Fail(2, $"'{o.replay}' holds only the end of a run (from frame {h.firstFrame} on), kept by a crash report to show what was pressed; it cannot be played from the start.");
@@ -201,18 +201,29 @@ static class RunTape
         }
         foreach (var f in files)
         {
-            byte[] sha;
-            // A pipe would block the read for ever; the loader refuses it by name.
-            try { sha = FileKind.NotAFile(f) == null ? SHA256.HashData(File.ReadAllBytes(f)) : new byte[32]; }
-            catch (Exception e) when (Storage.IsFileError(e)) { sha = new byte[32]; }
-            h.content.Add((Path.GetFileName(f), sha));
+            // A file that cannot be read hashes as nothing; the game itself says what is wrong with it.
+            var bytes = ReadPlainFile(f, MaxContentBytes);
+            h.content.Add((Path.GetFileName(f), bytes == null ? new byte[32] : SHA256.HashData(bytes)));
         }
         foreach (var name in SavedFiles())
-        {
-            var path = Path.Combine(Storage.persistentDataPath, name);
-            if (File.Exists(path) && FileKind.NotAFile(path) == null) h.savedData.Add((name, File.ReadAllBytes(path)));
-        }
+            if (ReadPlainFile(Path.Combine(Storage.persistentDataPath, name), MaxSavedBytes) is { } bytes) h.savedData.Add((name, bytes));
         return h;
+    }
+
+    const int MaxContentBytes = 4 << 20, MaxSavedBytes = 1 << 20;
+
+    // A plain file's bytes; null for a missing, unreadable or oversized file, or one that is not
+    // a plain file at all (a pipe would block the start).
+    static byte[]? ReadPlainFile(string path, int maxBytes)
+    {
+        if (FileKind.NotAFile(path) != null) return null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > maxBytes) return null;
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (Storage.IsFileError(e)) { return null; }
     }
 
     /// <summary>The files of the data folder that change how a run plays.</summary>
@@ -240,7 +251,8 @@ static class RunTape
         foreach (var name in SavedFiles())
         {
             var path = Path.Combine(Storage.persistentDataPath, name);
-            byte[]? have = File.Exists(path) && FileKind.NotAFile(path) == null ? File.ReadAllBytes(path) : null;
+            if (File.Exists(path) || FileKind.NotAFile(path) != null) empty = false;
+            byte[]? have = ReadPlainFile(path, MaxSavedBytes);
             var want = recorded.savedData.Find(f => f.name == name).bytes;
             if (have != null) empty = false;
             if (have == null ? want != null : want == null || !have.AsSpan().SequenceEqual(want)) same = false;
@@ -256,10 +268,15 @@ static class RunTape
         return null;
     }
 
+    // The message once on stderr, and in the log file when it is open (from Begin on).
     static int Fail(int code, string message)
     {
         Console.Error.WriteLine($"game: {message}");
-        try { Log.Error(message); } catch (IOException) { }
+        if (header == null) return code;
+        bool echo = Log.echoToStderr;
+        Log.echoToStderr = false;
+        Log.Error(message);
+        Log.echoToStderr = echo;
         return code;
     }
 }

@@ -8,13 +8,20 @@ public sealed class Replay
     /// <summary>The end state's hash the recording run printed; null when the recording was cut off (a kill, a crash).</summary>
     public ulong? endHash;
 
+    const long MaxBytes = 512L << 20;
+
     /// <summary>Reads a recording; a file that is not one (or is damaged before its last whole frame) gives a clear <see cref="ReplayFormatException"/>.</summary>
     public static Replay Read(string path)
     {
         // A pipe would block the read for ever, a folder or device is no recording.
         if (FileKind.NotAFile(path) is { } kind) throw new ReplayFormatException("it " + kind);
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // Hours of play are a few megabytes; anything far larger is not a recording.
+            if (new FileInfo(path).Length > MaxBytes) throw new ReplayFormatException($"it is larger than {MaxBytes >> 20} MiB");
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (Storage.IsFileError(e)) { throw new ReplayFormatException($"it cannot be read: {e.Message}"); }
         return Read(bytes);
     }
