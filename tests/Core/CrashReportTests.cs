@@ -41,8 +41,11 @@ public class CrashReportTests
         Assert.Equal(10 * 60 + 1, tail.header.firstFrame);
         Assert.False(tail.header.wholeRun);
 
-        // A second crash in the same second gets a name of its own; the saved data stays as it was.
+        // A second crash in the same second gets a name of its own, even with saving off for the
+        // run (which stays off); the saved data stays as it was.
+        Storage.writesOff = "a level file tried on the player's folder";
         Assert.Equal(Path.Combine(dir, "crash-20261224-010203-2.txt"), CrashReport.Write(Thrown(), Array.Empty<string>(), null));
+        Assert.NotNull(Storage.writesOff);
         Assert.Equal(new byte[] { 9, 8, 7 }, File.ReadAllBytes(Path.Combine(dir, "data.dat")));
         Assert.Equal(new[] { "crash-20261224-010203-2.txt", "crash-20261224-010203.replay", "crash-20261224-010203.txt", "data.dat" },
             Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));

@@ -35,6 +35,9 @@ public static class CrashReport
     /// <param name="context">Lines about what the game was doing, e.g. "Level: 3 (level03.json)".</param>
     public static string? Write(Exception error, IReadOnlyList<string> context, ReplayHeader? header)
     {
+        // A run with saving off still leaves its report: new files of their own, no progress in them.
+        string? writesOff = Storage.writesOff;
+        Storage.writesOff = null;
         try
         {
             string folder = Storage.persistentDataPath;
@@ -63,6 +66,7 @@ public static class CrashReport
         {
             Log.Error($"The crash report could not be written: {again.GetType().Name}: {again.Message}");
         }
+        finally { Storage.writesOff = writesOff; }
         return null;
     }
 
