@@ -82,7 +82,7 @@ public static class GameScreens
     static Canvas Layer(string name, CanvasType type, int order)
     {
         var c = GameUi.MakeCanvas(name, order);
-        c.gameObject.AddComponent<CanvasSetup>().canvasType = type;
+        c.gameObject.GetComponent<CanvasSetup>()!.canvasType = type;
         return c;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using StandardAssets;
 
 namespace Game.Setup;
 
@@ -13,6 +14,11 @@ public static class GameUi
 
     static GameUi() => Engine.RegisterReset(static () => labelCanvas = null);
 
+    /// <summary>
+    /// A layer of the interface. Every layer scales through its <see cref="CanvasSetup"/>, so
+    /// panels, the HUD and the menus keep one size on any screen; before there is a camera the
+    /// screen's own aspect picks the match.
+    /// </summary>
     public static Canvas MakeCanvas(string name, int order)
     {
         var g = new GameObject(name);
@@ -20,7 +26,8 @@ public static class GameUi
         c.sortingOrder = order;
         var scaler = g.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(720, 1280);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.matchWidthOrHeight = CanvasSetup.MatchFor(Screen.width / (float)Math.Max(1, Screen.height));
+        g.AddComponent<CanvasSetup>();
         return c;
     }
 
