@@ -20,7 +20,7 @@ static class GameFixture
     /// <paramref name="beforeStart"/> runs once the fresh data folder is in place, before the game starts.
     /// </summary>
     public static GlobalSettings Boot(bool autoplay = false, int level = 0, string? levelFile = null, int width = 720, int height = 1280,
-        string? contentDir = null, Action? beforeStart = null, bool sandbox = false)
+        string? contentDir = null, Action? beforeStart = null, bool sandbox = false, bool untilGameScene = true)
     {
         Engine.Reset();
         Values.currentLevel = level;
@@ -32,6 +32,7 @@ static class GameFixture
         Log.ClearRecent();
         beforeStart?.Invoke();
         GameBoot.Start(new GameOptions { contentDir = contentDir ?? ContentDir, autoplay = autoplay, levelFile = levelFile, sandbox = sandbox });
+        if (!untilGameScene) return null!;
         // Through the loading scene, as every start goes.
         if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         return GlobalSettings.scr;

@@ -15,6 +15,7 @@ public static class DialogStyle
         var blue = Resources.GetColors(UIColors.blue);
         s.positiveFill = blue[2];
         s.positiveShade = blue[1];
+        s.positiveTextEdge = KitFactory.EdgeInk;
         s.panelOutline = blue[0] == Color.white ? new Color(0, 0, 0, 0) : blue[0];
         var grey = Resources.GetColors(UIColors.grey);
         s.neutralFill = grey[2];

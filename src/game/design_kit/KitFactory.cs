@@ -56,8 +56,28 @@ public static class KitFactory
         var ts = rt.gameObject.AddComponent<TextScript>();
         ts.textShadow = shadow;
         ts.text = t;
+        if (IsLight(color)) Edge(t);
         return t;
     }
+
+    /// <summary>Ink of the edge that keeps light text readable on bright buttons, pale skies and the 3D world.</summary>
+    public static readonly Color EdgeInk = new(0.07f, 0.09f, 0.17f, 0.92f);
+
+    /// <summary>
+    /// A thin dark edge around a light text: white on the kit's bright palette colours, on a
+    /// pale sky or over the floor does not read on its own.
+    /// </summary>
+    public static Outline Edge(Text t)
+    {
+        var o = t.gameObject.GetComponent<Outline>() ?? t.gameObject.AddComponent<Outline>();
+        o.effectColor = EdgeInk;
+        float d = MathF.Max(2f, t.fontSize * 0.05f);
+        o.effectDistance = new Vector2(d, d);
+        o.useGraphicAlpha = true;
+        return o;
+    }
+
+    static bool IsLight(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b > 0.6f;
 
     /// <summary>An icon of the version's set, shown as a vector shape.</summary>
     public static VectorGraphic Icon(string name, Transform parent, Vector2 pos, float size, UIIcon icon, Color color, UIShadow shadow = UIShadow.ShadowEnabled)

@@ -162,8 +162,8 @@ public static class GameScreens
     static void Coin(Transform parent, Vector2 pos, float size)
     {
         var gold = Resources.GetColors(UIColors.gold);
-        Shape("CoinIcon", parent, pos, size, coinShape, gold[2]);
-        Shape("CoinMark", parent, pos, size, coinMark, gold[4]);
+        var coin = Shape("CoinIcon", parent, pos, size, coinShape, gold[2]);
+        Shape("CoinMark", coin.transform, Vector2.Zero, size, coinMark, gold[4]);
     }
 
     static void KeyIcon(Transform parent, Vector2 pos) => Shape("KeyIcon", parent, pos, 56, keyShape, Resources.GetColors(UIColors.gold)[2]);
@@ -222,7 +222,7 @@ public static class GameScreens
                 break;
             }
             default:
-                LevelLabel(look.transform, new Vector2(0, -66), 70, Top);
+                LevelLabel(look.transform, new Vector2(0, -40), 64, Top);
                 break;
         }
         return look;
@@ -301,7 +301,7 @@ public static class GameScreens
                 break;
             case SVersion.Cat:
                 KitFactory.Button(t, Bottom, new Vector2(0, 136), new KitFactory.ButtonSpec
-                { name = "SettingsButton", size = UIButtonSize.XSmall, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, text = "Settings", fontSize = 34, onClick = open });
+                { name = "SettingsButton", size = UIButtonSize.Medium, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, text = "Settings", fontSize = 34, onClick = open });
                 break;
             case SVersion.Viper:
                 KitFactory.Button(t, TopRight, new Vector2(-70, -62), new KitFactory.ButtonSpec

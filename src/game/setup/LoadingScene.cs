@@ -47,7 +47,7 @@ public static class LoadingScene
         // Cat's beach sky ends in yellow: its small lines a deep plum there.
         var small = v switch
         {
-            SVersion.Amur => new Color(0.45f, 0.2f, 0.05f, 1f),
+            SVersion.Amur => new Color(0.38f, 0.16f, 0.04f, 1f),
             SVersion.Cat => new Color(0.42f, 0.1f, 0.3f, 1f),
             _ => Color.white,
         };

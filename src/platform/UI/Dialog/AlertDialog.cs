@@ -193,6 +193,13 @@ public sealed class AlertDialog : Component
         // One line that shrinks to the button, never a label broken in two.
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.resizeTextForBestFit = true; t.resizeTextMaxSize = s.buttonTextSize; t.resizeTextMinSize = 14f;
+        if (ink == s.positiveText && s.positiveTextEdge.a > 0)
+        {
+            var edge = textGo.AddComponent<Outline>();
+            edge.effectColor = s.positiveTextEdge;
+            float d = MathF.Max(2f, s.buttonTextSize * 0.05f);
+            edge.effectDistance = new Vector2(d, d);
+        }
         return r;
     }
 

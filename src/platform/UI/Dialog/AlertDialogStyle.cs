@@ -24,6 +24,8 @@ public sealed class AlertDialogStyle
     public float buttonRadius = 44f;
     public Color positiveFill = new(0.2f, 0.55f, 1f, 1f);
     public Color positiveText = new(1f, 1f, 1f, 1f);
+    /// <summary>An edge around the positive button's label (none when transparent), for light text on a bright fill.</summary>
+    public Color positiveTextEdge = new(0f, 0f, 0f, 0f);
     public Color neutralFill = new(0.9f, 0.93f, 0.97f, 1f);
     public Color neutralText = new(0.2f, 0.45f, 0.85f, 1f);
     /// <summary>The lip under each button (its lower edge), as the game's buttons have.</summary>
