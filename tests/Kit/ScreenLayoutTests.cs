@@ -27,6 +27,9 @@ public sealed class ScreenLayoutTests : IDisposable
     public void Dispose()
     {
         Text.measurer = before;
+        // The build's own choices for the tests that follow.
+        Config.MarketingSettings.showPrivacyPolicy = false;
+        DesignPresets.Apply(SVersion.Koala);
         Time.timeScale = 1f;
         Engine.Reset();
     }
