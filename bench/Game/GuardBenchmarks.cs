@@ -1,3 +1,4 @@
+using App.DevScenes;
 using BenchmarkDotNet.Attributes;
 using Game.Setup;
 using Platform;

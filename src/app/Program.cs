@@ -247,12 +247,12 @@ namespace App
                     }
                     break;
                 default:
+                    if (o.endPanel is bool outcome) DevScenes.EndPanelPreview.ShowInEveryLevel(outcome);
+                    if (o.screen != null) DevScenes.ScreenPreview.OpenInEveryLevel(o.screen);
                     GameBoot.Start(new GameOptions
                     {
                         autoplay = o.autoplay,
                         replaying = o.replay != null,
-                        endPanel = o.endPanel,
-                        screen = o.screen,
                         devKeys = o.devKeys,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         watch = o.watch,

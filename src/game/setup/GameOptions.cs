@@ -15,10 +15,6 @@ public sealed class GameOptions
     public string contentDir = "";
     /// <summary>Open the game scene first, as a build started in it would (it still goes through the loading scene).</summary>
     public bool startInGameScene;
-    /// <summary>Developer: play starts and ends at once with this outcome, to show its end panel.</summary>
-    public bool? endPanel;
-    /// <summary>Developer: open this screen (game, settings, pause) once the creature has stepped out.</summary>
-    public string? screen;
     /// <summary>Developer: poll the developer keys (F, G, H, J, X, Y).</summary>
     public bool devKeys;
     /// <summary>Tests: keep a level that cannot be won on its own (a corridor whose forms the test sets by hand).</summary>

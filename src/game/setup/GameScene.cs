@@ -78,11 +78,8 @@ public static class GameScene
         // Started in this scene (no loading scene before it), this sends the process there first.
         new GameObject("Initialize").AddComponent<Initialize>();
         SceneCover.Build();
-        if (options.endPanel is bool outcome) flowGo.AddComponent<EndPanelPreview>().win = outcome;
-        if (options.screen != null) flowGo.AddComponent<ScreenPreview>().screen = options.screen;
     }
 
-    // The content check has refused any colour that does not parse, so a failure here is a fault of ours.
     static Material SeeThrough(Material m) =>
         new(m) { name = m.name + " (see-through)", transparent = true, color = m.color.WithAlpha(0.28f) };
 

@@ -1,13 +1,20 @@
+using Game.Setup;
 using Platform;
 using StandardAssets;
 
-namespace Game.Setup;
+namespace App.DevScenes;
 
-/// <summary>Developer aid: once the creature has stepped out, opens the chosen screen (game, settings or pause).</summary>
+/// <summary>Developer aid (--screen): once the creature has stepped out, opens the chosen screen (game, settings or pause).</summary>
 public sealed class ScreenPreview : Component
 {
     public string screen = "game";
     bool done;
+
+    /// <summary>Every game scene that loads from now on gets one.</summary>
+    public static void OpenInEveryLevel(string screen) => SceneManager.sceneLoaded += scene =>
+    {
+        if (scene.buildIndex == GameScene.BuildIndex) new GameObject("ScreenPreview").AddComponent<ScreenPreview>().screen = screen;
+    };
 
     protected override void Update()
     {

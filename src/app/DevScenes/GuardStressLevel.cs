@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using static GlobalSettings;
 
-namespace Game.Setup;
+namespace App.DevScenes;
 
 /// <summary>A large open level crowded with patrolling guards, for the guard benchmarks and their developer scene.</summary>
 public static class GuardStressLevel
