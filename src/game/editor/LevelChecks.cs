@@ -38,6 +38,8 @@ public static partial class LevelChecks
     /// <summary>The planner's way through the last level checked, when the file writes no route of its own.</summary>
     public static List<float[]>? plannedRoute { get; private set; }
 
+    static LevelChecks() => Platform.Engine.RegisterReset(static () => plannedRoute = null);
+
     static CheckMessage Message(string fileName, string line, bool error)
     {
         var m = ObjectRef().Match(line);
