@@ -16,6 +16,7 @@ public sealed class EditorMarkers
     public static readonly Color RouteColour = new(0.25f, 0.6f, 1f, 1f);
     public static readonly Color PointsColour = new(1f, 0.45f, 0.85f, 1f);
     public static readonly Color PlannedColour = new(0.25f, 0.6f, 1f, 0.45f);
+    public static readonly Color ThreatColour = new(1f, 0.35f, 0.25f, 0.85f);
 
     readonly Transform root;
     readonly List<LineRenderer> pool = new();
@@ -73,6 +74,34 @@ public sealed class EditorMarkers
 
     public void Handle(Vector3 at, Color c) =>
         Box(at - new Vector3(HandleSize, 0, HandleSize), at + new Vector3(HandleSize, 0, HandleSize), c);
+
+    /// <summary>A guard's cone as the floor shows it: its two edges and the arc of its reach.</summary>
+    public void Cone(Vector3 at, float yawDegrees, float angle, float radius, Color c)
+    {
+        const int Arc = 16;
+        var pts = new Vector3[Arc + 3];
+        pts[0] = at;
+        for (int i = 0; i <= Arc; i++)
+        {
+            float a = (yawDegrees - angle / 2 + angle * i / Arc) * MathF.PI / 180f;
+            pts[i + 1] = at + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius;
+        }
+        pts[^1] = at;
+        Path(pts, c, false);
+    }
+
+    /// <summary>A circle on the floor (a tower's spot at the ends of its sweep).</summary>
+    public void Circle(Vector3 at, float radius, Color c)
+    {
+        const int N = 20;
+        var pts = new Vector3[N];
+        for (int i = 0; i < N; i++)
+        {
+            float a = i * MathF.PI * 2 / N;
+            pts[i] = at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius;
+        }
+        Path(pts, c, true);
+    }
 
     public void Path(IReadOnlyList<Vector3> points, Color c, bool loop)
     {

@@ -123,6 +123,7 @@ public sealed partial class LevelEditor
 
     void RefreshPanels()
     {
+        marksDirty = true;
         if (titleText == null) return;
         titleText.text = $"{doc.Name()}  ·  {Path.GetFileName(path)}{(dirty ? "  (unsaved)" : "")}";
         foreach (var (t, back) in paletteBacks) back.color = t == placing ? Accent : RowColour;
