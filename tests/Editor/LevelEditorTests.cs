@@ -86,4 +86,90 @@ public class LevelEditorTests
         Assert.Equal(new Vector3(2, 0, 9), EditorSession.focus);
         Assert.Null(Storage.writesOff);
     }
+
+    static Vector2 At(LevelEditor e, float x, float z)
+    {
+        var s = e.cam.WorldToScreenPoint(new Vector3(x, 0, z));
+        return new Vector2(s.X, s.Y);
+    }
+
+    static void Drag(Vector2 from, Vector2 to, bool shift = false)
+    {
+        if (shift) Input.SetKey(Key.LeftShift, true);
+        Input.SetPointer(true, from);
+        Engine.Run(1);
+        for (int i = 1; i <= 6; i++)
+        {
+            Input.SetPointer(true, Vector2.Lerp(from, to, i / 6f));
+            Engine.Run(1);
+        }
+        Input.SetPointer(false, to);
+        Engine.Run(1);
+        if (shift) Input.SetKey(Key.LeftShift, false);
+        Engine.Run(1);
+    }
+
+    [Fact]
+    public void Dragging_moves_the_selection_on_the_grid_or_free_with_shift_and_a_box_selects_what_it_covers()
+    {
+        var dir = TempFolders.Make("editor");
+        var editor = Open(Path.Combine(dir, "drag.json"));
+        editor.StartPlacing("Coin");
+        editor.PlaceAt(new Vector3(1, 0, 1), false);
+        editor.PlaceAt(new Vector3(-1, 0, 1), false);
+        editor.StartPlacing(null);
+        Engine.Run(1);
+        // A drag of 1.3 m snaps to 1.5 m; with Shift it goes 1.3 m.
+        Drag(At(editor, 1, 1), At(editor, 1, 2.3f));
+        Assert.Equal(new Vector3(1, 0.6f, 2.5f), editor.doc.PositionOf(1));
+        Drag(At(editor, 1, 2.5f), At(editor, 1, 3.8f), shift: true);
+        Assert.Equal(3.8f, editor.doc.PositionOf(1).Z, 1);
+        // A box over both coins and nothing else.
+        Drag(At(editor, -1.9f, 0.1f), At(editor, 1.9f, 4.2f));
+        Assert.Equal(new[] { 1, 2 }, editor.selection.OrderBy(i => i));
+        // One undo per drag.
+        editor.Undo();
+        editor.Undo();
+        Assert.Equal(new Vector3(1, 0.6f, 1), editor.doc.PositionOf(1));
+    }
+
+    [Fact]
+    public void A_patrol_point_is_a_handle_in_the_level()
+    {
+        var dir = TempFolders.Make("editor");
+        string path = Path.Combine(dir, "patrol.json");
+        File.WriteAllText(path, """
+            {"name": "P", "objects": [
+              {"type": "Ground", "position": [0, 0, 0], "layout": "NoWalls", "size": [12, 12]},
+              {"type": "Guard", "position": [3, 0, 4], "body": "Enemy1", "gun": "Gun1", "wander": true, "points": [[3, 4], [-3, 4]]},
+              {"type": "Finish", "position": [0, 0, 8]}
+            ]}
+            """);
+        var editor = Open(path);
+        editor.Select(1, false);
+        Engine.Run(1);
+        Drag(At(editor, -3, 4), At(editor, -3, 2));
+        Assert.Equal("[[3,4],[-3,2]]", editor.doc[1]!["points"]!.ToJsonString());
+        Assert.Equal(new Vector3(3, 0, 4), editor.doc.PositionOf(1));
+    }
+
+    [Fact]
+    public void A_file_changed_on_disk_is_offered_for_reload()
+    {
+        var dir = TempFolders.Make("editor");
+        string path = Path.Combine(dir, "reload.json");
+        File.Copy(Path.Combine(GameFixture.ContentDir, "level01.json"), path);
+        var editor = Open(path);
+        string changed = File.ReadAllText(path).Replace("\"name\": \"", "\"name\": \"Changed ", StringComparison.Ordinal);
+        File.WriteAllText(path, changed);
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
+        Engine.Run(45);
+        Assert.True(editor.dialogOpen);
+        Input.SetKey(Key.Y, true);
+        Engine.Run(1);
+        Input.SetKey(Key.Y, false);
+        Engine.Run(1);
+        Assert.Equal(changed, Engine.FindFirst<LevelEditor>()!.doc.text);
+        Assert.False(Engine.FindFirst<LevelEditor>()!.dirty);
+    }
 }

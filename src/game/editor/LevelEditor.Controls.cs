@@ -13,6 +13,7 @@ public sealed partial class LevelEditor
     Vector3 pressWorld;
     bool pressMoved;
     int pressObject = -1;
+    bool pressWasSelected;
     // The handle being dragged: a point list of an object (key, point), or the route (key null).
     int handleObject = -1;
     string? handleKey;
@@ -203,10 +204,14 @@ public sealed partial class LevelEditor
             if (onHandle && handleObject >= 0) { drag = DragKind.Handle; return; }
             pressObject = Pick(at);
             if (onHandle && (pressObject < 0 || doc.TypeOf(pressObject) == "Ground")) { drag = DragKind.Handle; return; }
-            if (pressObject >= 0)
+            // A drag that starts on a floor tile not selected is a box selection; a click selects the tile.
+            if (pressObject >= 0 && doc.TypeOf(pressObject) == "Ground" && !selection.Contains(pressObject)) drag = DragKind.Box;
+            else if (pressObject >= 0)
             {
-                if (!selection.Contains(pressObject) || Shift) Select(pressObject, Shift);
-                drag = selection.Contains(pressObject) ? DragKind.Move : DragKind.None;
+                // A click decides on release: Shift+click takes a selected object out, a drag moves them all.
+                pressWasSelected = selection.Contains(pressObject);
+                if (!pressWasSelected) Select(pressObject, Shift);
+                drag = DragKind.Move;
             }
             else drag = DragKind.Box;
             return;
@@ -233,11 +238,16 @@ public sealed partial class LevelEditor
                 var d = MoveDelta(w);
                 MoveSelection(d.X, d.Z);
             }
-            else if (!Shift && pressObject >= 0) Select(pressObject, false);
+            else if (pressObject >= 0 && pressWasSelected) Select(pressObject, Shift);
         }
         else if (kind == DragKind.Box)
         {
-            if (!pressMoved) { if (!Shift) Select(-1, false); return; }
+            if (!pressMoved)
+            {
+                if (pressObject >= 0) Select(pressObject, Shift);
+                else if (!Shift) Select(-1, false);
+                return;
+            }
             SelectMany(InBox(pressScreen, at), Shift);
             SetStatus($"{selection.Count} selected.");
         }
