@@ -15,9 +15,13 @@ public static partial class LevelChecks
     [GeneratedRegex(@"objects\[(\d+)\]")]
     private static partial Regex ObjectRef();
 
-    public static List<CheckMessage> Run(string fileName, string text)
+    public static List<CheckMessage> Run(string fileName, string text) => Run(fileName, text, out _);
+
+    /// <summary>The checks, and the planner's way through the level when the file writes no route of its own.</summary>
+    public static List<CheckMessage> Run(string fileName, string text, out List<float[]>? plannedRoute)
     {
         var found = new List<CheckMessage>();
+        plannedRoute = null;
         LevelData level;
         try { level = ContentLoader.Parse<LevelData>(fileName, text); }
         catch (ContentException e)
@@ -34,11 +38,6 @@ public static partial class LevelChecks
         plannedRoute = level.route.Count == 0 && level.plan is { winnable: true } plan ? plan.route : null;
         return found;
     }
-
-    /// <summary>The planner's way through the last level checked, when the file writes no route of its own.</summary>
-    public static List<float[]>? plannedRoute { get; private set; }
-
-    static LevelChecks() => Platform.Engine.RegisterReset(static () => plannedRoute = null);
 
     static CheckMessage Message(string fileName, string line, bool error)
     {

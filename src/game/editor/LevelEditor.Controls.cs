@@ -406,7 +406,7 @@ public sealed partial class LevelEditor
         }
         marks.Path(route, EditorMarkers.RouteColour, false);
         // Without a written route the bot walks the planner's way: shown, fainter, so the designer sees it.
-        if (route.Count == 0 && LevelChecks.plannedRoute is { Count: > 1 } planned)
+        if (route.Count == 0 && plannedRoute is { Count: > 1 } planned)
             marks.Path(planned.Select(p => new Vector3(p[0], 0, p[1])).ToList(), EditorMarkers.PlannedColour, false);
         foreach (var (key, l) in lists) marks.Path(l, EditorMarkers.PointsColour, key == "points" && l.Count > 2);
         marks.End();

@@ -30,6 +30,7 @@ public sealed partial class LevelEditor : Component
     string savedText = "";
     string status = "";
     string? viewProblem;
+    List<float[]>? plannedRoute;
 
     public bool dirty => doc.text != savedText;
 
@@ -61,7 +62,7 @@ public sealed partial class LevelEditor : Component
     public void Refresh()
     {
         string file = Path.GetFileName(path);
-        messages = LevelChecks.Run(file, doc.text);
+        messages = LevelChecks.Run(file, doc.text, out plannedRoute);
         viewProblem = null;
         try
         {
