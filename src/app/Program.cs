@@ -97,7 +97,11 @@ namespace App
             if (RunTape.Begin(o, args) is int stopped) { Log.CloseFile(); return stopped; }
 
             var stats = o.stats ? new FrameStats() : null;
-            if (stats != null) SceneManager.sceneLoaded += _ => stats.NoteSceneChange();
+            if (stats != null) SceneManager.sceneLoaded += s =>
+            {
+                stats.NoteSceneChange();
+                if (s.buildIndex == GameScene.BuildIndex) stats.NoteGameSceneArrived();
+            };
             if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
             if (stats != null) stats.playing = () => StandardAssets.SA.IsGame();
             var host = new HostOptions

@@ -98,6 +98,16 @@ public sealed class FrameStats
     /// </summary>
     public void NoteSceneChange() => warmAgainUntil = Frames + WarmupFrames;
 
+    int firstGameFrame = -1;
+    /// <summary>The longer of the frame that brings the game scene in and the one after (its first drawn frame), in ms; −1 before.</summary>
+    public double FirstGameFrameMs { get; private set; } = -1;
+
+    /// <summary>The game scene comes in during the frame being recorded (only its first arrival counts).</summary>
+    public void NoteGameSceneArrived()
+    {
+        if (firstGameFrame < 0) firstGameFrame = Frames;
+    }
+
     /// <summary>Steady state starts only now (a scene that settles over time): the allocation figure counts from here.</summary>
     public void RestartSteady()
     {
@@ -119,6 +129,8 @@ public sealed class FrameStats
         triangles[slot] = trianglesPending;
         callsPending = trianglesPending = 0;
         TotalAllocatedBytes += allocatedBytes;
+        if (firstGameFrame >= 0 && (Frames == firstGameFrame || Frames == firstGameFrame + 1))
+            FirstGameFrameMs = Math.Max(FirstGameFrameMs, frameMilliseconds);
         bool playingNow = playing?.Invoke() ?? false;
         if (playingNow && wasPlaying)
         {
@@ -164,6 +176,7 @@ public sealed class FrameStats
         output.WriteLine("alloc_bytes_per_play_frame: " + AllocFigure(AllocBytesPerPlayFrame));
         output.WriteLine(string.Create(ci, $"draw_calls: {DrawCallsMedian:0}"));
         output.WriteLine(string.Create(ci, $"triangles: {TrianglesMedian:0}"));
+        if (FirstGameFrameMs >= 0) output.WriteLine(string.Create(ci, $"first_game_frame_ms: {FirstGameFrameMs:F3}"));
     }
 
     /// <summary>Exactly "0" only when nothing at all was allocated; a few bytes over many frames still show (at least 0.01).</summary>

@@ -42,6 +42,20 @@ public class StartupTests
     }
 
     [Fact]
+    public void A_long_frame_cannot_swallow_the_covers_fade_it_is_seen_over_normal_frames()
+    {
+        BootLoading();
+        Engine.Step(1f / 3f); // the warm-up frame of a window: a third of a second
+        var cover = Fade.scr!;
+        Assert.True(cover.isAnimating);
+        Assert.InRange(cover.currentAlpha, 1f - Time.NormalFrameTime * Config.AnimationSettings.fadeSceneSpeed - 0.001f, 1f);
+        int frames = 1;
+        while (cover.isAnimating && frames < 100) { Engine.Step(1f / 3f); frames++; }
+        // Each frame moves it at most one normal frame's worth: 0.267 s of fade takes 8 frames or more.
+        Assert.InRange(frames, (int)MathF.Ceiling(FadeTime / Time.NormalFrameTime), 12);
+    }
+
+    [Fact]
     public void Progress_is_exactly_1_when_the_load_waits_at_0_9_and_the_gate_holds_while_anything_is_pending()
     {
         BootLoading();

@@ -29,7 +29,7 @@ public sealed class AnimationPopup : Component
     {
         if (tr == null) return;
         var style = Config.AnimationSettings.animationStyle;
-        float k = Time.unscaledDeltaTime * Config.AnimationSettings.popupSpeed;
+        float k = Time.animationDeltaTime * Config.AnimationSettings.popupSpeed;
         if (style == AnimationStyle.Popup && startAnimation)
         {
             var target = animationUp ? currentScale * Config.AnimationSettings.animationPopupScaleUp : currentScale;

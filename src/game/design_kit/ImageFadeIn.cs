@@ -26,6 +26,6 @@ public sealed class ImageFadeIn : Component
     protected override void LateUpdate()
     {
         if (!animationStart || canvasGroup == null) return;
-        canvasGroup.alpha = MathF.Min(1f, canvasGroup.alpha + Time.unscaledDeltaTime * Config.AnimationSettings.fadeInSpeed);
+        canvasGroup.alpha = MathF.Min(1f, canvasGroup.alpha + Time.animationDeltaTime * Config.AnimationSettings.fadeInSpeed);
     }
 }

@@ -47,7 +47,7 @@ public sealed class Fade : Component
     protected override void Update()
     {
         if (!animate) return;
-        float step = Time.unscaledDeltaTime * Config.AnimationSettings.fadeSceneSpeed;
+        float step = Time.animationDeltaTime * Config.AnimationSettings.fadeSceneSpeed;
         alpha = MathX.MoveTowards(alpha, fadeTo0 ? 0f : 1f, step);
         color.a = alpha;
         image.color = color;

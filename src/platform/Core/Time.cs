@@ -7,6 +7,15 @@ public static class Time
     public static float deltaTime => inFixedStep ? fixedDeltaTime : frameDeltaTime;
     public static float frameDeltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
+
+    /// <summary>The longest a normal frame takes (30 frames a second).</summary>
+    public const float NormalFrameTime = 1f / 30f;
+
+    /// <summary>
+    /// Real frame time for fades and pop-ins: at most a normal frame's time, so one long frame
+    /// (a scene being built, a hitch) cannot swallow an animation that lasts a quarter second.
+    /// </summary>
+    public static float animationDeltaTime => MathF.Min(unscaledDeltaTime, NormalFrameTime);
     /// <summary>The engine's own physics step length.</summary>
     public static float fixedDeltaTime { get; internal set; } = Engine.DefaultFixedStep;
     /// <summary>Multiplies scaled time; 0 pauses scaled waits, animation and physics. Negative or NaN counts as 0.</summary>
