@@ -67,6 +67,30 @@ public sealed class ScreensTests : KitFixture
     }
 
     [Theory]
+    [InlineData(V.Koala)]
+    [InlineData(V.Cat)]
+    [InlineData(V.Viper)]
+    public void A_switch_that_is_off_strikes_its_icon_through_not_only_turns_red(V v)
+    {
+        try
+        {
+            Tests.Game.GameFixture.Boot(beforeStart: () => DesignPresets.Apply(v));
+            StaticObjects.scr!.OpenSettings();
+            Engine.Step(1f / 60f);
+            var s = Engine.FindFirst<SettingsScript>()!;
+            var rec = v switch { V.Cat => s.Cat, V.Viper => s.Viper, _ => s.Koala };
+            var slash = rec.soundButton!.GetComponent<SwitchMark>()!.offMark!;
+            Assert.False(slash.activeInHierarchy);
+            s.ChangeOption(0);
+            Assert.True(slash.activeInHierarchy);
+            Assert.False(rec.hapticButton!.GetComponent<SwitchMark>()!.offMark!.activeInHierarchy);
+            s.ChangeOption(0);
+            Assert.False(slash.activeInHierarchy);
+        }
+        finally { DesignPresets.Apply(V.Koala); }
+    }
+
+    [Theory]
     [InlineData(1080, 2340, 0f)]
     [InlineData(1536, 2048, 1f)]
     [InlineData(1080, 1920, 0f)]

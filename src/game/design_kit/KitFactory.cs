@@ -60,6 +60,25 @@ public static class KitFactory
         return t;
     }
 
+    static readonly VectorShape slashEdge = new VectorShape { name = "slash edge" }.Line(new(0.14f, 0.86f), new(0.86f, 0.14f), 0.24f, true);
+    static readonly VectorShape slash = new VectorShape { name = "slash" }.Line(new(0.14f, 0.86f), new(0.86f, 0.14f), 0.12f, true);
+
+    /// <summary>A slash across the button's icon, shown while its switch is off.</summary>
+    public static SwitchMark OffSlash(ButtonScript b)
+    {
+        var mark = b.gameObject.AddComponent<SwitchMark>();
+        var icon = b.button.icons is { Length: > 0 } icons ? icons[0] : null;
+        if (icon == null) return mark;
+        var rt = Node("OffSlash", icon.transform, Mid, Vector2.Zero, new Vector2(60, 60));
+        var under = rt.gameObject.AddComponent<VectorGraphic>();
+        under.shape = slashEdge; under.color = EdgeInk; under.raycastTarget = false;
+        var top = Node("Slash", rt.transform, Mid, Vector2.Zero, new Vector2(60, 60)).gameObject.AddComponent<VectorGraphic>();
+        top.shape = slash; top.color = Color.white; top.raycastTarget = false;
+        mark.offMark = rt.gameObject;
+        rt.gameObject.SetActive(false);
+        return mark;
+    }
+
     /// <summary>Ink of the edge that keeps light text readable on bright buttons, pale skies and the 3D world.</summary>
     public static readonly Color EdgeInk = new(0.07f, 0.09f, 0.17f, 0.92f);
 

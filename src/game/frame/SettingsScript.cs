@@ -51,6 +51,7 @@ public sealed class SettingsScript : Component
         b.button.uiColor = on ? UIColors.green : UIColors.red;
         if (withText) b.button.text = on ? "ON" : "OFF";
         b.button.Init();
+        b.GetComponent<SwitchMark>()?.Show(on);
     }
 
     public void ChangeOption(int optionIndex)

@@ -362,6 +362,9 @@ public static class GameScreens
             { name = "SoundButton", size = UIButtonSize.Medium, color = UIColors.green, text = "Sound", iconOn = true, icon = UIIcon.Sound, onClick = () => s.ChangeOption(0) });
             rec.hapticButton = KitFactory.Button(card, Mid, new Vector2(0, -30), new KitFactory.ButtonSpec
             { name = "HapticButton", size = UIButtonSize.Medium, color = UIColors.green, text = "Haptic", iconOn = true, icon = UIIcon.Haptic, onClick = () => s.ChangeOption(1) });
+            // Off shows as a struck-through icon, not as red alone.
+            KitFactory.OffSlash(rec.soundButton);
+            KitFactory.OffSlash(rec.hapticButton);
         }
         KitFactory.Button(card, Mid, new Vector2(0, -170), new KitFactory.ButtonSpec
         { name = "PrivacyButton", size = UIButtonSize.Small, color = VersionStyle.Second(v), text = "Privacy", transparent = true, fontSize = 36, onClick = () => s.ChangeOption(2) });
