@@ -59,15 +59,19 @@ public class AnimationTests : KitFixture
         go.SetActive(false);
         go.SetActive(true);
         Assert.Equal(0f, group.alpha);
-        Step(0.1f);
+        Step(1f / 30f, 3);
         Assert.Equal(0.5f, group.alpha, 3);
-        Step(0.1f, 3);
+        Step(1f / 30f, 9);
         Assert.Equal(1f, group.alpha);
         // Game time stopped: the fade still runs on real time.
         Time.timeScale = 0f;
         go.SetActive(false); go.SetActive(true);
-        Step(0.1f);
+        Step(1f / 30f, 3);
         Assert.Equal(0.5f, group.alpha, 3);
+        // One long frame moves it no more than a normal frame would.
+        go.SetActive(false); go.SetActive(true);
+        Step(0.5f);
+        Assert.Equal(Time.NormalFrameTime * 5f, group.alpha, 3);
         _ = fade;
     }
 
