@@ -61,4 +61,23 @@ public class RecordReplayTests
         Assert.NotEqual(end, Play(frames, out _));
         Engine.Reset();
     }
+
+    [Fact]
+    public void The_run_played_by_hand_in_the_window_still_wins_its_level()
+    {
+        // Recorded by tests/replays/record-hand.sh; when this fails after a change to how the
+        // creature moves, look at the change first, then record the run again with that script.
+        var dir = Path.Combine(Path.GetDirectoryName(GameFixture.ContentDir)!, "tests", "replays");
+        var replay = Replay.Read(Path.Combine(dir, "hand.replay"));
+        Assert.Equal(Device.appVersion, replay.header.gameVersion);
+        Engine.Reset(replay.header.seed);
+        Screen.SetSize(replay.header.width, replay.header.height);
+        Storage.SetDataPath(TempFolders.Make("hand"));
+        InputTape.Play(replay.frames);
+        GameBoot.Start(new GameOptions { contentDir = dir, levelFile = Path.Combine(dir, "hand-level.json"), replaying = true });
+        for (int i = 0; i < replay.frames.Length; i++) Engine.Step(1f / 60f);
+        EndState.Compute(out string summary);
+        Assert.True(Values.levelCompleted == true && Values.currentLevel == 1, summary);
+        Engine.Reset();
+    }
 }
