@@ -45,7 +45,6 @@ public class StaticStateTests
         ["Game.Modeling.LevelThemes.Themed"] = "a table of material names",
         ["Ground.Layouts"] = "a table of walls per layout",
         ["Player.FormLogLines"] = "a table of log lines",
-        ["Tags.All"] = "a table of names",
         ["StandardAssets.IconShapes"] = "a table of icon shapes",
         ["StandardAssets.LevelBarDesign"] = "a table of colours",
         ["StandardAssets.StagePointScript.images"] = "scratch list, emptied after every use",

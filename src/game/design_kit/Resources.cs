@@ -15,6 +15,7 @@ public sealed class Resources : Component
         public VectorShape? ad, shop, @lock, settings, haptic, sound, back, restart, alert, x;
     }
 
+    // Name kept as spelled: other parts and data files use it exactly.
     public static Resources? scr;
 
     /// <summary>The shared palette: every <see cref="GetColors"/> call overwrites it and returns it.</summary>

@@ -5,6 +5,7 @@ namespace StandardAssets;
 /// <summary>The row of stage points: built for a number of stages, lit one after another.</summary>
 public sealed class StageScript : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static StageScript? scr;
     public GameObject? stagePoint, stagePointB, stagePointK, stagePointL, stagePointV;
     Transform? parent;

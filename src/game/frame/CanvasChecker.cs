@@ -5,6 +5,7 @@ namespace StandardAssets;
 /// <summary>The registry of the game scene's layers, filled by their declared types.</summary>
 public sealed class CanvasChecker : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static CanvasChecker? scr;
     public GameObject?[] c = Array.Empty<GameObject?>();
     public GameObject? menu, settings, game, level, coins, shop, chest;

@@ -19,9 +19,6 @@ public sealed class Data
     public bool hapticOn = true;
     public bool firstStart = true;
 
-    /// <summary>A fresh record of the current values.</summary>
-    public static Data FromValues() => new Data().CopyFromValues();
-
     /// <summary>Fills this record from <see cref="Values"/> (kept for reuse by the saver).</summary>
     public Data CopyFromValues()
     {

@@ -10,6 +10,7 @@ namespace StandardAssets;
 /// </summary>
 public sealed class DeveloperOnly : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static DeveloperOnly? scr;
 
     /// <summary>The developer keys are polled every frame (off in a player's run).</summary>

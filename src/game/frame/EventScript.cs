@@ -11,6 +11,7 @@ namespace StandardAssets;
 public sealed class EventScript : Component
 {
     /// <summary>Print level events to the log.</summary>
+    // Name kept as spelled: other parts and data files use it exactly.
     public static bool debug_ = true;
     public static EventScript? eventScript;
 
@@ -82,7 +83,7 @@ public sealed class EventScript : Component
         Print(eventName, infos);
     }
 
-    // Hooks of the publishing SDK that this game does not use.
+    // Hooks of the publishing SDK that this game does not use; the names are kept: other parts and data files call them exactly.
     public static void NextScene() { }
     public static void GetReward(Action? action) { }
     public static void LoadSceneFinished() { }

@@ -10,6 +10,7 @@ namespace StandardAssets;
 /// </summary>
 public sealed class Fade : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static Fade? scr;
 
     static Fade() => Engine.RegisterReset(static () => scr = null);

@@ -18,6 +18,7 @@ public sealed class GameScript : Component
         public GameObject? losePanel;
     }
 
+    // Name kept as spelled: other parts and data files use it exactly.
     public static GameScript? scr;
 
     static GameScript() => Engine.RegisterReset(static () => scr = null);
@@ -120,9 +121,7 @@ public sealed class GameScript : Component
 
     protected override void OnDestroy()
     {
-        Values.neededTime = 0f;
-        Values.levelCompleted = null;
-        Values.fillBar = 0f;
+        Values.ResetLevelState();
         // A scene left in play (a developer reload) must not leave the next one believing it runs.
         SA.Hide.isGame = false;
         if (scr == this) scr = null;

@@ -22,8 +22,6 @@ public sealed class LoadScript : Component
     bool startLoad;
     AsyncOperation? asyncLoad;
 
-    public bool isLoading => startLoad;
-
     static LoadScript() => Engine.RegisterReset(static () =>
     {
         maxOperation = 0;

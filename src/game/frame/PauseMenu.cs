@@ -8,6 +8,7 @@ namespace StandardAssets;
 /// </summary>
 public sealed class PauseMenu : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static PauseMenu? scr;
     public GameObject? overlay;
     /// <summary>Pause when the window loses the focus (off for bot runs).</summary>

@@ -41,9 +41,11 @@ public static partial class SA
         }
 
         /// <summary>The store-review request: nothing in this game.</summary>
+        // Name kept as spelled: other parts and data files use it exactly.
         public static void ShowStoreReview() { }
 
         /// <summary>The local reminders: nothing in this game.</summary>
+        // Name kept as spelled: other parts and data files use it exactly.
         public static void LocalNotification() { }
     }
 }

@@ -10,6 +10,7 @@ public enum HapticKind { LightImpact = 0, MediumImpact = 1 }
 /// level counter, and small helpers the screens share. No state of its own beyond the flag of
 /// a level in play.
 /// </summary>
+// Name kept as spelled: other parts and data files use it exactly.
 public static partial class SA
 {
     public enum EventType { LevelFinish = 0, FirstTimeStart = 1 }

@@ -5,6 +5,7 @@ namespace StandardAssets;
 /// <summary>Shows the right layers for each screen.</summary>
 public sealed class StaticObjects : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static StaticObjects? scr;
 
     static StaticObjects() => Engine.RegisterReset(() => scr = null);

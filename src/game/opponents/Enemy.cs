@@ -43,6 +43,7 @@ public sealed class Enemy : Component
     public Guns gunType;
     public List<GunVariables> guns = new();
     public Transform gunParent = null!;
+    // Name kept as spelled: other parts and data files use it exactly.
     public Transform modelsTransfrom = null!;
     Transform? muzzle;
     public List<Transform> targetTransforms = new();
@@ -72,6 +73,7 @@ public sealed class Enemy : Component
     public ParticleSystem? flashParticle;
     public Material? poisonMaterial;
     float nextTime;
+    // Name kept as spelled: other parts and data files use it exactly.
     Material[]? posisonMaterials;
     Rigidbody? myRigidbody;
     FieldOfView? fieldOfView;
@@ -90,12 +92,9 @@ public sealed class Enemy : Component
 
     public EnemyDeathTypes? deathType { get; private set; }
     public Vector3 TargetPoint => targetPoint;
-    public float NextLookTime => nextTime;
-    public Transform? Muzzle => muzzle;
     public FieldOfView? Cone => fieldOfView;
     public GunPositions gunPosition { get; private set; }
     public Text? alertText => hasText ? myText : null;
-    public bool patrolStepRunning => patrolPausing;
 
     /// <summary>Exactly the chosen body and gun show, from the first frame.</summary>
     protected override void OnValidate()

@@ -73,7 +73,6 @@ public sealed class FieldOfView : Component
 
     /// <summary>Rays cast by the last drawing (for the budget checks).</summary>
     public int raysLastDrawing { get; private set; }
-    public int visibleCount => previousValue;
 
     protected override void Awake()
     {

@@ -4,6 +4,7 @@ using Platform;
 /// <summary>The dark room's fog plane: thick and closing the room, thin and open while the player is the Bat.</summary>
 public sealed class Fog : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static Fog? scr;
     public MeshRenderer meshRenderer = null!;
     public NavMeshObstacle? obstacle;

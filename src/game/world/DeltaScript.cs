@@ -4,6 +4,7 @@ using StandardAssets;
 /// <summary>Finger drag distance per frame, normalised to the 720 x 1280 reference screen.</summary>
 public sealed class DeltaScript : Component
 {
+    // Name kept as spelled: other parts and data files use it exactly.
     public static DeltaScript? scr;
 
     static DeltaScript() => Engine.RegisterReset(static () => scr = null);

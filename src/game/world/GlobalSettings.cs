@@ -37,6 +37,7 @@ public sealed class GlobalSettings : Component
         public Vector3 rotation;
     }
 
+    // Name kept as spelled: other parts and data files use it exactly.
     public static GlobalSettings scr = null!;
 
     static GlobalSettings() => Engine.RegisterReset(static () => { scr = null!; negativeTotalSaid = false; });
@@ -208,6 +209,7 @@ public sealed class GlobalSettings : Component
             if (enemies[i].wander && enemies[i].hasText) enemies[i].SetTarget();
     }
 
+    // Name kept as spelled: other parts and data files use it exactly.
     public Bullet? GetBulllet()
     {
         if (bullets.Count == 0) return null;

@@ -11,6 +11,7 @@ public sealed class LevelController : Component
     public Template? spawned { get; private set; }
     public GameObject? spawnedObject { get; private set; }
 
+    // An empty step. Name kept as spelled: other parts and data files use it exactly.
     public void Init() { }
 
     public void SpawnLevel()

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Platform;
-using Game.Content;
 using static GlobalSettings;
 
 /// <summary>

@@ -21,13 +21,4 @@ public static class Tags
     public const string Jump = "Jump";
     public const string ElevatorEnter = "ElevatorEnter";
     public const string ElevatorInside = "ElevatorInside";
-
-    /// <summary>Every tag, for checks of level content.</summary>
-    public static readonly string[] All =
-    {
-        Wall, Ground, Enemy, Portal, PortalRange, Laser, Water, Obstacle, Breakable, Door,
-        Bullet, Collectable, TowerView, TowerRange, Jump, ElevatorEnter, ElevatorInside,
-    };
-
-    public static bool IsKnown(string? tag) => tag != null && Array.IndexOf(All, tag) >= 0;
 }

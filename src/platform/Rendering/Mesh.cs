@@ -209,21 +209,6 @@ public sealed class Mesh : IAsset
         MarkChanged();
     }
 
-    /// <summary>The usual single-frame form; the frame weight is taken as 100.</summary>
-    public void AddBlendShapeFrame(string shapeName, float frameWeight, Vector3[] deltaVertices, Vector3[]? deltaNormals, Vector3[]? deltaTangents) =>
-        AddBlendShape(shapeName, deltaVertices, deltaNormals);
-
-    public BlendShape GetBlendShape(int index) => _blendShapes[index];
-    public string GetBlendShapeName(int index) => _blendShapes[index].name;
-
-    public int GetBlendShapeIndex(string shapeName)
-    {
-        for (int i = 0; i < _blendShapes.Count; i++) if (_blendShapes[i].name == shapeName) return i;
-        return -1;
-    }
-
-    public void ClearBlendShapes() { Writable(); _blendShapes.Clear(); MarkChanged(); }
-
     /// <summary>
     /// Vertices with the weighted shapes applied (weights 0..100 per shape) into
     /// <paramref name="dst"/> (length = vertexCount); allocation-free.
