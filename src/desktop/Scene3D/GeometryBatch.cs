@@ -82,6 +82,7 @@ public sealed unsafe class GeometryBatch : IDisposable
             c.vertexCount = 0; c.indexCount = 0; c.dirty = true;
             c.srcTriangles = 0; c.objects.Clear();
         }
+        _solids.Clear();
         Frozen = false;
         _current = 0;
         VertexCount = TriangleCount = 0;
@@ -169,11 +170,26 @@ public sealed unsafe class GeometryBatch : IDisposable
         c.gpuIndices = idx;
     }
 
-    /// <summary>Notes that the triangles just committed to <paramref name="c"/> from <paramref name="firstIndex"/> belong to one object.</summary>
-    public static void MarkObject(Chunk c, int firstIndex, Bounds bounds)
+    /// <summary>Notes that the triangles just committed to <paramref name="c"/> from <paramref name="firstIndex"/> belong to one object; false when there were none.</summary>
+    public static bool MarkObject(Chunk c, int firstIndex, Bounds bounds)
     {
         int first = firstIndex / 3, count = (c.indexCount - firstIndex) / 3;
         if (count > 0) c.objects.Add((bounds, first, count));
+        return count > 0;
+    }
+
+    // Closed opaque boxes among the objects: what lies inside one can never be seen.
+    readonly List<(Matrix4x4 toLocal, Bounds bounds, Chunk chunk, int obj)> _solids = new();
+
+    /// <summary>
+    /// The object just marked in <paramref name="c"/> is a closed opaque box: the unit cube
+    /// placed by <paramref name="world"/>. <see cref="Freeze"/> drops the triangles of other
+    /// objects whose front lies inside it (a tile's skirt under its floor, a wall's top under its cap).
+    /// </summary>
+    public void MarkSolidBox(Chunk c, in Matrix4x4 world, Bounds bounds)
+    {
+        if (c.objects.Count == 0 || !Matrix4x4.Invert(world, out var toLocal)) return;
+        _solids.Add((toLocal, bounds, c, c.objects.Count - 1));
     }
 
     public bool Frozen { get; private set; }
@@ -181,11 +197,13 @@ public sealed unsafe class GeometryBatch : IDisposable
     /// <summary>
     /// Keeps the filled triangles as the source for <see cref="Cull"/>, after dropping pairs of
     /// triangles that lie on each other facing opposite ways (the touching sides of neighbouring
-    /// floor tiles, a block's bottom on the floor): nobody can ever see them.
+    /// floor tiles, a block's bottom on the floor) and triangles that face into a solid box:
+    /// nobody can ever see them, and under software GL each would still cost its pixels.
     /// </summary>
     public int Freeze()
     {
         int removed = RemoveCoincidentPairs();
+        removed += RemoveEnclosed();
         for (int ci = 0; ci < _chunks.Count; ci++)
         {
             var c = _chunks[ci];
@@ -246,7 +264,80 @@ public sealed unsafe class GeometryBatch : IDisposable
                 }
             }
         }
-        // Compact each chunk's triangle list and its object ranges.
+        DropTriangles(dead);
+        return removed;
+    }
+
+    /// <summary>Drops the triangles whose front side lies inside one of the solid boxes; returns how many.</summary>
+    int RemoveEnclosed()
+    {
+        if (_solids.Count == 0) return 0;
+        // The boxes by 2 m cells of the ground plane: a box holding a triangle holds its middle.
+        const float Cell = 2f;
+        var cells = new Dictionary<(int, int), List<int>>();
+        for (int i = 0; i < _solids.Count; i++)
+        {
+            var b = _solids[i].bounds;
+            int x0 = (int)MathF.Floor(b.min.X / Cell), x1 = (int)MathF.Floor(b.max.X / Cell);
+            int z0 = (int)MathF.Floor(b.min.Z / Cell), z1 = (int)MathF.Floor(b.max.Z / Cell);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    if (!cells.TryGetValue((x, z), out var list)) cells[(x, z)] = list = new List<int>();
+                    list.Add(i);
+                }
+        }
+        var dead = new List<HashSet<int>>();
+        int removed = 0;
+        for (int ci = 0; ci < _chunks.Count; ci++)
+        {
+            var c = _chunks[ci];
+            var deadHere = new HashSet<int>();
+            dead.Add(deadHere);
+            for (int oi = 0; oi < c.objects.Count; oi++)
+            {
+                var o = c.objects[oi];
+                for (int t = o.firstTri; t < o.firstTri + o.triCount; t++)
+                {
+                    Vector3 a = c.pos[c.idx[t * 3]], b = c.pos[c.idx[t * 3 + 1]], d = c.pos[c.idx[t * 3 + 2]];
+                    Vector3 m = (a + b + d) * (1f / 3f);
+                    if (!cells.TryGetValue(((int)MathF.Floor(m.X / Cell), (int)MathF.Floor(m.Z / Cell)), out var near)) continue;
+                    Vector3 n = Vector3.Cross(b - a, d - a);
+                    float l = n.Length();
+                    if (l < 1e-12f) continue;
+                    // A point a centimetre in front of the triangle's middle (the front is where the
+                    // eye must be to see it).
+                    Vector3 front = m + n / l * 0.01f;
+                    for (int k = 0; k < near.Count; k++)
+                    {
+                        var box = _solids[near[k]];
+                        if (ReferenceEquals(box.chunk, c) && box.obj == oi) continue;
+                        if (Inside(box.toLocal, front, -1e-4f) && Inside(box.toLocal, a, 1e-3f)
+                            && Inside(box.toLocal, b, 1e-3f) && Inside(box.toLocal, d, 1e-3f))
+                        {
+                            deadHere.Add(t);
+                            removed++;
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+        DropTriangles(dead);
+        return removed;
+    }
+
+    // Whether a point lies within the unit cube a box's inverse placement maps it into, give or take the margin.
+    static bool Inside(in Matrix4x4 toLocal, Vector3 p, float margin)
+    {
+        var q = Vector3.Transform(p, toLocal);
+        float h = 0.5f + margin;
+        return MathF.Abs(q.X) <= h && MathF.Abs(q.Y) <= h && MathF.Abs(q.Z) <= h;
+    }
+
+    // Compacts each chunk's triangle list and its object ranges without the dead triangles.
+    void DropTriangles(List<HashSet<int>> dead)
+    {
         for (int ci = 0; ci < _chunks.Count; ci++)
         {
             var c = _chunks[ci];
@@ -268,7 +359,6 @@ public sealed unsafe class GeometryBatch : IDisposable
             TriangleCount -= c.indexCount / 3 - w;
             c.indexCount = w * 3;
         }
-        return removed;
     }
 
     /// <summary>

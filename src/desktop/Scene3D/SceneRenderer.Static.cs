@@ -75,7 +75,8 @@ public sealed partial class SceneRenderer
             if (!Append(_static, mesh, mesh.vertices, world, mat, CullView.None, default, r)) continue;
             // Append may have moved on to a fresh chunk.
             var used = _static.Reserve(0, 0);
-            GeometryBatch.MarkObject(used, ReferenceEquals(used, chunk) ? firstIndex : 0, bounds);
+            if (GeometryBatch.MarkObject(used, ReferenceEquals(used, chunk) ? firstIndex : 0, bounds) && ReferenceEquals(mesh, PMesh.Box()))
+                _static.MarkSolidBox(used, world, bounds);
             st.batchBuild = _buildId;
             st.transformVersion = r.transform.version;
             st.mesh = mesh;

@@ -16,7 +16,7 @@ public struct SceneFrameInfo
     public int staticRenderers, dynamicRenderers, outlinedRenderers, transparentItems, culled, blobs, particles;
     public int vertices, triangles, staticTriangles, dynamicTriangles;
     public int staticRebuilds;
-    /// <summary>Hidden triangles (touching faces) dropped by the last static merge.</summary>
+    /// <summary>Hidden triangles (touching faces, faces inside a solid box) dropped by the last static merge.</summary>
     public int hiddenRemoved;
 }
 
@@ -25,7 +25,7 @@ public struct SceneFrameInfo
 /// (each costs about 60 µs of software GL, and every triangle counts):
 /// <list type="number">
 /// <item>static opaque geometry, merged per scene change into world-space chunks with material
-/// colour and light baked into the vertices, touching hidden faces dropped, and each frame cut
+/// colour and light baked into the vertices, hidden faces (touching, or inside a box) dropped, and each frame cut
 /// down to the triangles of visible objects that face the camera;</item>
 /// <item>every other opaque mesh, merged into chunks each frame after frustum and back-face
 /// culling (blend shapes applied);</item>
