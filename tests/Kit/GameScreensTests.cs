@@ -99,4 +99,25 @@ public sealed class GameScreensTests
         Assert.False(SA.IsGame());
         Assert.False(Values.levelCompleted);
     }
+
+    [Fact]
+    public void The_key_plate_fits_its_count_and_the_health_bar_leaves_with_play()
+    {
+        var hub = GameFixture.BootAndPlay();
+        var plate = hub.keyObject.GetComponent<RectTransform>()!;
+        hub.keyText.text = "";          // one key: no count is shown
+        hub.keyObject.SetActive(true);
+        Engine.Step(GameFixture.Frame);
+        float alone = plate.rect.width;
+        hub.keyText.text = "2";
+        Engine.Step(GameFixture.Frame);
+        Assert.True(plate.rect.width > alone + 40, $"{alone} then {plate.rect.width}");
+
+        hub.UpdateHealthBar();
+        Assert.True(hub.healthBar.activeSelf);
+        SA.End(false, 0);
+        Engine.Run(3, GameFixture.Frame);
+        Assert.True(GameScript.scr!.currentVersion!.losePanel!.activeInHierarchy);
+        Assert.False(hub.healthBar.activeSelf);
+    }
 }

@@ -183,9 +183,10 @@ public static class KitFactory
                     front = Img("Front", variant.transform, new Vector2(0, round ? 4f : 6f), new Vector2(305f, backH - (round ? 8f : 12f)), Color.white, 0, true);
                     break;
                 default:
-                    // A ring of the back colour round the front.
-                    backs.Add(Img("Back", variant.transform, Vector2.Zero, new Vector2(320f, h), Color.white, 0, true));
-                    front = Img("Front", variant.transform, Vector2.Zero, new Vector2(305f, backH - 10f), Color.white, 0, true);
+                    // A ring of the back colour round the front, inside the outline: the back is as wide as
+                    // the background under this design, so it is lower, or it would cover the outline.
+                    backs.Add(Img("Back", variant.transform, Vector2.Zero, new Vector2(320f, h - 10f), Color.white, 0, true));
+                    front = Img("Front", variant.transform, Vector2.Zero, new Vector2(305f, backH - 18f), Color.white, 0, true);
                     break;
             }
             fronts.Add(front);

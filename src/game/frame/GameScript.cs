@@ -104,6 +104,8 @@ public sealed class GameScript : Component
         if (panel == null) { Log.Warning("This design version has no end panel for the outcome."); return; }
         currentVersion?.version?.SetActive(true);
         panel.SetActive(true);
+        // The bar over the creature belongs to play; under the panel's backdrop it reads as part of the panel.
+        if (GlobalSettings.scr is { } hub && !hub.isDestroyed && hub.healthBar != null) hub.healthBar.SetActive(false);
     }
 
     /// <summary>Continue: reloads the game scene through the cover, after <paramref name="t"/> seconds of real time.</summary>

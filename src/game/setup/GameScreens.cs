@@ -118,8 +118,10 @@ public static class GameScreens
         _ = pause;
         var key = KitFactory.Plate("Keys", root, TopLeft, new Vector2(110, -150), new Vector2(150, 72));
         hud.keyObject = key.gameObject;
-        KeyIcon(key.transform, new Vector2(-34, 0));
+        var keyIcon = KeyIcon(key.transform, new Vector2(-34, 0));
         hud.keyText = KitFactory.Label("KeyText", key.transform, Mid, new Vector2(30, 0), new Vector2(70, 60), "", 40, Color.white);
+        var fit = key.gameObject.AddComponent<KeyCounterLayout>();
+        fit.plate = key.rectTransform; fit.icon = keyIcon.rectTransform; fit.count = hud.keyText;
         hud.keyObject.SetActive(false);
 
         var alert = Resources.GetColors(UIColors.red)[2];
@@ -166,7 +168,7 @@ public static class GameScreens
         Shape("CoinMark", coin.transform, Vector2.Zero, size, coinMark, gold[4]);
     }
 
-    static void KeyIcon(Transform parent, Vector2 pos) => Shape("KeyIcon", parent, pos, 56, keyShape, Resources.GetColors(UIColors.gold)[2]);
+    static VectorGraphic KeyIcon(Transform parent, Vector2 pos) => Shape("KeyIcon", parent, pos, 56, keyShape, Resources.GetColors(UIColors.gold)[2]);
 
     static VectorGraphic Shape(string name, Transform parent, Vector2 pos, float size, VectorShape shape, Color color)
     {

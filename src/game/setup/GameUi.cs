@@ -70,7 +70,7 @@ public static class GameUi
     /// <summary>A text that stays over a point of the world (a hint's sign); it is drawn only while its anchor is shown.</summary>
     public static Text WorldLabel(Transform anchor, int size, float width = 140, float height = 90)
     {
-        if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 5);
+        if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 11); // over the game layer's health bar, under the level and menu layers
         var t = Label("Label:" + anchor.gameObject.name, labelCanvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), "", size, Color.white);
         t.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         var follow = t.gameObject.AddComponent<FollowWorldPoint>();
