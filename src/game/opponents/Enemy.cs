@@ -95,6 +95,16 @@ public sealed class Enemy : Component
     public FieldOfView? Cone => fieldOfView;
     public GunPositions gunPosition { get; private set; }
     public Text? alertText => hasText ? myText : null;
+    // What the autoplay bot forecasts a patrol or a look-around from.
+    public bool patrolStepRunning => patrolPausing;
+    /// <summary>Game time after which a standing guard takes its next look point.</summary>
+    public float NextLookTime => nextTime;
+    /// <summary>Game time at which the running patrol pause ends.</summary>
+    public float patrolResumeTime => patrolResumeAt;
+    /// <summary>Index of the patrol or look point the guard is on.</summary>
+    public int wanderIndex => currentWanderIndex;
+    /// <summary>The patrol or look points, as taken before the first frame.</summary>
+    public IReadOnlyList<Vector3> patrolPoints => targetPoints;
 
     /// <summary>Exactly the chosen body and gun show, from the first frame.</summary>
     protected override void OnValidate()
