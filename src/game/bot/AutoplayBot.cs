@@ -38,6 +38,10 @@ public sealed class AutoplayBot : Component
     bool hiding;
     float hiddenFor, clearFor;
     readonly List<Watchtower> towers = new();
+    // Where the cones and spots will be: the bot sets off on a leg only when it stays clear.
+    readonly ConeForecast forecast = new();
+    int forecastGuards = -1;
+    float nextDepartureCheck;
     readonly List<float> spotRadii = new();
     /// <summary>Metres around a spot or a cone's reach within which a chameleon keeps still.</summary>
     public const float HideMargin = 0.9f;
@@ -111,6 +115,8 @@ public sealed class AutoplayBot : Component
         }
         if (!h.isGameStarted)
         {
+            // The guards are all in place by now; the forecast's buffers are made before play.
+            if (forecastGuards != h.enemies.Count) { forecast.Begin(h); forecastGuards = h.enemies.Count; }
             // Tap once the creature has stepped out, the way a player would.
             if (!tapped && player.canMove && player.agent.enabled)
             {
@@ -138,12 +144,14 @@ public sealed class AutoplayBot : Component
         }
         while (next < route.Count && Flat(route[next] - pos).Length() < 0.3f)
         {
-            if (waitedAt != next && next < waits.Count && waits[next] > 0f)
+            // At every point: stand its seconds, if it has any, and until the way on will stay clear.
+            if (waitedAt != next && ((next < waits.Count && waits[next] > 0f) || DepartureDelay(pos, WayOn(pos)) > 0f))
             {
                 waitedAt = next;
                 waiting = true;
-                waitLeft = waits[next];
+                waitLeft = next < waits.Count ? waits[next] : 0f;
                 waitedFor = clearFor = 0f;
+                nextDepartureCheck = 0f;
                 Input.SetStick(Vector2.Zero);
                 return;
             }
@@ -202,20 +210,61 @@ public sealed class AutoplayBot : Component
             Log.Warning($"Autoplay: the way on from ({pos.X:0.0}, {pos.Z:0.0}) stayed watched; walking on.");
             return false;
         }
-        Vector3 to = next + 1 < route.Count ? route[next + 1] : pos;
-        if (WayWatched(pos, to)) { clearFor = 0f; return true; }
-        clearFor += dt;
-        return clearFor < ClearHold;
+        // The forecast is looked at ten times a second; in between the bot keeps standing.
+        if (Time.time < nextDepartureCheck) return true;
+        nextDepartureCheck = Time.time + ConeForecast.Step;
+        return DepartureDelay(pos, WayOn(pos)) > 0f;
     }
 
-    bool WayWatched(Vector3 from, Vector3 to)
+    /// <summary>The next route point after the one the bot stands at (where it stands, at the end).</summary>
+    Vector3 WayOn(Vector3 pos) => next + 1 < route.Count ? route[next + 1] : pos;
+
+    /// <summary>Seconds a waiting point may be in a cone before a clear way on, beyond which the bot rather goes at once.</summary>
+    const float LongestExposure = 0.5f;
+
+    /// <summary>Seconds after moving off, at walking speed, when the creature starts moving.</summary>
+    const float StartUp = 0.3f;
+
+    /// <summary>
+    /// Seconds to stand before setting off from <paramref name="from"/> to <paramref name="to"/> so that no
+    /// cone or spot will be on the creature on the way or just after it arrives; 0 to go now, also when
+    /// no clear moment comes within the forecast or standing here would be seen for long before it comes.
+    /// </summary>
+    float DepartureDelay(Vector3 from, Vector3 to)
     {
-        float len = Flat(to - from).Length();
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / 0.5f));
-        for (int i = 1; i <= steps; i++)
-            if (Watched(Vector3.Lerp(from, to, i / (float)steps), 0.3f, 5f)) return true;
-        return false;
+        if (hub == null || forecastGuards < 0 || Flat(to - from).Length() < 0.05f) return 0f;
+        forecast.Update();
+        float exposed = 0f;
+        for (int k = 0; k < ConeForecast.Steps; k++)
+        {
+            float start = k * ConeForecast.Step;
+            // A cone brushing over the waiting point as its guard turns is worth the wait; one that stays is not.
+            if (k > 0 && forecast.Watched(from, start, 0f, 0f) && (exposed += ConeForecast.Step) > LongestExposure) return 0f;
+            if (LegClear(from, to, start)) return start;
+        }
+        return 0f;
     }
+
+    bool LegClear(Vector3 from, Vector3 to, float start)
+    {
+        // Arrived, it stands a moment before it looks on, and a waiting point's seconds besides.
+        float stand = 1.2f + (next + 1 < waits.Count ? waits[next + 1] : 0f);
+        // A little slower than the form's speed, and seen a moment early and late: frames and steering vary.
+        float speed = MathF.Max(1f, hub!.player.MoveSpeed) * 0.9f;
+        float len = Flat(to - from).Length();
+        int n = Math.Max(1, (int)MathF.Ceiling(len / 0.4f));
+        for (int i = 0; i <= n; i++)
+        {
+            var p = Vector3.Lerp(from, to, i / (float)n);
+            float t = start + StartUp + len * i / n / speed;
+            if (WatchedAt(p, t - 0.3f) || WatchedAt(p, t) || WatchedAt(p, t + 0.35f)) return false;
+        }
+        float end = start + StartUp + len / speed;
+        for (float s = 0.4f; s <= stand; s += 0.4f) if (WatchedAt(to, end + s)) return false;
+        return true;
+    }
+
+    bool WatchedAt(Vector3 p, float seconds) => forecast.Watched(p, MathF.Max(0f, seconds), 0.3f, 5f);
 
     /// <summary>
     /// Whether a point on the floor lies in (or within the margins of) a tower's spot or a live
@@ -268,6 +317,7 @@ public sealed class AutoplayBot : Component
         waitLeft = waitedFor = clearFor = hiddenFor = 0f;
         waiting = hiding = false;
         waitedAt = -1;
+        forecastGuards = -1;
         towers.Clear();
         spotRadii.Clear();
         foreach (var w in Engine.FindAll<Watchtower>())

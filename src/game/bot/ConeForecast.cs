@@ -25,6 +25,8 @@ public sealed class ConeForecast
     readonly List<float> spotRadii = new();
     Vector3[] guardPos = Array.Empty<Vector3>();
     Vector2[] guardFacing = Array.Empty<Vector2>();
+    // Degrees added to a cone's half-angle at a pose: a guard turning about cannot be known to turn left or right.
+    float[] guardSpread = Array.Empty<float>();
     bool[] guardLive = Array.Empty<bool>();
     Vector3[] spotPos = Array.Empty<Vector3>();
     bool[] towerLive = Array.Empty<bool>();
@@ -43,6 +45,7 @@ public sealed class ConeForecast
         }
         guardPos = new Vector3[guards.Count * Steps];
         guardFacing = new Vector2[guards.Count * Steps];
+        guardSpread = new float[guards.Count * Steps];
         guardLive = new bool[guards.Count];
         spotPos = new Vector3[towers.Count * Steps];
         towerLive = new bool[towers.Count];
@@ -76,6 +79,7 @@ public sealed class ConeForecast
         for (int k = 0; k < Steps; k++)
         {
             float t = k * Step;
+            float spread = 0f;
             if (k > 0 && !e.hasTarget)
             {
                 if (!e.wander)
@@ -86,7 +90,7 @@ public sealed class ConeForecast
                         index = (index + 1) % points.Count;
                         target = points[index];
                     }
-                    facing = Turn(facing, Flat(target - pos), turn);
+                    facing = Turn(facing, Flat(target - pos), turn, ref spread);
                 }
                 else if (pausing)
                 {
@@ -106,8 +110,8 @@ public sealed class ConeForecast
                     float stride = e.speed * Step;
                     if (left > 1e-4f)
                     {
-                        // The agent turns fast (a full turn a second) and walks as it turns.
-                        facing = Turn(facing, Flat(to), 0.6f);
+                        // The agent turns a full turn a second and walks as it turns.
+                        facing = Turn(facing, Flat(to), AgentTurn, ref spread);
                         pos += to / left * MathF.Min(stride, left);
                     }
                     if ((target - pos).LengthSquared() <= e.stopDistance)
@@ -120,6 +124,7 @@ public sealed class ConeForecast
             }
             guardPos[g * Steps + k] = pos;
             guardFacing[g * Steps + k] = facing;
+            guardSpread[g * Steps + k] = spread;
         }
     }
 
@@ -144,15 +149,27 @@ public sealed class ConeForecast
         }
     }
 
-    static Vector2 Turn(Vector2 from, Vector2 to, float share)
+    /// <summary>Degrees a walking guard turns in one step (its agent turns 360° a second).</summary>
+    const float AgentTurn = 36f;
+
+    /// <summary>
+    /// Turns <paramref name="from"/> towards <paramref name="to"/> by the shorter way: a share of the
+    /// angle (below 1) or at most that many degrees (1 and above). A turn of nearly half a circle could go
+    /// either way, so while it lasts the cone is taken to sweep both sides.
+    /// </summary>
+    static Vector2 Turn(Vector2 from, Vector2 to, float shareOrDegrees, ref float spread)
     {
-        float lt = to.Length();
-        if (lt < 1e-4f) return from;
-        to /= lt;
-        float lf = from.Length();
-        if (lf < 1e-4f) return to;
-        var v = Vector2.Lerp(from / lf, to, share);
-        return v.LengthSquared() < 1e-8f ? to : Vector2.Normalize(v);
+        if (to.LengthSquared() < 1e-8f) return from;
+        if (from.LengthSquared() < 1e-8f) return Vector2.Normalize(to);
+        float a = MathF.Atan2(from.X, from.Y) * MathX.Rad2Deg;
+        float b = MathF.Atan2(to.X, to.Y) * MathX.Rad2Deg;
+        float delta = b - a;
+        while (delta > 180f) delta -= 360f;
+        while (delta < -180f) delta += 360f;
+        if (MathF.Abs(delta) > 150f) spread = 180f;
+        float turn = shareOrDegrees < 1f ? delta * shareOrDegrees : Math.Clamp(delta, -shareOrDegrees, shareOrDegrees);
+        float r = (a + turn) * MathX.Deg2Rad;
+        return new Vector2(MathF.Sin(r), MathF.Cos(r));
     }
 
     /// <summary>
@@ -178,7 +195,7 @@ public sealed class ConeForecast
             if (dist < 0.6f) return true;
             to /= dist;
             Vector2 facing = guardFacing[g * Steps + k];
-            float half = cone.viewAngle / 2f + angleMargin + MathF.Asin(MathF.Min(1f, Creature / dist)) * MathX.Rad2Deg;
+            float half = cone.viewAngle / 2f + angleMargin + guardSpread[g * Steps + k] + MathF.Asin(MathF.Min(1f, Creature / dist)) * MathX.Rad2Deg;
             float cos = Vector2.Dot(facing, to);
             if (MathF.Acos(Math.Clamp(cos, -1f, 1f)) * MathX.Rad2Deg >= half) continue;
             var dir = new Vector3(to.X, 0f, to.Y);
@@ -186,6 +203,16 @@ public sealed class ConeForecast
         }
         return false;
     }
+
+    /// <summary>The forecast place and facing of the level's <paramref name="guard"/>-th guard, <paramref name="seconds"/> from the last update.</summary>
+    public (Vector3 position, Vector2 facing) GuardPose(int guard, float seconds)
+    {
+        int k = guard * Steps + Math.Clamp((int)MathF.Round(seconds / Step), 0, Steps - 1);
+        return (guardPos[k], guardFacing[k]);
+    }
+
+    /// <summary>The forecast centre of the <paramref name="tower"/>-th tower's spot, <paramref name="seconds"/> from the last update.</summary>
+    public Vector3 SpotAt(int tower, float seconds) => spotPos[tower * Steps + Math.Clamp((int)MathF.Round(seconds / Step), 0, Steps - 1)];
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }
