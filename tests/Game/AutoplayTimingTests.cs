@@ -33,4 +33,30 @@ public class AutoplayTimingTests
         Assert.True(Ended(), "the level never ended");
         Assert.Equal(0, AutoplayBot.levelsLost);
     }
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var d = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(GameFixture.ContentDir, "level*.json").OrderBy(x => x, StringComparer.Ordinal)) d.Add(Path.GetFileName(f));
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_shipped_level_is_won_with_jittered_frames_and_a_late_start(string file)
+    {
+        GameFixture.Boot(autoplay: true, levelFile: Path.Combine(GameFixture.ContentDir, file));
+        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
+        bot.enabled = false;
+        // A seed of the file's own, the same on every run.
+        int seed = 0;
+        foreach (char c in file) seed = seed * 31 + c;
+        var rng = new Random(seed);
+        Engine.Run(rng.Next(400));
+        bot.enabled = true;
+        for (int i = 0; i < 9000 && AutoplayBot.levelsPlayed == 0; i++)
+            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
+        Assert.True(AutoplayBot.levelsPlayed > 0, "the level never ended");
+        Assert.Equal(0, AutoplayBot.levelsLost);
+    }
 }
