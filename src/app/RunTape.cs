@@ -133,23 +133,32 @@ static class RunTape
     public static void End(bool crashed)
     {
         if (replay == null && writer == null) return;
+        static void Say(string line)
+        {
+            // Also into the log: a build without a console (Windows) still keeps it.
+            Console.Out.WriteLine(line);
+            bool echo = Log.echoToStderr;
+            Log.echoToStderr = false;
+            Log.Info(line);
+            Log.echoToStderr = echo;
+        }
         ulong hash = EndState.Compute(out string summary);
         string h = EndState.Format(hash);
         if (writer != null)
         {
             if (crashed) writer.Dispose();
             else writer.Finish(hash);
-            Console.Out.WriteLine($"record: end state {h}: {summary}");
+            Say($"record: end state {h}: {summary}");
             writer = null;
         }
         if (replay != null)
         {
-            Console.Out.WriteLine($"replay: end state {h}: {summary}");
+            Say($"replay: end state {h}: {summary}");
             if (InputTape.framesPlayed < replay.frames.Length)
-                Console.Out.WriteLine($"replay: stopped after {InputTape.framesPlayed} of {replay.frames.Length} frames");
+                Say($"replay: stopped after {InputTape.framesPlayed} of {replay.frames.Length} frames");
             else if (replay.endHash is ulong want)
-                Console.Out.WriteLine(want == hash ? "replay: the same end state as the recording" : $"replay: the end state differs from the recording's ({EndState.Format(want)})");
-            else Console.Out.WriteLine("replay: the recording was cut off, so it has no end state to compare with");
+                Say(want == hash ? "replay: the same end state as the recording" : $"replay: the end state differs from the recording's ({EndState.Format(want)})");
+            else Say("replay: the recording was cut off, so it has no end state to compare with");
         }
         Console.Out.Flush();
     }
