@@ -496,6 +496,7 @@ public sealed class Enemy : Component
     {
         if (myText == null || scr.cam == null) return;
         var p = scr.cam.WorldToScreenPoint(myTransform.position + MathX.Up * TextHeight);
-        UiPlacement.PlaceAtScreenPoint(myText.gameObject, new Vector2(p.X, p.Y));
+        if (myText.GetComponent<ScreenEdgeMarker>() is { } edge) edge.Place(p);
+        else UiPlacement.PlaceAtScreenPoint(myText.gameObject, new Vector2(p.X, p.Y));
     }
 }

@@ -129,6 +129,15 @@ public static class GameScreens
         {
             var t = KitFactory.Label("Alert" + i, root, Mid, Vector2.Zero, new Vector2(80, 80), "!", 64, alert, bestFit: false);
             t.gameObject.AddComponent<Outline>().effectColor = Color.white;
+            // Off the screen the sign waits at the edge with an arrow toward its guard.
+            var marker = t.gameObject.AddComponent<ScreenEdgeMarker>();
+            var arrow = KitFactory.Node("Pointer", t.transform, Mid, Vector2.Zero, new Vector2(44, 44));
+            var edge = arrow.gameObject.AddComponent<VectorGraphic>();
+            edge.shape = pointerEdge; edge.color = Color.white; edge.raycastTarget = false;
+            var tip = KitFactory.Node("Tip", arrow.transform, Mid, Vector2.Zero, new Vector2(44, 44)).gameObject.AddComponent<VectorGraphic>();
+            tip.shape = pointerShape; tip.color = alert; tip.raycastTarget = false;
+            arrow.gameObject.SetActive(false);
+            marker.pointer = arrow;
             t.gameObject.SetActive(false);
             hud.alertTexts.Add(t);
         }
@@ -167,6 +176,12 @@ public static class GameScreens
         var coin = Shape("CoinIcon", parent, pos, size, coinShape, gold[2]);
         Shape("CoinMark", coin.transform, Vector2.Zero, size, coinMark, gold[4]);
     }
+
+    // A chevron pointing along +x: the alert's arrow, a white edge under the alert colour.
+    static readonly VectorShape pointerEdge = new VectorShape { name = "pointer edge" }
+        .Line(new(0.3f, 0.12f), new(0.8f, 0.5f), 0.26f, true).Line(new(0.8f, 0.5f), new(0.3f, 0.88f), 0.26f, true);
+    static readonly VectorShape pointerShape = new VectorShape { name = "pointer" }
+        .Line(new(0.3f, 0.12f), new(0.8f, 0.5f), 0.14f, true).Line(new(0.8f, 0.5f), new(0.3f, 0.88f), 0.14f, true);
 
     static VectorGraphic KeyIcon(Transform parent, Vector2 pos) => Shape("KeyIcon", parent, pos, 56, keyShape, Resources.GetColors(UIColors.gold)[2]);
 
