@@ -14,18 +14,17 @@ public sealed class PrivacyHapticTests : IDisposable
     readonly string data = TempFolders.Make("privacy");
     readonly List<string> opened = new();
 
-    // The pad is the backend's, installed by hand here, so it leaves with the test.
-    public void Dispose()
-    {
-        Haptics.device = null;
-        TempFolders.TryDelete(data);
-    }
+    public void Dispose() => TempFolders.TryDelete(data);
 
-    /// <summary>A process start on the same data folder; <paramref name="build"/> sets what the build or the command line would.</summary>
-    void Start(Action? build = null, bool autoplay = false)
+    /// <summary>
+    /// A process start on the same data folder, with <paramref name="pad"/> installed as the host would;
+    /// <paramref name="build"/> sets what the build or the command line would.
+    /// </summary>
+    void Start(Action? build = null, bool autoplay = false, IHapticDevice? pad = null)
     {
         Engine.Reset();
         Device.urlOpener = opened.Add;
+        Haptics.device = pad;
         build?.Invoke();
         Storage.SetDataPath(data);
         GameBoot.Start(new GameOptions { contentDir = GameFixture.ContentDir, autoplay = autoplay });
@@ -157,8 +156,7 @@ public sealed class PrivacyHapticTests : IDisposable
     public void Pulses_closer_than_the_gap_are_dropped_and_start_up_plays_one_when_a_pad_is_there()
     {
         var pad = new Pad();
-        Haptics.device = pad;
-        Start();
+        Start(pad: pad);
         Engine.Step(Frame);
         Assert.True(Values.hapticAvailable);
         Assert.Equal(new[] { HapticImpact.Light }, pad.pulses); // the start-up pulse
@@ -180,8 +178,7 @@ public sealed class PrivacyHapticTests : IDisposable
     public void Haptics_are_unavailable_without_a_pad_and_off_survives_a_restart()
     {
         var pad = new Pad { connected = false };
-        Haptics.device = pad;
-        Start();
+        Start(pad: pad);
         Engine.Step(Frame);
         Assert.False(Values.hapticAvailable);
         SA.PlayHaptic(HapticKind.LightImpact);
@@ -190,7 +187,7 @@ public sealed class PrivacyHapticTests : IDisposable
         pad.connected = true;
         Values.hapticOn = false; // the settings switch, kept by its save
         SA.Hide.Save();
-        Start();
+        Start(pad: pad);
         Engine.Step(Frame);
         Assert.False(Values.hapticOn);
         Assert.True(Values.hapticAvailable);
@@ -203,12 +200,11 @@ public sealed class PrivacyHapticTests : IDisposable
     public void On_Android_every_start_vibrates_even_with_haptics_off()
     {
         var pad = new Pad();
-        Haptics.device = pad;
         Engine.Reset();
         Storage.SetDataPath(data);
         Values.hapticOn = false;
         SA.Hide.Save();
-        Start(static () => Device.platform = RuntimePlatform.Android);
+        Start(static () => Device.platform = RuntimePlatform.Android, pad: pad);
         Engine.Step(Frame);
         Assert.Equal(1, Device.vibrations);
         Assert.Empty(pad.pulses);

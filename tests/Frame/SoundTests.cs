@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Frame;
 
-public sealed class SoundTests : IDisposable
+public sealed class SoundTests
 {
     sealed class Speaker : IAudioDevice
     {
@@ -23,8 +23,6 @@ public sealed class SoundTests : IDisposable
         Engine.Reset();
         Audio.device = speaker;
     }
-
-    public void Dispose() => Audio.device = null;
 
     [Fact]
     public void Every_effect_is_short_soft_edged_and_within_range()

@@ -11,7 +11,8 @@ public static class Audio
     /// <summary>Clips played this run, by clip number (tests read it); room for all it keeps, so a play never allocates.</summary>
     public static readonly List<int> playedLog = new(256);
 
-    static Audio() => Engine.RegisterReset(static () => playedLog.Clear());
+    // The clips stay (they are made once); the host installs its device again after a reset.
+    static Audio() => Engine.RegisterReset(static () => { playedLog.Clear(); device = null; });
 
     /// <summary>The backend's device; clips loaded before it came are handed to it.</summary>
     public static IAudioDevice? device

@@ -8,7 +8,8 @@ public static class Haptics
     /// <summary>Pulses handed to the device this run (tests read it).</summary>
     public static int played { get; private set; }
 
-    static Haptics() => Engine.RegisterReset(static () => played = 0);
+    // The host installs its device again after a reset.
+    static Haptics() => Engine.RegisterReset(static () => { played = 0; device = null; });
 
     public static bool isAvailable => device?.isAvailable ?? false;
 
