@@ -81,4 +81,41 @@ public class LevelPlannerTests
         Assert.Equal(forms, string.Join(", ", plan.forms));
         Assert.Equal(expected, string.Join(" ", plan.steps.Select(s => s.kind)));
     }
+
+    /// <summary>
+    /// Levels whose planned way the bot loses, for now: Lights Out's way crosses the views of two
+    /// guards that take turns, with nowhere out of sight to wait. Its file carries its own route.
+    /// </summary>
+    static readonly string[] PlannedWayLost = { "level30.json" };
+
+    [Fact]
+    public void Every_shipped_level_with_its_route_removed_is_won_by_the_bot_on_the_planned_way()
+    {
+        // The shipped content with every route taken out.
+        var dir = TempFolders.Make("routeless");
+        foreach (var f in Directory.GetFiles(GameFixture.ContentDir))
+        {
+            string text = File.ReadAllText(f);
+            if (Path.GetFileName(f).StartsWith("level", StringComparison.Ordinal))
+            {
+                var node = System.Text.Json.Nodes.JsonNode.Parse(text, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+                node.Remove("route");
+                node.Remove("$schema");
+                text = node.ToJsonString();
+            }
+            File.WriteAllText(Path.Combine(dir, Path.GetFileName(f)), text);
+        }
+        var stdout = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        try
+        {
+            GameFixture.Boot(autoplay: true, contentDir: dir);
+            Assert.True(Platform.Engine.RunUntil(() => global::Game.Setup.GameBoot.quitRequested, 60 * 60 * 60), "the bot did not finish");
+        }
+        finally { Console.SetOut(stdout); }
+        var results = global::Game.Bot.AutoplayBot.results;
+        Assert.Equal(Shipped().Count, results.Count);
+        var lost = results.Where(r => !r.won && !PlannedWayLost.Contains(Path.GetFileName(r.file))).Select(r => $"{Path.GetFileName(r.file)} ({r.hits} hits, {r.seconds:0} s)").ToList();
+        Assert.True(lost.Count == 0, "lost on the planned way: " + string.Join(", ", lost) + ". Give such a level a written route, or move what traps the bot.");
+    }
 }

@@ -16,14 +16,14 @@ namespace Game.Content.Planning;
 sealed class PlannerRun
 {
     enum Solid { Wall, Glass, Brick, Water, Laser, Jamb, Seal, Fog }
-    enum Trig { Gate, Key, Door, Brick, Jump, Finish }
+    enum Trig { Gate, Key, Door, Brick, Jump, Finish, Kill }
     enum Pass { Plain, Snake, Bird, Fish, Bat, Big }
 
     sealed record SolidPiece(int index, Solid kind, Footprint normal, Footprint big, int door, int brick);
     sealed record Trigger(Trig kind, int index, int sub, Footprint area);
     sealed record Gate(int index, Vector2 centre, Animals animal, Vector2? waterPoint);
 
-    record struct State(int cell, Animals form, uint keys, uint doors, uint broken, ulong offers);
+    record struct State(int cell, Animals form, uint keys, uint doors, uint broken, ulong offers, uint dead = 0);
 
     sealed class Node
     {
@@ -48,6 +48,12 @@ sealed class PlannerRun
     readonly List<(int index, Vector2 at)> keys = new();
     readonly List<(int index, bool dark, Vector2 at, float width)> doors = new();
     readonly List<int> bricks = new();
+    /// <summary>Guards and towers: the cells each can see, and where a guard stands.</summary>
+    readonly List<(int index, Vector2 at, bool shield)> guards = new();
+    readonly List<int[]> guardSees = new();
+    readonly List<int[]> guardMaySee = new();
+    readonly List<int[]> towerSees = new();
+    readonly Dictionary<uint, bool[]> watchedBy = new();
     readonly List<(int index, Vector2 at, Vector2 landing)> jumps = new();
     readonly int finishIndex = -1;
     readonly int neededKeys;
@@ -184,6 +190,7 @@ sealed class PlannerRun
                     break;
             }
         }
+        GatherWatchers();
         for (int t = 0; t < triggers.Count; t++)
         {
             int id = t;
@@ -199,6 +206,117 @@ sealed class PlannerRun
         trigList = new int[trigStart[grid.Count]];
         foreach (var (c, l) in cellTriggers) l.CopyTo(trigList, trigStart[c]);
     }
+
+    /// <summary>
+    /// What each guard can see: cells within its gun's reach, inside its cone towards the ways it
+    /// looks (its start, its look points, or along its patrol), not behind a wall; a tower's spot
+    /// covers its sweep line. A guard also gives the forms that kill it a zone to walk into.
+    /// </summary>
+    void GatherWatchers()
+    {
+        var sight = new bool[grid.Count];
+        foreach (var e in edgeThin) grid.ForCellsTouching(e, c => sight[c] = true);
+        // Brick walls hide only until they break, so they hide nothing here.
+        foreach (var p in solids) if (p.kind == Solid.Wall) grid.ForCellsTouching(p.normal, c => sight[c] = true);
+        for (int i = 0; i < level.objects.Count; i++)
+        {
+            var o = level.objects[i];
+            if (o is TowerPiece t && t.Line is var (la, lb) && towerSees.Count < MaxBits)
+            {
+                var a = new Vector2(la.X, la.Z); var b = new Vector2(lb.X, lb.Z);
+                var cells = new List<int>();
+                float reach = t.spot + 0.6f;
+                var mid = (a + b) / 2;
+                float half = Vector2.Distance(a, b) / 2 + reach;
+                grid.ForCentresIn(new Footprint(mid.X, mid.Y, half, half, 0), c =>
+                {
+                    if (SegmentDistance(grid.Centre(c), grid.Centre(c), a, b) < reach) cells.Add(c);
+                });
+                towerSees.Add(cells.ToArray());
+            }
+            if (o is not GuardPiece g || guards.Count >= MaxBits) continue;
+            var gunType = g.DesignerValue<Guns>(nameof(Enemy.gunType)) ?? Guns.Gun1;
+            var gun = GunTable.Of(gunType);
+            var at = new Vector2(g.position[0], g.position[2]);
+            // Where the cone points: from the start, at each look point, or along each leg of the patrol.
+            var views = new List<(Vector2 from, Vector2 dir)>();
+            float yaw = g.yaw * MathF.PI / 180f;
+            views.Add((at, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw))));
+            var pts = g.Points().Select(p => new Vector2(p.X, p.Z)).ToList();
+            if (g.Wanders)
+                for (int k = 0; k < pts.Count; k++)
+                {
+                    var p0 = pts[k]; var p1 = pts[(k + 1) % pts.Count];
+                    var d = p1 - p0;
+                    if (d.LengthSquared() < 1e-4f) continue;
+                    int n = Math.Max(1, (int)(d.Length() / 1f));
+                    for (int j = 0; j <= n; j++) views.Add((Vector2.Lerp(p0, p1, j / (float)n), Vector2.Normalize(d)));
+                }
+            else
+                foreach (var p in pts) if ((p - at).LengthSquared() > 1e-4f) views.Add((at, Vector2.Normalize(p - at)));
+            guardSees.Add(Sees(sight, views, gun.radius + 0.5f, gun.angle / 2 + 12f));
+            // Wider, for where to stand and wait: a guard turns to what it half sees.
+            guardMaySee.Add(Sees(sight, views, gun.radius + 1.5f, gun.angle / 2 + 30f));
+            int gi = guards.Count;
+            guards.Add((i, at, gunType == Guns.Shield));
+            triggers.Add(new Trigger(Trig.Kill, i, gi, new Footprint(at.X, at.Y, 1.1f, 1.1f, 0)));
+        }
+    }
+
+    int[] Sees(bool[] sight, List<(Vector2 from, Vector2 dir)> views, float r, float halfAngle)
+    {
+        var seen = new HashSet<int>();
+        float cosHalf = MathF.Cos(halfAngle * MathF.PI / 180f);
+        foreach (var (from, dir) in views)
+            grid.ForCentresIn(new Footprint(from.X, from.Y, r, r, 0), c =>
+            {
+                var q = grid.Centre(c) - from;
+                float len = q.Length();
+                if (len > r || (len > 0.6f && Vector2.Dot(q / len, dir) < cosHalf) || seen.Contains(c)) return;
+                if (!Blocked(sight, from, grid.Centre(c))) seen.Add(c);
+            });
+        return seen.ToArray();
+    }
+
+    bool Blocked(bool[] sight, Vector2 a, Vector2 b)
+    {
+        float len = Vector2.Distance(a, b);
+        int steps = (int)MathF.Ceiling(len / (PlanGrid.CellSize * 0.7f));
+        for (int k = 1; k < steps; k++)
+        {
+            int c = Cell(Vector2.Lerp(a, b, k / (float)steps));
+            if (c >= 0 && sight[c]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Cells a live guard or a tower can see.</summary>
+    bool[] Watched(uint dead)
+    {
+        if (watchedBy.TryGetValue(dead, out var w)) return w;
+        w = new bool[grid.Count];
+        for (int g = 0; g < guardSees.Count; g++)
+            if ((dead & (1u << g)) == 0) foreach (int c in guardSees[g]) w[c] = true;
+        foreach (var cells in towerSees) foreach (int c in cells) w[c] = true;
+        watchedBy[dead] = w;
+        return w;
+    }
+
+    readonly Dictionary<uint, HashSet<int>> maySeeBy = new();
+
+    HashSet<int> MaySee(uint dead)
+    {
+        if (maySeeBy.TryGetValue(dead, out var set)) return set;
+        set = new HashSet<int>();
+        for (int g = 0; g < guardMaySee.Count; g++)
+            if ((dead & (1u << g)) == 0) set.UnionWith(guardMaySee[g]);
+        foreach (var cells in towerSees) set.UnionWith(cells);
+        maySeeBy[dead] = set;
+        return set;
+    }
+
+    /// <summary>Forms that kill a guard they walk into: the elephant and the rhino run it down, the snake bites it.</summary>
+    static bool Kills(Animals form) => form is Animals.Elephant or Animals.Rhino or Animals.Snake;
 
     /// <summary>Where a fish taken at this gate leaps: for a gate that starts as the fish, the entry point of the
     /// nearest water nearest the gate (as the gate itself searches); otherwise the gate's own point, if it has one.</summary>
@@ -318,6 +436,7 @@ sealed class PlannerRun
             Trig.Brick => (s.broken & (1u << tr.sub)) == 0 && Big(s.form),
             Trig.Jump => s.form == Animals.Kangaroo,
             Trig.Finish => Held(s) >= neededKeys,
+            Trig.Kill => (s.dead & (1u << tr.sub)) == 0 && Kills(s.form),
             _ => false,
         };
     }
@@ -381,16 +500,26 @@ sealed class PlannerRun
         // Breadth first over the eight neighbours: every step costs one cell, diagonals included; the legs
         // are straightened afterwards, so only the order of what is reached matters here.
         queueCells.Clear();
+        later.Clear();
         stamp[a] = generation; dist[a] = 0; prev[a] = -1;
         queueCells.Enqueue(a);
         int w = grid.width;
         bool anyTriggers = trigList.Length > 0;
-        while (queueCells.TryDequeue(out int c))
+        var watched = Watched(s.dead);
+        // First only where no guard or tower looks; then on from there into what they watch, so a
+        // way out of sight is taken wherever there is one.
+        bool inSight = false;
+        while (true)
         {
-            float d = dist[c];
+            if (!queueCells.TryDequeue(out int c))
+            {
+                if (inSight || later.Count == 0) break;
+                inSight = true;
+                foreach (var (m0, from) in later) TryMove(from, m0, pass, s, watched, inSight, anyTriggers);
+                continue;
+            }
             reached[c] = true;
             int cx = c % w;
-            bool cellHasTriggers = anyTriggers && trigStart[c + 1] > trigStart[c];
             for (int k = 0; k < 8; k++)
             {
                 var (dx, dz) = Neighbours[k];
@@ -400,23 +529,7 @@ sealed class PlannerRun
                 // Visited cells are checked again: walking back into a gate's zone from outside swaps once more.
                 if ((uint)m >= (uint)pass.Length || !pass[m]) continue;
                 if (dx != 0 && dz != 0 && (!pass[c + dx] || !pass[c + dz * w])) continue;
-                float nd = d + (dx != 0 && dz != 0 ? 1.4142f : 1f) * PlanGrid.CellSize;
-                bool fires = false;
-                if (anyTriggers)
-                    for (int q = trigStart[m]; q < trigStart[m + 1]; q++)
-                    {
-                        int t = trigList[q];
-                        if ((cellHasTriggers && InTrigger(c, t)) || !Changes(t, s))
-                        {
-                            if (triggers[t].kind == Trig.Finish) finishTouched = true;
-                            continue;
-                        }
-                        fires = true;
-                        if (nd < bestDist[t]) { bestDist[t] = nd; bestCell[t] = m; bestFrom[t] = c; }
-                    }
-                if (fires || stamp[m] == generation) continue;
-                stamp[m] = generation; dist[m] = nd; prev[m] = c;
-                queueCells.Enqueue(m);
+                TryMove(c, m, pass, s, watched, inSight, anyTriggers);
             }
         }
         var done = new HashSet<int>();
@@ -430,6 +543,35 @@ sealed class PlannerRun
             nodes.Add(next);
             queue.Enqueue(nodes.Count - 1, next.cost);
         }
+    }
+
+    readonly List<(int cell, int from)> later = new();
+
+    void TryMove(int c, int m, bool[] pass, in State s, bool[] watched, bool inSight, bool anyTriggers)
+    {
+        if (!inSight && watched[m] && !watched[c]) { later.Add((m, c)); return; }
+        int w = grid.width;
+        bool diagonal = m - c != 1 && m - c != -1 && m - c != w && m - c != -w;
+        float nd = dist[c] + (diagonal ? 1.4142f : 1f) * PlanGrid.CellSize + (watched[m] ? PlanGrid.CellSize * 4 : 0);
+        bool fires = false;
+        if (anyTriggers)
+        {
+            bool cellHasTriggers = trigStart[c + 1] > trigStart[c];
+            for (int q = trigStart[m]; q < trigStart[m + 1]; q++)
+            {
+                int t = trigList[q];
+                if ((cellHasTriggers && InTrigger(c, t)) || !Changes(t, s))
+                {
+                    if (triggers[t].kind == Trig.Finish) finishTouched = true;
+                    continue;
+                }
+                fires = true;
+                if (bestDist[t] == float.MaxValue) { bestDist[t] = nd; bestCell[t] = m; bestFrom[t] = c; }
+            }
+        }
+        if (fires || stamp[m] == generation) return;
+        stamp[m] = generation; dist[m] = nd; prev[m] = c;
+        queueCells.Enqueue(m);
     }
 
     /// <summary>Walking from cell <paramref name="from"/> into <paramref name="cell"/>: every trigger entered there acts, in the game's order.</summary>
@@ -500,6 +642,11 @@ sealed class PlannerRun
                     anchorCell = Cell(here);
                     break;
                 }
+                case Trig.Kill:
+                    s = s with { dead = s.dead | (1u << tr.sub) };
+                    next.way.Add(guards[tr.sub].at);
+                    here = guards[tr.sub].at;
+                    break;
                 case Trig.Finish:
                     next.steps.Add(new PlanStep(PlanStepKind.Finish, tr.index, finishAt, Animals.Normal));
                     next.way.Add(finishAt);
@@ -522,7 +669,7 @@ sealed class PlannerRun
         return next;
     }
 
-    static int Order(Trig k) => k switch { Trig.Key => 0, Trig.Door => 1, Trig.Brick => 2, Trig.Gate => 3, Trig.Jump => 4, _ => 5 };
+    static int Order(Trig k) => k switch { Trig.Key => 0, Trig.Door => 1, Trig.Brick => 2, Trig.Kill => 3, Trig.Gate => 4, Trig.Jump => 5, _ => 6 };
 
     int Cell(Vector2 p) => grid.CellAt(p.X, p.Y);
 
@@ -589,57 +736,100 @@ sealed class PlannerRun
         var chain = new List<Node>();
         for (int i = goal; i >= 0; i = nodes[i].parent) chain.Add(nodes[i]);
         chain.Reverse();
-        var points = new List<Vector2>();
-        foreach (var n in chain)
+        // Each point with what is watched while walking on from it, and the form walking.
+        var points = new List<(Vector2 p, bool[] watched, Animals form, uint dead)>();
+        for (int k = 0; k < chain.Count; k++)
         {
+            var n = chain[k];
+            var before = k > 0 ? chain[k - 1].s : n.s;
+            var watched = Watched(before.dead);
             foreach (var p in n.way)
-                if (points.Count == 0 || Vector2.Distance(points[^1], p) > 0.05f) points.Add(p);
+                if (points.Count == 0 || Vector2.Distance(points[^1].p, p) > 0.05f) points.Add((p, watched, before.form, before.dead));
             plan.steps.AddRange(n.steps);
         }
         foreach (var st in plan.steps)
             if (st.kind == PlanStepKind.Gate && st.form != Animals.Normal && !plan.forms.Contains(st.form)) plan.forms.Add(st.form);
-        // The start point leads only where a wait is needed at once.
-        var watch = Watchers();
         for (int i = 0; i < points.Count; i++)
         {
-            bool wait = i + 1 < points.Count && Watched(points[i], points[i + 1], watch);
+            var (p, _, _, _) = points[i];
+            bool wait = false;
+            if (i + 1 < points.Count)
+            {
+                var (_, watched, form, deadNow) = points[i + 1];
+                float into = IntoSight(p, points[i + 1].p, watched);
+                if (into >= 0 && form == Animals.Turtle)
+                {
+                    // The turtle stands just inside each guard's cone, shell up, until its bullets come back to the shooter.
+                    if (i > 0) plan.route.Add(new[] { Round(p.X), Round(p.Y) });
+                    var b = points[i + 1].p;
+                    float len = MathF.Max(0.01f, Vector2.Distance(p, b));
+                    var stops = new List<float>();
+                    foreach (var seen in guardSees)
+                    {
+                        float t = IntoSight(p, b, seen);
+                        if (t >= 0) stops.Add(Math.Min(1f, t + 0.6f / len));
+                    }
+                    stops.Sort();
+                    float lastStop = -1;
+                    foreach (float t in stops)
+                    {
+                        if (t - lastStop < 0.5f / len) continue;
+                        var q = Vector2.Lerp(p, b, t);
+                        plan.route.Add(new[] { Round(q.X), Round(q.Y), 0.5f });
+                        lastStop = t;
+                    }
+                    continue;
+                }
+                if (form == Animals.Rhino) into = -1; // bullet-proof: it charges on whatever sees it
+                else if (into > 0)
+                {
+                    // Walk up to where the leg comes into sight, and wait there for a clear way across.
+                    if (i > 0) plan.route.Add(new[] { Round(p.X), Round(p.Y) });
+                    var b = points[i + 1].p;
+                    float len = MathF.Max(0.01f, Vector2.Distance(p, b));
+                    float t0 = Math.Max(0f, into - 0.5f / len);
+                    // Back along the leg until no guard half sees the waiting point.
+                    var near = MaySee(deadNow);
+                    while (t0 > 0f && near.Contains(Cell(Vector2.Lerp(p, b, t0)))) t0 = Math.Max(0f, t0 - 0.2f / len);
+                    var q = Vector2.Lerp(p, b, t0);
+                    // Nowhere out of sight to wait on this leg: walk on.
+                    if (near.Contains(Cell(q))) continue;
+                    plan.route.Add(new[] { Round(q.X), Round(q.Y), 0.1f });
+                    continue;
+                }
+                // Waiting where a guard half sees the creature, or in a spot's sweep, only gets it shot: walk on.
+                wait = into == 0 && !MaySee(deadNow).Contains(Cell(p));
+            }
+            // The start point leads only where a wait is needed at once.
             if (i == 0 && !wait) continue;
-            plan.route.Add(wait ? new[] { Round(points[i].X), Round(points[i].Y), 0.1f } : new[] { Round(points[i].X), Round(points[i].Y) });
+            plan.route.Add(wait ? new[] { Round(p.X), Round(p.Y), 0.1f } : new[] { Round(p.X), Round(p.Y) });
         }
+    }
+
+    /// <summary>How far along the leg (0..1) it first comes into sight of a guard or a tower; -1 if it never does.</summary>
+    float IntoSight(Vector2 a, Vector2 b, bool[] watched)
+    {
+        return IntoSight(a, b, c => watched[c]);
+    }
+
+    float IntoSight(Vector2 a, Vector2 b, int[] cells)
+    {
+        var set = new HashSet<int>(cells);
+        return IntoSight(a, b, set.Contains);
+    }
+
+    float IntoSight(Vector2 a, Vector2 b, Func<int, bool> watched)
+    {
+        int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / PlanGrid.CellSize));
+        for (int k = 0; k <= steps; k++)
+        {
+            int c = Cell(Vector2.Lerp(a, b, k / (float)steps));
+            if (c >= 0 && watched(c)) return k / (float)steps;
+        }
+        return -1;
     }
 
     static float Round(float v) => MathF.Round(v * 100f) / 100f;
-
-    /// <summary>The circles guards can see and the lines towers sweep: a leg that comes near them starts with a wait.</summary>
-    List<(Vector2 a, Vector2 b, float reach)> Watchers()
-    {
-        var list = new List<(Vector2, Vector2, float)>();
-        foreach (var o in level.objects)
-        {
-            if (o is GuardPiece g)
-            {
-                var gun = GunTable.Of(g.DesignerValue<Guns>(nameof(Enemy.gunType)) ?? Guns.Gun1);
-                var at = new Vector2(g.position[0], g.position[2]);
-                if (g.Wanders)
-                {
-                    var pts = g.Points();
-                    for (int i = 0; i < pts.Count; i++)
-                        list.Add((new Vector2(pts[i].X, pts[i].Z), new Vector2(pts[(i + 1) % pts.Count].X, pts[(i + 1) % pts.Count].Z), gun.radius));
-                }
-                list.Add((at, at, gun.radius));
-            }
-            else if (o is TowerPiece t && t.Line is var (a, b))
-                list.Add((new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), t.spot + 0.5f));
-        }
-        return list;
-    }
-
-    static bool Watched(Vector2 p, Vector2 q, List<(Vector2 a, Vector2 b, float reach)> watch)
-    {
-        foreach (var (a, b, reach) in watch)
-            if (SegmentDistance(p, q, a, b) < reach + 0.5f) return true;
-        return false;
-    }
 
     static float SegmentDistance(Vector2 p, Vector2 q, Vector2 a, Vector2 b)
     {
