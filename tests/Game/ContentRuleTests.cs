@@ -78,6 +78,7 @@ public class ContentRuleTests
         { "many keys", "\"neededKey\": 1", "\"neededKey\": 100", "objects[4] (Finish): field 'neededKey' must be in 0..99, is 100" },
         { "more keys than placed", "\"neededKey\": 1", "\"neededKey\": 2", "objects[4] (Finish): field 'neededKey' asks for 2 keys but the level holds 1" },
         { "finish off the floor", Finish + "\n", "{ \"type\": \"Finish\", \"position\": [0, 0, 12], \"neededKey\": 1 }\n", "objects[4] (Finish): field 'position' puts the elevator's door at (0, 10), off the floor" },
+        { "finish door at the floor's edge", Finish + "\n", "{ \"type\": \"Finish\", \"position\": [0, 0, 7.5], \"neededKey\": 1 }\n", "objects[4] (Finish): field 'position' puts the elevator's door at (0, 5.5), less than 0.55 m inside the floor's edge" },
         { "finish turned away", "\"neededKey\": 1", "\"neededKey\": 1, \"yaw\": 180", "objects[4] (Finish): field 'position' puts the elevator's door at (0, 9.2), off the floor" },
         { "key off the floor", "[1, 0.6, 3]", "[5, 0.6, 3]", "objects[3] (Key 'k'): field 'position' is not above a floor tile" },
         { "no finish", Finish, "{ \"type\": \"Coin\", \"position\": [0, 0.6, 1] }", "rules.json: the level has no Finish" },
