@@ -34,7 +34,7 @@ public class FairPlayTests
     {
         var hub = phase == "before play" ? Boot() : Play();
         hub.playerHealth = 1000;
-        var spot = phase == "walking into the finish" ? new Vector3(18, 0, 18) : hub.player.transform.position;
+        var spot = phase == "walking into the finish" ? new Vector3(18, 0, 17) : hub.player.transform.position;
         var g = Guard(spot + new Vector3(0, 0, -4), 0f, false, GlobalSettings.Guns.Gun2, spot);
         PutPlayer(spot);
         switch (phase)

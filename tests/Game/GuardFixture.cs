@@ -15,9 +15,9 @@ static class GuardFixture
       "objects": [
         { "type": "Ground", "position": [0, 0, 0], "layout": "NoWalls", "size": [40, 40] },
         { "type": "Key", "position": [18, 0.6, -18] },
-        { "type": "Finish", "position": [18, 0, 22], "neededKey": 1 }
+        { "type": "Finish", "position": [18, 0, 21], "neededKey": 1 }
       ],
-      "route": [[18, -18], [18, 19], [18, 22]]
+      "route": [[18, -18], [18, 18], [18, 21]]
     }
     """;
 
