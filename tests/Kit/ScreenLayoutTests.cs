@@ -26,12 +26,8 @@ public sealed class ScreenLayoutTests : IDisposable
 
     public void Dispose()
     {
+        // The font measurer is the backend's, installed by hand here; the rest goes with the next Engine.Reset.
         Text.measurer = before;
-        // The build's own choices for the tests that follow.
-        Config.MarketingSettings.showPrivacyPolicy = false;
-        DesignPresets.Apply(SVersion.Koala);
-        Time.timeScale = 1f;
-        Engine.Reset();
     }
 
     public static TheoryData<SVersion, int, int> Cases()
