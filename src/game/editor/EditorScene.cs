@@ -55,6 +55,7 @@ public static class EditorScene
     public static void Return()
     {
         EditorSession.playTesting = false;
+        EditorSession.backFromPlay = true;
         Storage.writesOff = null;
         Time.timeScale = 1f;
         SceneManager.LoadScene(BuildIndex);

@@ -18,6 +18,8 @@ public static class EditorSession
     public static readonly List<int> selection = new();
     /// <summary>The game scene is playing the edited level; Esc returns to the editor.</summary>
     public static bool playTesting;
+    /// <summary>The editor scene is opening again after a play-test.</summary>
+    public static bool backFromPlay;
     /// <summary>The file's time when it was opened or last saved, to notice changes made elsewhere.</summary>
     public static DateTime fileStamp;
 
@@ -31,6 +33,7 @@ public static class EditorSession
         angled = false;
         selection.Clear();
         playTesting = false;
+        backFromPlay = false;
         fileStamp = default;
     });
 }

@@ -42,7 +42,9 @@ public sealed partial class LevelEditor : Component
         BuildPanels();
         if (EditorSession.focus == default && EditorSession.distance == 24f) FrameLevel();
         Refresh();
-        SetStatus(File.Exists(path) ? $"Opened {Path.GetFileName(path)}." : $"New level: {Path.GetFileName(path)} is written on the first save (Ctrl+S).");
+        if (EditorSession.backFromPlay) SetStatus("Back from the play-test.");
+        else SetStatus(File.Exists(path) ? $"Opened {Path.GetFileName(path)}." : $"New level: {Path.GetFileName(path)} is written on the first save (Ctrl+S).");
+        EditorSession.backFromPlay = false;
     }
 
     static string? SafeRead(string p)
