@@ -80,7 +80,7 @@ public class LevelDocumentTests
     public void A_text_that_is_no_level_is_refused_with_a_reason()
     {
         var e = Assert.Throws<global::Game.Content.ContentException>(() => new LevelDocument("[1, 2"));
-        Assert.Contains("not valid JSON", e.Message);
+        Assert.Contains("line 1", e.Message);
         Assert.Contains("not a JSON object", Assert.Throws<global::Game.Content.ContentException>(() => new LevelDocument("[]")).Message);
     }
 }

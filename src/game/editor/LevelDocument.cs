@@ -42,7 +42,13 @@ public sealed class LevelDocument
     {
         JsonNode? n;
         try { n = JsonNode.Parse(text, documentOptions: ReadOptions); }
-        catch (JsonException e) { throw new ContentException("the level is not valid JSON: " + ContentLoader.Excerpt(e.Message)); }
+        catch (JsonException e)
+        {
+            // The game's own reader says where and what in a designer's words; the tree reader's wording is its fallback.
+            try { ContentLoader.Parse<LevelData>("the level", text); }
+            catch (ContentException why) { throw new ContentException(why.Message); }
+            throw new ContentException("the level is not valid JSON: " + ContentLoader.Excerpt(e.Message));
+        }
         return n as JsonObject ?? throw new ContentException("the level is not a JSON object.");
     }
 
