@@ -172,4 +172,27 @@ public class LevelEditorTests
         Assert.Equal(changed, Engine.FindFirst<LevelEditor>()!.doc.text);
         Assert.False(Engine.FindFirst<LevelEditor>()!.dirty);
     }
+
+    [Fact]
+    public void A_click_on_a_route_point_shows_it_with_its_wait_and_delete_removes_it()
+    {
+        var dir = TempFolders.Make("editor");
+        string path = Path.Combine(dir, "route.json");
+        File.Copy(Path.Combine(GameFixture.ContentDir, "level06.json"), path);
+        var editor = Open(path);
+        var first = editor.doc.Route()[1].at;
+        Drag(At(editor, first.X, first.Z), At(editor, first.X, first.Z)); // a click, no move
+        Assert.Equal(1, editor.routePoint);
+        Assert.Empty(editor.selection);
+        Assert.True(editor.SetRoutePoint(1, null, "2.5"));
+        Assert.Equal(2.5f, editor.doc.Route()[1].wait);
+        Assert.False(editor.SetRoutePoint(1, null, "40"));
+        int n = editor.doc.Route().Count;
+        Input.SetKey(Key.Delete, true);
+        Engine.Run(1);
+        Input.SetKey(Key.Delete, false);
+        Engine.Run(1);
+        Assert.Equal(n - 1, editor.doc.Route().Count);
+        Assert.Equal(-1, editor.routePoint);
+    }
 }

@@ -50,7 +50,8 @@ public sealed partial class LevelEditor
             else if (Input.GetKeyDown(Key.D)) DuplicateSelection();
             return;
         }
-        if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
+        if ((Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) && routePoint >= 0) RemoveRoutePoint();
+        else if (Input.GetKeyDown(Key.Delete) || Input.GetKeyDown(Key.Backspace)) DeleteSelection();
         else if (Input.GetKeyDown(Key.R)) RotateSelection(Shift ? 15f : 90f);
         else if (Input.GetKeyDown(Key.V)) ToggleView();
         else if (Input.GetKeyDown(Key.F)) FrameLevel();
@@ -203,7 +204,8 @@ public sealed partial class LevelEditor
             bool onHandle = HandleAt(at, out handleObject, out handleKey, out handlePoint, out handleAt);
             if (onHandle && handleObject >= 0) { drag = DragKind.Handle; return; }
             pressObject = Pick(at);
-            if (onHandle && (pressObject < 0 || doc.TypeOf(pressObject) == "Ground")) { drag = DragKind.Handle; return; }
+            // A route point wins over the object under it when the press is nearer the point (or right on it).
+            if (onHandle && (pressObject < 0 || doc.TypeOf(pressObject) == "Ground" || RoutePointNearer(w, pressObject))) { drag = DragKind.Handle; return; }
             // A drag that starts on a floor tile not selected is a box selection; a click selects the tile.
             if (pressObject >= 0 && doc.TypeOf(pressObject) == "Ground" && !selection.Contains(pressObject)) drag = DragKind.Box;
             else if (pressObject >= 0)
@@ -252,6 +254,15 @@ public sealed partial class LevelEditor
             SetStatus($"{selection.Count} selected.");
         }
         else if (kind == DragKind.Handle && pressMoved) SetHandle(handleObject, handleKey, handlePoint, handleAt);
+        else if (kind == DragKind.Handle && handleKey == null) SelectRoutePoint(handlePoint);
+    }
+
+    bool RoutePointNearer(Vector3 w, int obj)
+    {
+        float toPoint = Vector2.Distance(new Vector2(w.X, w.Z), new Vector2(handleAt.X, handleAt.Z));
+        var p = doc.PositionOf(obj);
+        float toObject = Vector2.Distance(new Vector2(w.X, w.Z), new Vector2(p.X, p.Z));
+        return toPoint < toObject || toPoint < 0.25f;
     }
 
     Vector3 MoveDelta(Vector3 now)
@@ -399,7 +410,7 @@ public sealed partial class LevelEditor
         foreach (var h in Handles())
         {
             var at = drag == DragKind.Handle && h.obj == handleObject && h.key == handleKey && h.point == handlePoint ? handleAt : h.at;
-            var colour = h.key == null ? EditorMarkers.RouteColour : EditorMarkers.PointsColour;
+            var colour = h.key == null ? (h.point == routePoint ? EditorMarkers.SelectionColour : EditorMarkers.RouteColour) : EditorMarkers.PointsColour;
             marks.Handle(at, colour);
             if (h.key == null) route.Add(at);
             else (lists.TryGetValue(h.key, out var l) ? l : lists[h.key] = new List<Vector3>()).Add(at);

@@ -153,6 +153,19 @@ public sealed partial class LevelEditor
                 y -= RowHeight;
             }
         }
+        else if (routePoint >= 0 && routePoint < doc.Route().Count)
+        {
+            int k = routePoint;
+            var (at, wait) = doc.Route()[k];
+            inspectorTitle.text = $"ROUTE POINT {k + 1} OF {doc.Route().Count}";
+            var place = new InspectorField { key = "point", kind = FieldKind.Numbers, items = 2, description = "Where the bot walks to next: x, z on the floor." };
+            TextRow("point", $"{ContentText.Number(at.X)}, {ContentText.Number(at.Z)}", y, s => SetRoutePoint(k, s, null), place);
+            y -= RowHeight;
+            var waits = new InspectorField { key = "wait", kind = FieldKind.Number, min = 0, max = 30, description = "Seconds the bot stands here before it walks on (past a cone, say)." };
+            TextRow("wait", wait > 0 ? ContentText.Number(wait) : "", y, s => SetRoutePoint(k, null, s), waits);
+            y -= RowHeight;
+            Note("Drag the point's handle to move it; Delete removes it.", ref y);
+        }
         else if (selection.Count > 1)
         {
             inspectorTitle.text = $"{selection.Count} SELECTED";

@@ -109,8 +109,52 @@ public sealed partial class LevelEditor : Component
     public static Vector3 SnapTo(Vector3 p, float step) =>
         new(MathF.Round(p.X / step) * step, p.Y, MathF.Round(p.Z / step) * step);
 
+    /// <summary>The route point the inspector shows, or -1.</summary>
+    public int routePoint { get; private set; } = -1;
+
+    public void SelectRoutePoint(int k)
+    {
+        EditorSession.selection.Clear();
+        routePoint = k;
+        EditorTextField.Release();
+        RefreshPanels();
+    }
+
+    public void RemoveRoutePoint()
+    {
+        int k = routePoint;
+        routePoint = -1;
+        Change(() => doc.RemoveRoutePoint(k));
+        SetStatus($"Route point {k + 1} removed.");
+    }
+
+    /// <summary>Sets a route point from the inspector: "x, z" or the wait in seconds.</summary>
+    public bool SetRoutePoint(int k, string? place, string? wait)
+    {
+        var route = doc.Route();
+        if (k < 0 || k >= route.Count) return true;
+        var (at, w) = route[k];
+        if (place != null)
+        {
+            var f = new InspectorField { key = "point", kind = FieldKind.Numbers, items = 2, required = true, min = -Content.ContentValidator.MaxReach, max = Content.ContentValidator.MaxReach };
+            if (!f.Parse(place, out var v, out var why)) { SetStatus(why!); return false; }
+            var a = (System.Text.Json.Nodes.JsonArray)v!;
+            at = new Vector3(LevelDocument.Num(a[0]), 0, LevelDocument.Num(a[1]));
+        }
+        if (wait != null)
+        {
+            var f = new InspectorField { key = "wait", kind = FieldKind.Number, min = 0, max = 30 };
+            if (!f.Parse(wait, out var v, out var why)) { SetStatus(why!); return false; }
+            w = v == null ? 0 : LevelDocument.Num(v);
+        }
+        Change(() => doc.SetRoutePoint(k, at.X, at.Z, w));
+        SetStatus($"Route point {k + 1}: ({ContentText.Number(at.X)}, {ContentText.Number(at.Z)}){(w > 0 ? $", waits {ContentText.Number(w)} s" : "")}.");
+        return true;
+    }
+
     public void Select(int i, bool add)
     {
+        routePoint = -1;
         if (!add) EditorSession.selection.Clear();
         if (i >= 0)
         {
@@ -123,6 +167,7 @@ public sealed partial class LevelEditor : Component
 
     public void SelectMany(IEnumerable<int> which, bool add)
     {
+        routePoint = -1;
         if (!add) EditorSession.selection.Clear();
         foreach (int i in which) if (!EditorSession.selection.Contains(i)) EditorSession.selection.Add(i);
         EditorTextField.Release();
