@@ -47,17 +47,11 @@ public class LevelEditorTests
         editor.Save();
         Assert.True(editor.dialogOpen);
         Assert.False(File.Exists(path));
-        Input.SetKey(Key.N, true);
-        Engine.Run(1);
-        Input.SetKey(Key.N, false);
-        Engine.Run(1);
+        Press(Key.N);
         Assert.False(editor.dialogOpen);
         Assert.False(File.Exists(path));
         editor.Save();
-        Input.SetKey(Key.Y, true);
-        Engine.Run(1);
-        Input.SetKey(Key.Y, false);
-        Engine.Run(1);
+        Press(Key.Y);
         Assert.True(File.Exists(path));
         Assert.Equal(editor.doc.text, File.ReadAllText(path));
         Assert.False(editor.dirty);
@@ -85,6 +79,14 @@ public class LevelEditorTests
         Assert.Equal(new[] { 3 }, back.selection);
         Assert.Equal(new Vector3(2, 0, 9), EditorSession.focus);
         Assert.Null(Storage.writesOff);
+    }
+
+    static void Press(Key k)
+    {
+        Input.SetKey(k, true);
+        Engine.Run(1);
+        Input.SetKey(k, false);
+        Engine.Run(1);
     }
 
     static Vector2 At(LevelEditor e, float x, float z)
@@ -165,10 +167,7 @@ public class LevelEditorTests
         File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddSeconds(5));
         Engine.Run(45);
         Assert.True(editor.dialogOpen);
-        Input.SetKey(Key.Y, true);
-        Engine.Run(1);
-        Input.SetKey(Key.Y, false);
-        Engine.Run(1);
+        Press(Key.Y);
         Assert.Equal(changed, Engine.FindFirst<LevelEditor>()!.doc.text);
         Assert.False(Engine.FindFirst<LevelEditor>()!.dirty);
     }
@@ -188,10 +187,7 @@ public class LevelEditorTests
         Assert.Equal(2.5f, editor.doc.Route()[1].wait);
         Assert.False(editor.SetRoutePoint(1, null, "40"));
         int n = editor.doc.Route().Count;
-        Input.SetKey(Key.Delete, true);
-        Engine.Run(1);
-        Input.SetKey(Key.Delete, false);
-        Engine.Run(1);
+        Press(Key.Delete);
         Assert.Equal(n - 1, editor.doc.Route().Count);
         Assert.Equal(-1, editor.routePoint);
     }
