@@ -17,6 +17,9 @@ public sealed class EditorTextField : Component, IPointerClickHandler
     /// <summary>The text was accepted; false from the handler means it was refused (the field keeps the typing).</summary>
     public Func<string, bool>? committed;
     public string value = "";
+    /// <summary>Shown, faint, while the field is empty and not being typed in ("default": the key is left out).</summary>
+    public string placeholder = "";
+    public Color ink = new(0.13f, 0.19f, 0.26f, 1f), faint = new(0.13f, 0.19f, 0.26f, 0.4f);
     string editing = "";
     float blink;
 
@@ -28,7 +31,15 @@ public sealed class EditorTextField : Component, IPointerClickHandler
     public void SetValue(string v)
     {
         value = v;
-        if (!isFocused) label.text = v;
+        if (!isFocused) ShowValue();
+    }
+
+    /// <summary>The value as the field shows it unfocused: the placeholder when empty.</summary>
+    public void ShowValue()
+    {
+        bool empty = value.Length == 0;
+        label.text = empty ? placeholder : value;
+        label.color = empty ? faint : ink;
     }
 
     public void OnPointerClick(PointerEventData eventData) => Focus();
@@ -63,7 +74,7 @@ public sealed class EditorTextField : Component, IPointerClickHandler
     {
         focused = null;
         back.color = idle;
-        label.text = value;
+        ShowValue();
     }
 
     /// <summary>Drops the keyboard without a commit (the panel holding the field is rebuilt).</summary>
@@ -73,7 +84,11 @@ public sealed class EditorTextField : Component, IPointerClickHandler
         focused = null;
     }
 
-    void Show() => label.text = editing + (blink % 1f < 0.55f ? "|" : " ");
+    void Show()
+    {
+        label.color = ink;
+        label.text = editing + (blink % 1f < 0.55f ? "|" : " ");
+    }
 
     protected override void Update()
     {

@@ -236,6 +236,8 @@ public sealed partial class LevelEditor
         tf.back = back;
         tf.label = label;
         tf.value = value;
+        tf.placeholder = field.required ? "needed" : "default";
+        tf.ShowValue();
         tf.committed = s => { helpText.text = Help(field); return commit(s); };
         back.gameObject.AddComponent<EditorButton>().clicked = () => helpText.text = Help(field);
     }
