@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     int _targetFps = -2;
     Services.RaylibAudio? _audio;
     X11RawClicks? _rawClicks;
+    bool _warming = true;
 
     /// <summary>The 3D pass of the last frame (draw calls and counts).</summary>
     public SceneFrameInfo lastScene => _scene?.last ?? default;
@@ -211,6 +212,8 @@ public sealed class DesktopHost : IDisposable
         deadline = deadline <= 0 ? frameStart + period : deadline + period;
         double now = clock.Elapsed.TotalSeconds;
         if (now > deadline + period) return now; // far behind: do not try to catch up
+        // Spare time makes the font atlases the next screens will want, one a frame.
+        if (_warming && deadline - now > 0.008) _warming = _ui?.WarmUp() ?? false;
         // Events are polled every few milliseconds while waiting: a press and release that fall
         // into one poll cannot be told apart from no click at all.
         while (deadline - clock.Elapsed.TotalSeconds > 0.003)

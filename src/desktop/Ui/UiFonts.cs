@@ -190,6 +190,24 @@ internal static class UiFonts
         return a;
     }
 
+    /// <summary>
+    /// Rasterises one size of a face that is already in use and not yet at that size; false when
+    /// there is none left. Called in a frame's spare time, so the next screen's texts (other sizes
+    /// of the same faces) find their atlases ready instead of making them in its first frame.
+    /// </summary>
+    public static bool WarmOne()
+    {
+        for (int f = 0; f < FaceCount; f++)
+        {
+            bool used = false;
+            for (int b = 0; b < sizes.Length && !used; b++) used = atlases[f, b] != null;
+            if (!used || paths[f] == null) continue;
+            for (int b = 0; b < sizes.Length; b++)
+                if (atlases[f, b] == null) { GetBucket((Face)f, b); return true; }
+        }
+        return false;
+    }
+
     static FontAtlas DefaultAtlas()
     {
         if (defaultAtlas != null) return defaultAtlas;

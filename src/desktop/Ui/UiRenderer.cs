@@ -47,6 +47,9 @@ public sealed partial class UiRenderer : IDisposable
         if (Platform.Text.measurer is FontMeasurer) Platform.Text.measurer = null;
     }
 
+    /// <summary>Makes one font atlas the interface may soon need; false when nothing is left to make.</summary>
+    public bool WarmUp() => !_disposed && UiFonts.WarmOne();
+
     // Screen pixels per unit of an element's space under its transform.
     static float PixelsPerUnit(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
 }
