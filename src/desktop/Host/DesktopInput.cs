@@ -62,7 +62,7 @@ public static class DesktopInput
             Input.QueuePointer(true, at);
             reportedPointer = true;
             if (rawPending.Count > 0) rawPending.RemoveAt(0);
-            else raylibAhead++;
+            else if (raylibAhead < 4) raylibAhead++; // its raw press is still on the way
         }
         if (reportedPointer && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
