@@ -64,6 +64,10 @@ public class ObstacleTests
         { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8], \"width\": 2.4 }", Animals.Normal, Outcome.Passes },
         { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8], \"width\": 2.4, \"darkRoom\": true }, { \"type\": \"Fog\", \"position\": [0, 0, 40] }", Animals.Normal, Outcome.Blocked },
         { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8], \"width\": 2.4, \"darkRoom\": true }, { \"type\": \"Fog\", \"position\": [0, 0, 40] }", Animals.Bat, Outcome.Passes },
+        // A door of the default width lets the big forms through; 2.4 m is too narrow for them.
+        { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8] }", Animals.Elephant, Outcome.Passes },
+        { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8] }", Animals.Rhino, Outcome.Passes },
+        { "Door", "{ \"type\": \"Key\", \"position\": [0, 0.6, 3] }, { \"type\": \"Door\", \"position\": [0, 0, 8], \"width\": 2.4 }", Animals.Elephant, Outcome.Blocked },
         { "Glass", "{ \"type\": \"Glass\", \"position\": [0, 0, 8], \"length\": 4 }", Animals.Normal, Outcome.Blocked },
         { "Glass", "{ \"type\": \"Glass\", \"position\": [0, 0, 8], \"length\": 4 }", Animals.Bird, Outcome.Passes },
     };
@@ -106,6 +110,43 @@ public class ObstacleTests
         // Spending a key builds no counter text.
         Assert.Equal(0, Alloc.Least(() => { hub.collectedKey = 4; door.UnLock(); }));
         Assert.Equal("x3", hub.keyText.text);
+    }
+
+    [Fact]
+    public void A_key_picked_up_inside_a_locked_door_s_zone_opens_the_door()
+    {
+        // The key lies 1.2 m before the door, well inside its approach zone: it counts only after its
+        // flight, when the creature is already in the zone, and the door still takes it.
+        var hub = Corridor("{ \"type\": \"Key\", \"position\": [0, 0.6, 6.8] }, { \"type\": \"Door\", \"position\": [0, 0, 8] },");
+        var door = FindObstacle(Obstacles.Door);
+        var p = hub.player;
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => hub.collectedKey == 1 || !door.locked, 400), "the key was never picked up");
+        Assert.True(Engine.RunUntil(() => !door.lockGO!.activeSelf, 120), "the door stayed locked with the key in the pocket");
+        Engine.Run(150);
+        Input.SetStick(Vector2.Zero);
+        Assert.Equal(0, hub.collectedKey);
+        Assert.True(p.transform.position.Z > PieceZ + 1.5f, $"stuck at z = {p.transform.position.Z:0.00} before the door");
+    }
+
+    [Fact]
+    public void An_intact_brick_wall_does_not_give_when_walked_along()
+    {
+        var hub = Corridor("{ \"type\": \"Breakable\", \"position\": [0, 0, 8], \"length\": 4 },");
+        var wall = FindObstacle(Obstacles.Breakable);
+        var start = wall.breakableRbs.Select(rb => rb.transform.position).ToArray();
+        Assert.All(wall.breakableRbs, rb => Assert.True(rb.isKinematic));
+        // Up to the wall, then along it one way and the other, pressing into it.
+        Input.SetStick(new Vector2(0, 1));
+        Engine.Run(150);
+        Input.SetStick(Vector2.Normalize(new Vector2(1, 0.4f)));
+        Engine.Run(90);
+        Input.SetStick(Vector2.Normalize(new Vector2(-1, 0.4f)));
+        Engine.Run(150);
+        Input.SetStick(Vector2.Zero);
+        float moved = wall.breakableRbs.Select((rb, i) => Vector3.Distance(rb.transform.position, start[i])).Max();
+        Assert.True(moved < 0.001f, $"a brick moved {moved:0.000} m");
+        Assert.False(wall.isBroken);
     }
 
     [Theory]

@@ -163,10 +163,8 @@ public static class PieceModels
                 var col = brick.AddComponent<BoxCollider>();
                 col.size = Vector3.One;
                 var rb = brick.AddComponent<Rigidbody>();
-                // Dynamic, settling onto the row below for a few steps as the level loads, then asleep
-                // until the break wakes it: Jitter meets the pieces' contacts while loading, not in
-                // play (a kinematic piece turned dynamic cost ~5 KB each break, ~45 KB the first).
-                rb.Sleep();
+                // Kinematic until the break: walked along, an intact wall does not give.
+                rb.isKinematic = true;
                 rb.mass = 0.12f;
                 rb.drag = 0.4f;
                 rb.angularDrag = 3f; // a tumbling brick stops rocking well before the pieces pop

@@ -79,6 +79,8 @@ public sealed class Collectable : Component
         Sounds.Play(type == Collectables.Key ? SoundKind.Key : SoundKind.Coin);
         SA.PlayHaptic(HapticKind.LightImpact);
         gameObject.SetActive(false);
+        // Counted and put away: a locked door the creature already stands by takes it now.
+        if (type == Collectables.Key) scr.player.KeyArrived();
     }
 
     /// <summary>A carried key flies from the player into a locked door.</summary>
@@ -112,5 +114,7 @@ public sealed class Collectable : Component
         yield return null;
         SA.PlayHaptic(HapticKind.LightImpact);
         gameObject.SetActive(false);
+        // Counted and put away: a locked door the creature already stands by takes it now.
+        if (type == Collectables.Key) scr.player.KeyArrived();
     }
 }

@@ -14,6 +14,8 @@ public sealed class Fog : Component
     public Transform? sight;
     /// <summary>Half the room's size (x, z) in the fog's own axes.</summary>
     public Vector2 halfSize = new(2, 2);
+    /// <summary>The pool's radius where the room leaves room for it.</summary>
+    public const float SightRadius = 2.1f;
 
     static Fog() => Engine.RegisterReset(static () => scr = null);
 
@@ -33,7 +35,15 @@ public sealed class Fog : Component
         {
             var local = transform.InverseTransformPoint(player.transform.position);
             inside = MathF.Abs(local.X) <= halfSize.X && MathF.Abs(local.Z) <= halfSize.Y;
-            if (inside) sight.localPosition = new Vector3(local.X, sight.localPosition.Y, local.Z);
+            if (inside)
+            {
+                // The pool stays inside the room: near a wall it stops short of it, the creature still in it.
+                float r = MathF.Min(SightRadius, MathF.Min(halfSize.X, halfSize.Y));
+                float x = Math.Clamp(local.X, -(halfSize.X - r), halfSize.X - r), z = Math.Clamp(local.Z, -(halfSize.Y - r), halfSize.Y - r);
+                sight.localPosition = new Vector3(x, sight.localPosition.Y, z);
+                float d = r * 2f;
+                if (sight.localScale.X != d) sight.localScale = new Vector3(d, sight.localScale.Y, d);
+            }
         }
         if (sight.gameObject.activeSelf != inside) sight.gameObject.SetActive(inside);
     }
@@ -55,7 +65,7 @@ public sealed class Fog : Component
     void SetIntensity(float k)
     {
         meshRenderer.material.SetFloat("_Intensity", k);
-        for (int i = 0; i < extra.Count; i++)
-            if (extra[i].sharedMaterial?.name.StartsWith("fogSide", StringComparison.Ordinal) == true) extra[i].material.SetFloat("_Intensity", k);
+        // The murk at the sides and the dark floor thin with the plane.
+        for (int i = 0; i < extra.Count; i++) extra[i].material.SetFloat("_Intensity", k);
     }
 }

@@ -61,15 +61,13 @@ public sealed partial class Player
                 if (currentLimbs != Animals.Fish) Die();
                 break;
             case Tags.Door:
-                if (scr.collectedKey >= 1)
                 {
                     var d = go.GetComponentInParent<Obstacle>(true);
                     if (d == null) break;
-                    door = d;
-                    if (d.locked && (!d.darkRoom || currentLimbs == Animals.Bat) && keys.childCount > 0)
-                        keys.GetChild(0).gameObject.GetComponent<Collectable>()?.GoToDoor(d);
+                    doorsInReach.Add(d);
+                    TryDoor(d);
+                    break;
                 }
-                break;
             case Tags.Enemy:
                 EnemyContact(go);
                 break;
@@ -102,6 +100,12 @@ public sealed partial class Player
             case Tags.Laser:
                 touchedLaser = false;
                 break;
+            case Tags.Door:
+                {
+                    var d = go.GetComponentInParent<Obstacle>(true);
+                    if (d != null) doorsInReach.Remove(d);
+                    break;
+                }
             case Tags.Obstacle:
                 if (currentLimbs == Animals.Bird && birdFlyOverObstacles) go.GetComponent<Obstacle>()?.EnableAll();
                 break;
@@ -133,6 +137,26 @@ public sealed partial class Player
                 }
                 break;
         }
+    }
+
+    /// <summary>Doors whose zone the creature is in (one entry per volume touching it).</summary>
+    readonly List<Obstacle> doorsInReach = new(4);
+
+    /// <summary>A locked door the creature may open sends it the first carried key.</summary>
+    void TryDoor(Obstacle d)
+    {
+        if (scr.collectedKey < 1) return;
+        door = d;
+        if (d.locked && (!d.darkRoom || currentLimbs == Animals.Bat) && keys.childCount > 0)
+            keys.GetChild(0).gameObject.GetComponent<Collectable>()?.GoToDoor(d);
+    }
+
+    /// <summary>A key has just been counted: a door whose zone the creature already stands in gets it,
+    /// as it would had the key been carried in (the door only looks when the zone is entered).</summary>
+    public void KeyArrived()
+    {
+        for (int i = 0; i < doorsInReach.Count; i++)
+            if (doorsInReach[i] is { isDestroyed: false } d && d.locked) { TryDoor(d); return; }
     }
 
     void ElevatorWalkIn()

@@ -7,7 +7,8 @@ namespace Game.Content.Pieces;
 [Piece("Door")]
 public sealed class DoorPiece : PlacedObject<Obstacle>
 {
-    public float width { get; set; } = 2.4f;
+    /// <summary>3.2 m by default: the elephant and the rhino, whose bodies widen the door's posts, pass from 2.8 m.</summary>
+    public float width { get; set; } = 3.2f;
 
     protected internal override void Describe(PieceFields fields) => ObstaclePieces.FixKind(fields, darkRoom: true);
 

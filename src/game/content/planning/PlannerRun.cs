@@ -775,7 +775,7 @@ sealed class PlannerRun
                     {
                         if (t - lastStop < 0.5f / len) continue;
                         var q = Vector2.Lerp(p, b, t);
-                        plan.route.Add(new[] { Round(q.X), Round(q.Y), 0.5f });
+                        plan.route.Add(new[] { Round(q.X), Round(q.Y), TurtleStand });
                         lastStop = t;
                     }
                     continue;
@@ -828,6 +828,9 @@ sealed class PlannerRun
         }
         return -1;
     }
+
+    /// <summary>Seconds the turtle stands in a cone, shell up: the bot stands that long whatever it sees, and the bounced bullets need it.</summary>
+    const float TurtleStand = 3f;
 
     static float Round(float v) => MathF.Round(v * 100f) / 100f;
 
