@@ -20,19 +20,22 @@ public sealed class EditorMarkers
 
     readonly Transform root;
     readonly List<LineRenderer> pool = new();
+    readonly List<LineRenderer> grid = new();
     int used;
+    // Widths are in metres; a line thinner than a pixel drops out where it falls between pixels.
+    float pixel = 0.03f;
 
     public EditorMarkers(Transform parent, float tile, float reach)
     {
         root = new GameObject("Editor marks", parent).transform;
-        var grid = new GameObject("Grid", root);
+        var gridRoot = new GameObject("Grid", root);
         // Tile edges sit half a tile from the tile centres, which stand on multiples of the tile.
         int n = (int)(reach / tile);
         for (int i = -n; i <= n + 1; i++)
         {
             float at = (i - 0.5f) * tile;
-            Line(grid.transform, GridColour, 0.03f, new Vector3(at, 0.02f, -reach), new Vector3(at, 0.02f, reach));
-            Line(grid.transform, GridColour, 0.03f, new Vector3(-reach, 0.02f, at), new Vector3(reach, 0.02f, at));
+            grid.Add(Line(gridRoot.transform, GridColour, 0.03f, new Vector3(at, 0.02f, -reach), new Vector3(at, 0.02f, reach)));
+            grid.Add(Line(gridRoot.transform, GridColour, 0.03f, new Vector3(-reach, 0.02f, at), new Vector3(reach, 0.02f, at)));
         }
     }
 
@@ -45,6 +48,18 @@ public sealed class EditorMarkers
         l.SetPositions(points);
         return l;
     }
+
+    /// <summary>How many metres a screen pixel covers now: every line stays at least a pixel or so wide.</summary>
+    /// <returns>Whether it changed, so the other marks are drawn again at their new widths.</returns>
+    public bool SetPixelSizeChanged(float metres)
+    {
+        if (MathF.Abs(metres - pixel) < pixel * 0.02f) return false;
+        pixel = metres;
+        foreach (var l in grid) l.startWidth = l.endWidth = Width(0.03f);
+        return true;
+    }
+
+    float Width(float metres) => MathF.Max(metres, pixel * 1.3f);
 
     /// <summary>Starts a new set of marks; the ones not drawn again are hidden.</summary>
     public void Begin() => used = 0;
@@ -60,7 +75,7 @@ public sealed class EditorMarkers
         var l = pool[used++];
         l.gameObject.SetActive(true);
         l.startColor = l.endColor = c;
-        l.startWidth = l.endWidth = width;
+        l.startWidth = l.endWidth = Width(width);
         return l;
     }
 

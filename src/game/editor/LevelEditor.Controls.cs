@@ -162,6 +162,9 @@ public sealed partial class LevelEditor
             cam.transform.position = new Vector3(f.X, 60f, f.Z);
         }
         cam.farClipPlane = 400f;
+        // At the focus, a pixel covers the view's height over the screen's (the angled view about the same).
+        float visible = EditorSession.angled ? 2f * d * MathF.Tan(cam.fieldOfView * MathF.PI / 360f) : d;
+        if (marks.SetPixelSizeChanged(visible / MathF.Max(1, Screen.height))) marksDirty = true;
     }
 
     /// <summary>Where a screen point meets the floor plane.</summary>
