@@ -38,11 +38,15 @@ static class LevelCheck
         // The bot plays on a fresh private folder of its own: the player's progress is neither used nor changed.
         string data = Platform.Storage.MakePrivateFolder("shapeshift-check-");
         int code;
+        string? maps = null;
         try
         {
             o.dataDir = data;
             o.autoplay = true;
             o.headless = true;
+            // The play is headless; the pictures come after, in the window.
+            maps = o.maps;
+            o.maps = null;
             code = rows.Exists(r => r.refused == null) ? Runner.Run(o) : 0;
         }
         finally
@@ -55,10 +59,29 @@ static class LevelCheck
             if (row != null) row.played = result;
         }
         Console.Out.Write(Table(rows));
+        if (maps != null && rows.Exists(r => r.refused == null)) { o.maps = maps; Maps(o, data); }
         // 3 as for any content the game refuses, 1 when a level was played and lost.
         if (rows.Exists(r => r.refused != null)) return 3;
         if (code is not (0 or 1)) return code;
         return rows.Count > 0 && rows.TrueForAll(r => r.played is { won: true }) ? 0 : 1;
+    }
+
+    /// <summary>Each accepted level from above in the window, its route and the forms at its gates, into the --maps folder.</summary>
+    static void Maps(AppOptions o, string data)
+    {
+        o.autoplay = false;
+        o.headless = false;
+        o.dataDir = data + "-maps";
+        o.maps = Path.GetFullPath(o.maps!);
+        try
+        {
+            if (Runner.Run(o) == 0) Console.Out.WriteLine($"Pictures of the levels are in {o.maps}.");
+            else Console.Error.WriteLine("game: the pictures of the levels could not be made; see the log.");
+        }
+        finally
+        {
+            try { Directory.Delete(o.dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     static List<string> Files(AppOptions o, string contentDir, out string? problem)

@@ -116,6 +116,7 @@ namespace App
                 start = () => Start(o),
                 icon = o.headless ? null : Game.Setup.AppIcon.Build(),
                 reportFocus = !o.autoplay && o.replay == null,
+                capture = o.maps == null ? null : () => { var p = MapShooter.pendingCapture; MapShooter.pendingCapture = null; return p; },
                 crashed = o.headless ? e => CrashHandler.HeadlessLine(CrashHandler.Handle(e)) : CrashHandler.Handle,
             };
 
@@ -260,6 +261,7 @@ namespace App
                         devKeys = o.devKeys,
                         levelFile = o.levelFile == null ? null : Path.GetFullPath(o.levelFile),
                         watch = o.watch,
+                        maps = o.maps,
                         contentDir = RunTape.ContentDir(o),
                     });
                     if (o.crashTest) CrashTest.Create();

@@ -110,6 +110,11 @@ public sealed class DesktopHost : IDisposable
             }
             _o.stats?.EndFrame(Engine.lastSimMs, Engine.lastDrawMs);
             frame++;
+            if (_o.capture?.Invoke() is { } shotPath)
+            {
+                if (_window.CaptureFrame(_drawScene, shotPath)) Log.Info($"Picture written to {shotPath}.");
+                else Log.Error($"Could not write the picture {shotPath}.");
+            }
             UpdateCursor();
             UpdateFocus();
 

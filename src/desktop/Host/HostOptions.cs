@@ -20,6 +20,8 @@ public sealed class HostOptions
     public Platform.Texture2D? icon;
     /// <summary>Report the window's focus to the game (off for bot runs, where nobody looks).</summary>
     public bool reportFocus = true;
+    /// <summary>Asked after every frame: a path to save that frame to as PNG, or null.</summary>
+    public Func<string?>? capture;
     /// <summary>
     /// Takes an unhandled error of the start or a frame (writes the report) and gives the short
     /// message to show; the run then ends with <see cref="RunEnd.Crashed"/>. Null lets the error through.

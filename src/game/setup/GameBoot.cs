@@ -49,6 +49,7 @@ public static class GameBoot
             build = (_, _) => GameScene.Build(c, options),
         });
         if (options.autoplay && !options.replaying) AutoplayBot.Create(Math.Max(1, c.levels.Count));
+        if (options.maps != null) MapShooter.Create(options.maps, Math.Max(1, c.levels.Count));
         SceneManager.LoadSceneNow(options.startInGameScene ? GameScene.BuildIndex : LoadingScene.BuildIndex);
     }
 

@@ -19,4 +19,6 @@ public sealed class GameOptions
     public bool devKeys;
     /// <summary>Tests: keep a level that cannot be won on its own (a corridor whose forms the test sets by hand).</summary>
     public bool sandbox;
+    /// <summary>The level check's pictures: each level from above with its route, saved into this folder.</summary>
+    public string? maps;
 }
