@@ -35,13 +35,20 @@ public class GuardBenchmarks
         hub.mainCamera.SetCamera(GlobalSettings.CameraTypes.Bird);
         // Every guard once round its loop, so the paths are known.
         for (int i = 0; i < 60 * 15; i++) Engine.Step(1f / 60f);
-        // The guard nearest the creature: its sphere holds a target to test.
+        // The guard nearest the creature, with the creature then put 2 m in front of it (no cone
+        // reaches the start), so its sphere and cone hold a target to test.
         float best = float.MaxValue;
+        Enemy nearest = null!;
         foreach (var e in hub.enemies)
         {
             float d = (e.transform.position - hub.player.transform.position).LengthSquared();
-            if (d < best) { best = d; cone = e.Cone!; }
+            if (d < best) { best = d; nearest = e; }
         }
+        cone = nearest.Cone!;
+        hub.player.agent.Warp(cone.transform.position + cone.transform.forward * 2f);
+        Engine.Step(1f / 60f);
+        cone.SearchNow();
+        if (cone.visibleTargets.Count == 0) throw new InvalidOperationException("The creature is not in the nearest guard's cone.");
     }
 
     [Benchmark]

@@ -33,21 +33,23 @@ public static class GuardGallery
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder("{ \"name\": \"Guards\", \"objects\": [\n");
-        sb.Append("  { \"type\": \"Ground\", \"position\": [0, 0, 6], \"layout\": \"NoWalls\", \"size\": [16, 20] },\n");
+        sb.Append("  { \"type\": \"Ground\", \"position\": [0, 0, 7], \"layout\": \"NoWalls\", \"size\": [16, 22] },\n");
+        // The front row stands 7 m out with the long guns (7 m cones) off the middle, so no cone
+        // reaches the creature at the start: a level whose start lies in a cone is refused.
         for (int i = 0; i < 7; i++)
         {
             float x = -6f + i * 2f;
-            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"front {i}\", \"position\": [{x}, 0, 6], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(Guns)i}\", \"points\": [[{x}, 0]] }},\n");
+            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"front {i}\", \"position\": [{x}, 0, 7], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(Guns)i}\", \"points\": [[{x}, 0]] }},\n");
         }
         for (int i = 0; i < 6; i++)
         {
             float x = -5f + i * 2f;
-            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"back {i}\", \"position\": [{x}, 0, 10], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(i == 3 ? Guns.Shield : Guns.Gun2)}\", \"points\": [[{x}, 14]] }},\n");
+            sb.Append(inv, $"  {{ \"type\": \"Guard\", \"name\": \"back {i}\", \"position\": [{x}, 0, 11], \"yaw\": 180, \"body\": \"{(Enemies)(i % 4)}\", \"gun\": \"{(i == 3 ? Guns.Shield : Guns.Gun2)}\", \"points\": [[{x}, 15]] }},\n");
         }
-        sb.Append("  { \"type\": \"Tower\", \"position\": [6.5, 0, 13], \"line\": [[-5, 13], [5, 13]], \"scanSpeed\": 0.3 },\n");
+        sb.Append("  { \"type\": \"Tower\", \"position\": [6.5, 0, 14], \"line\": [[-5, 14], [5, 14]], \"scanSpeed\": 0.3 },\n");
         sb.Append("  { \"type\": \"Key\", \"position\": [0, 0.6, 2] },\n");
-        sb.Append("  { \"type\": \"Finish\", \"position\": [0, 0, 15.5], \"neededKey\": 1 }\n");
-        sb.Append("], \"route\": [[0, 2], [0, 15.5]] }\n");
+        sb.Append("  { \"type\": \"Finish\", \"position\": [0, 0, 16.5], \"neededKey\": 1 }\n");
+        sb.Append("], \"route\": [[0, 2], [0, 16.5]] }\n");
         return sb.ToString();
     }
 

@@ -10,7 +10,7 @@ namespace App.DevScenes;
 /// <summary>
 /// The guards' benchmark: the real game scene on a 64 x 64 m level with 200 patrolling guards
 /// (every body and gun), their cones drawn, and 50 bullets in flight at all times. The creature
-/// stands camouflaged at the start, so the cones count it without anyone shooting it.
+/// stands camouflaged in a clearing at the start that no cone reaches.
 /// </summary>
 public static class GuardStress
 {

@@ -8,6 +8,8 @@ namespace App.DevScenes;
 public static class GuardStressLevel
 {
     public const float Half = 32f;
+    /// <summary>No loop comes nearer the start than this: the longest cone's reach, the creature's half metre and room to spare.</summary>
+    static readonly float Clearing = Enum.GetValues<Guns>().Max(g => GunTable.Of(g).radius) + 1f;
 
     /// <summary>The level as a designer would write it: four floor tiles, guards on loops in a grid of cells.</summary>
     public static string Json(int guards)
@@ -24,9 +26,10 @@ public static class GuardStressLevel
         for (int i = 0; i < cells * cells && placed < guards; i++)
         {
             int cx = i % cells, cz = i / cells;
-            if (cx == cells / 2 && cz == cells / 2) continue; // the creature's cell
             float x0 = -Half + 2f + cx * (2 * Half - 4f) / cells, z0 = -Half + 2f + cz * (2 * Half - 4f) / cells;
             float x1 = x0 + 3f, z1 = z0 + 3f;
+            // A clearing round the creature: a level whose start lies in a cone is refused.
+            if (DistanceToOrigin(x0, x1) is var dx && DistanceToOrigin(z0, z1) is var dz && dx * dx + dz * dz < Clearing * Clearing) continue;
             string gun = ((Guns)(placed % 7)).ToString();
             string body = ((Enemies)(placed % 4)).ToString();
             sb.Append(inv, $"  {{ \"type\": \"Guard\", \"position\": [{x0:0.##}, 0, {z0:0.##}], \"body\": \"{body}\", \"gun\": \"{gun}\", \"wander\": true, ");
@@ -40,4 +43,5 @@ public static class GuardStressLevel
         return sb.ToString();
     }
 
+    static float DistanceToOrigin(float from, float to) => from > 0 ? from : to < 0 ? -to : 0;
 }
