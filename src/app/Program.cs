@@ -135,7 +135,8 @@ namespace App
             Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
             Log.CloseFile();
             if (end == RunEnd.Crashed) return CrashHandler.ExitCode;
-            return end == RunEnd.Quit && o.scene == null ? GameBoot.exitCode : 0;
+            // A developer scene whose level is refused fails like the game does (3), not with 0.
+            return end == RunEnd.Quit ? GameBoot.exitCode : 0;
         }
 
         public const int NoDisplayExitCode = 4;
