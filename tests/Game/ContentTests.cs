@@ -16,6 +16,26 @@ public class ContentTests
     }
 
     [Fact]
+    public void A_level_read_again_keeps_its_plan_and_one_changed_is_planned_anew()
+    {
+        var text = File.ReadAllText(Path.Combine(GameFixture.ContentDir, "level01.json"));
+        LevelData Check(string t)
+        {
+            var level = ContentLoader.Parse<LevelData>("level01.json", t);
+            var errors = new List<string>();
+            ContentValidator.CheckLevel("level01.json", level, errors);
+            return level;
+        }
+        var first = Check(text);
+        Assert.True(first.plan!.winnable);
+        Assert.Same(first.plan, Check(text).plan);
+        // Other bytes under the same name are planned again.
+        var edited = Check(text + "\n");
+        Assert.NotSame(first.plan, edited.plan);
+        Assert.Equal(first.plan.route.Count, edited.plan!.route.Count);
+    }
+
+    [Fact]
     public void Every_key_in_the_shipped_levels_lands_on_a_field()
     {
         var content = ContentLoader.Load(GameFixture.ContentDir);

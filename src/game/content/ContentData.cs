@@ -107,6 +107,8 @@ public sealed class LevelData
     public List<float[]> route { get; set; } = new();
     /// <summary>What the planner found when the level was checked: its way, its refusals and warnings.</summary>
     [JsonIgnore] public Planning.LevelPlan? plan { get; set; }
+    /// <summary>The SHA-256 of the file's bytes as read; the same bytes give the same plan.</summary>
+    [JsonIgnore] public string? source { get; set; }
     /// <summary>Warnings of the check, each naming file, object and field; they do not keep the level out.</summary>
     [JsonIgnore] public List<string> warnings { get; } = new();
 }

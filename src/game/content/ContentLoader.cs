@@ -155,8 +155,10 @@ public static class ContentLoader
             throw new ContentException($"{fileName}: not valid UTF-8 at line {1 + span[..bad].Count((byte)'\n')}; save the file as UTF-8 text.");
         try
         {
-            return JsonSerializer.Deserialize<T>(span, ContentJson.Options)
+            var read = JsonSerializer.Deserialize<T>(span, ContentJson.Options)
                    ?? throw new ContentException($"{fileName}: the file is empty.");
+            if (read is LevelData level) level.source = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(span));
+            return read;
         }
         catch (JsonException e)
         {

@@ -177,11 +177,31 @@ public static class ContentValidator
     /// <summary>The planner proves the level winnable (its way becomes the bot's route when the file has none) and warns of traps.</summary>
     static void Plan(string file, LevelData level, List<string> errors, bool sandbox)
     {
-        var plan = Planning.LevelPlanner.Plan(level);
+        var plan = PlanOf(level);
         level.plan = plan;
         level.warnings.Clear();
         foreach (var p in plan.problems)
             (p.severity == ProblemSeverity.Error && !sandbox ? errors : level.warnings).Add(p.Describe(file, level));
+    }
+
+    // Planning a large level takes a large part of a second; a process that reads the same files
+    // again (a restart, every test's boot, the editor's undo) takes the plan it made before. Plans
+    // are only read once made. Bounded: emptied when full.
+    static readonly Dictionary<string, Planning.LevelPlan> plans = new();
+    const int MaxPlans = 256;
+
+    static Planning.LevelPlan PlanOf(LevelData level)
+    {
+        if (level.source == null) return Planning.LevelPlanner.Plan(level);
+        lock (plans)
+            if (plans.TryGetValue(level.source, out var known)) return known;
+        var plan = Planning.LevelPlanner.Plan(level);
+        lock (plans)
+        {
+            if (plans.Count >= MaxPlans) plans.Clear();
+            plans[level.source] = plan;
+        }
+        return plan;
     }
 
     /// <summary>
