@@ -21,6 +21,8 @@ public static class LevelPlanner
     public const float BigDoorWidth = 2.8f;
     /// <summary>A level with more states than this is left unplanned rather than searched for long.</summary>
     public const int MaxStates = 20000;
+    /// <summary>States looked at past the first way found, so the warnings see what the gates come to offer.</summary>
+    public const int StatesAfterWay = 8;
 
     public static LevelPlan Plan(LevelData level)
     {

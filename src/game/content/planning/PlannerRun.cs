@@ -462,14 +462,16 @@ sealed class PlannerRun
         var queue = new PriorityQueue<int, float>();
         queue.Enqueue(0, 0);
         var closed = new HashSet<State>();
-        int goal = -1;
+        int goal = -1, afterGoal = 0;
         // On past the first way found, so the warnings see every form each gate can come to offer.
         while (queue.TryDequeue(out int ni, out float cost))
         {
             var node = nodes[ni];
             if (!closed.Add(node.s)) continue;
-            if (node.goal) { if (goal < 0) goal = ni; continue; }
+            if (node.goal) { if (goal < 0) { goal = ni; afterGoal = closed.Count; } continue; }
             if (closed.Count > LevelPlanner.MaxStates) { plan.complete = goal >= 0; break; }
+            // A little past the way found, for the warnings; the rest of a guarded level's states add nothing.
+            if (goal >= 0 && closed.Count > afterGoal + LevelPlanner.StatesAfterWay) break;
             Expand(ni, nodes, queue);
         }
         plan.states = closed.Count;
