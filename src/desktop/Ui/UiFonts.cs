@@ -168,6 +168,34 @@ internal static class UiFonts
         return GetBucket(face, s);
     }
 
+    /// <summary>
+    /// Loads every size of <paramref name="face"/> up to the one <paramref name="pixelSize"/>
+    /// draws with: a text that grows in from nothing (a popup, a counter's punch) passes through
+    /// all the smaller ones, and a size loaded in play would allocate there.
+    /// </summary>
+    public static void LoadUpTo(Face face, float pixelSize)
+    {
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            GetBucket(face, i);
+            if (sizes[i] >= pixelSize) break;
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Get"/>, but a size not loaded yet is drawn from a larger one already
+    /// loaded (its mipmaps keep it smooth) rather than loaded now: loading allocates, and a text
+    /// shrinking or growing in plays through sizes no other text uses.
+    /// </summary>
+    public static FontAtlas GetLoaded(Face face, float pixelSize)
+    {
+        int s = sizes.Length - 1;
+        for (int i = 0; i < sizes.Length; i++) if (sizes[i] >= pixelSize) { s = i; break; }
+        for (int i = s; i < sizes.Length; i++)
+            if (atlases[(int)face, i] is { } a) return a;
+        return GetBucket(face, s);
+    }
+
     public static FontAtlas Metrics(Face face) => GetBucket(face, Array.IndexOf(sizes, MetricsSize));
 
     static FontAtlas GetBucket(Face face, int bucket)

@@ -31,8 +31,7 @@ public sealed partial class UiRenderer
             float scale = (canvas != null ? canvas.scaleFactor : 1f) * MathF.Abs(t.transform.lossyScale.X);
             float px = t.fontSize * (scale > 0f && float.IsFinite(scale) ? scale : 1f);
             if (!(px > 0f) || !float.IsFinite(px)) continue;
-            UiFonts.Get(face, px);
-            UiFonts.Get(face, px * 1.25f); // popups grow a little past their size
+            UiFonts.LoadUpTo(face, px * 1.25f); // popups grow in from nothing to a little past their size
         }
     }
 
@@ -43,7 +42,9 @@ public sealed partial class UiRenderer
         var layout = TextLayout.For(t, r.width, r.height);
         if (layout.lineCount == 0 || layout.fontSize <= 0) return;
         float ppu = PixelsPerUnit(e.toScreen);
-        var atlas = UiFonts.Get(layout.face, layout.fontSize * ppu);
+        // Past the warm-up, sizes in between come from a larger atlas already there.
+        float px = layout.fontSize * ppu;
+        var atlas = _warmDraws > 0 ? UiFonts.Get(layout.face, px) : UiFonts.GetLoaded(layout.face, px);
 
         GetShadows(t.gameObject);
         for (int s = 0; s < _shadows.Count; s++)
