@@ -167,7 +167,7 @@ public class ContentRuleTests
 
     public static TheoryData<string, string, string, string> SettingsRules => new()
     {
-        { "null spec", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "null", "game.json: animalSpecs[1] is null" },
+        { "null form entry", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "null", "game.json: animalSpecs[1] is null" },
         { "slow", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 0 }", "game.json: animalSpecs[1] (Bird): field 'speed' must be in 0.1..50, is 0." },
         { "fast", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 51 }", "game.json: animalSpecs[1] (Bird): field 'speed' must be in 0.1..50, is 51." },
         { "no normal", "\"type\": \"Normal\"", "\"type\": \"Bat\"", "game.json: field 'animalSpecs' has no entry for Normal" },
@@ -189,7 +189,7 @@ public class ContentRuleTests
         { "bullet pool", "\"bulletPool\": 12", "\"bulletPool\": 10000000", $"game.json: field 'bulletPool' must be in 0..{ContentValidator.MaxBulletPool}, is 10000000" },
         { "alert pool", "\"alertTextPool\": 6", "\"alertTextPool\": -1", $"game.json: field 'alertTextPool' must be in 0..{ContentValidator.MaxAlertTextPool}, is -1" },
         { "acceleration", "\"acceleration\": 3.0", "\"acceleration\": 1e7", "game.json: field 'player.acceleration' must be in 0..100, is 1e7." },
-        { "spec twice", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 5.0 }, { \"type\": \"Bird\", \"speed\": 9.0 }", "game.json: animalSpecs[2] is a second entry for Bird (the first is animalSpecs[1]); keep one." },
+        { "form entry twice", "{ \"type\": \"Bird\", \"speed\": 5.0 }", "{ \"type\": \"Bird\", \"speed\": 5.0 }, { \"type\": \"Bird\", \"speed\": 9.0 }", "game.json: animalSpecs[2] is a second entry for Bird (the first is animalSpecs[1]); keep one." },
         { "acceleration high", "\"acceleration\": 3.0", "\"acceleration\": 101", "game.json: field 'player.acceleration' must be in 0..100" },
         { "radius", "\"agentRadius\": 0.35", "\"agentRadius\": 0", "game.json: field 'player.agentRadius' must be in 0.05..2" },
         { "turn speed", "\"angularSpeed\": 720", "\"angularSpeed\": -1", "game.json: field 'player.angularSpeed' must be in 0..10000" },

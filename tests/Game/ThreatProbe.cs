@@ -23,8 +23,6 @@ static class ThreatProbe
         return hub;
     }
 
-    static GunTable.Gun Spec(Guns gun) => GunTable.Of(gun);
-
     /// <summary>A fresh guard as a level places it: the level's defaults, the chosen gun, looking along +z.</summary>
     static Enemy NewGuard(GlobalSettings hub, Vector3 at, Guns gun)
     {
@@ -78,8 +76,7 @@ static class ThreatProbe
         int pool = hub.bullets.Count;
         var rng = new Random(seed);
         var g = new Vector3(0, 0, -12);
-        var spec = Spec(gun);
-        float r = spec.radius;
+        float r = GunTable.Of(gun).radius;
         var hits = new List<int>();
         double speeds = 0;
         foreach (float depth in new[] { 0.35f, 0.55f, 0.75f, 0.9f })
@@ -108,7 +105,7 @@ static class ThreatProbe
         var hub = Arena();
         var g = new Vector3(0, 0, -12);
         var guard = NewGuard(hub, g, gun);
-        GuardFixture.PutPlayer(g + new Vector3(0, 0, depth * Spec(gun).radius));
+        GuardFixture.PutPlayer(g + new Vector3(0, 0, depth * GunTable.Of(gun).radius));
         int before = hub.player.hitsTaken;
         float t = 0f;
         while (hub.player.hitsTaken - before < 3 && t < 20f) { Engine.Step(Dt); t += Dt; }

@@ -183,8 +183,8 @@ public static class GuardModels
     {
         var root = Node(kind.ToString(), parent);
         var t = root.transform;
-        var spec = GunTable.Of(kind);
-        var g = new Enemy.GunVariables { type = kind, gameObject = root, radius = spec.radius, angle = spec.angle, attackSpeed = spec.attackSpeed };
+        var entry = GunTable.Of(kind);
+        var g = new Enemy.GunVariables { type = kind, gameObject = root, radius = entry.radius, angle = entry.angle, attackSpeed = entry.attackSpeed };
         // The muzzle first, so it is the first child.
         switch (kind)
         {
