@@ -107,8 +107,16 @@ public class LevelNeedsFormTests
         var hub = GameFixture.Boot(autoplay: true, levelFile: WithoutGate(name, gate), sandbox: true);
         Assert.NotNull(hub.levelController.spawned);
         var player = hub.player;
-        // Every shipped level is won in well under 100 s of play; the bot's route is spent by then.
-        Engine.RunUntil(() => AutoplayBot.levelsPlayed > 0 || player.dead, 60 * 100);
+        // Every shipped level is won in well under 100 s of play; a creature that has not moved for
+        // 25 s (longer than the bot ever waits for a clear way) stands before what its missing form would have passed.
+        var last = player.transform.position;
+        int still = 0;
+        Engine.RunUntil(() =>
+        {
+            var p = player.transform.position;
+            if (System.Numerics.Vector3.Distance(p, last) > 0.05f) { last = p; still = 0; } else still++;
+            return AutoplayBot.levelsPlayed > 0 || player.dead || still > 60 * 25;
+        }, 60 * 100);
         Assert.True(AutoplayBot.levelsPlayed - AutoplayBot.levelsLost == 0 && StandardAssets.Values.levelCompleted != true, $"won without its {animal} gate (forms used: {string.Join(", ", player.formsUsed)})");
         Assert.DoesNotContain(Enum.Parse<GlobalSettings.Animals>(animal), player.formsUsed);
     }

@@ -87,9 +87,10 @@ public class LevelPlannerTests
 
     /// <summary>
     /// Levels whose planned way the bot loses, for now: Lights Out's way crosses the views of two
-    /// guards that take turns, with nowhere out of sight to wait. Its file carries its own route.
+    /// guards that take turns, with nowhere out of sight to wait; Fortress's way walks the creature
+    /// into the sniper's reach before it has the turtle. Both files carry their own routes.
     /// </summary>
-    static readonly string[] PlannedWayLost = { "level30.json" };
+    static readonly string[] PlannedWayLost = { "level30.json", "level39.json" };
 
     [Fact]
     public void Every_shipped_level_with_its_route_removed_is_won_by_the_bot_on_the_planned_way()

@@ -64,9 +64,10 @@ public class ShippedLevelTests
     }
 
     [Fact]
-    public void Every_level_says_what_it_asks()
+    public void Forty_levels_ship_and_every_one_says_what_it_asks()
     {
         var content = ContentLoader.Load(GameFixture.ContentDir);
+        Assert.True(content.levels.Count >= 40, $"{content.levels.Count} levels");
         foreach (var (file, level) in content.levels)
             Assert.False(string.IsNullOrWhiteSpace(level.about), $"{Path.GetFileName(file)} has no 'about' note");
     }
@@ -87,6 +88,7 @@ public class ShippedLevelTests
     [InlineData(LevelTheme.Meadow)]
     [InlineData(LevelTheme.Canyon)]
     [InlineData(LevelTheme.Dusk)]
+    [InlineData(LevelTheme.Ember)]
     public void A_level_is_built_in_its_theme_colours_under_its_sky(LevelTheme theme)
     {
         var content = ContentLoader.Load(GameFixture.ContentDir);
