@@ -35,20 +35,8 @@ public class AutoplayForecastTests
         File.WriteAllText(file, Square);
         var hub = GameFixture.Boot(autoplay: true, levelFile: file);
         File.Delete(file);
-        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
-        bot.enabled = false;
-        Engine.Run(lateFrames);
-        bot.enabled = true;
-        var rng = new Random(seed);
-        bool Ended() => AutoplayBot.levelsPlayed > 0;
         bool seen = false;
-        for (int i = 0; i < 6000 && !Ended(); i++)
-        {
-            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
-            seen |= hub.enemies.Count > 0 && hub.enemies[0].hasTarget;
-        }
-        Assert.True(Ended(), "the level never ended");
-        Assert.Equal(0, AutoplayBot.levelsLost);
+        GameFixture.PlayJittered(new Random(seed), lateFrames, eachFrame: () => seen |= hub.enemies.Count > 0 && hub.enemies[0].hasTarget);
         Assert.False(seen, $"the guard saw the creature ({hub.player.hitsTaken} hits)");
     }
 }

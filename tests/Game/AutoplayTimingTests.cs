@@ -22,16 +22,7 @@ public class AutoplayTimingTests
     public void The_bot_passes_cones_and_spots_whatever_the_frame_times(string file, int seed, int lateFrames)
     {
         GameFixture.Boot(autoplay: true, levelFile: Path.Combine(GameFixture.ContentDir, file));
-        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
-        bot.enabled = false;
-        Engine.Run(lateFrames);
-        bot.enabled = true;
-        var rng = new Random(seed);
-        bool Ended() => AutoplayBot.levelsPlayed > 0;
-        for (int i = 0; i < 6000 && !Ended(); i++)
-            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
-        Assert.True(Ended(), "the level never ended");
-        Assert.Equal(0, AutoplayBot.levelsLost);
+        GameFixture.PlayJittered(new Random(seed), lateFrames);
     }
 
     public static TheoryData<string> ShippedLevels()
@@ -46,17 +37,10 @@ public class AutoplayTimingTests
     public void Every_shipped_level_is_won_with_jittered_frames_and_a_late_start(string file)
     {
         GameFixture.Boot(autoplay: true, levelFile: Path.Combine(GameFixture.ContentDir, file));
-        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
-        bot.enabled = false;
         // A seed of the file's own, the same on every run.
         int seed = 0;
         foreach (char c in file) seed = seed * 31 + c;
         var rng = new Random(seed);
-        Engine.Run(rng.Next(400));
-        bot.enabled = true;
-        for (int i = 0; i < 9000 && AutoplayBot.levelsPlayed == 0; i++)
-            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
-        Assert.True(AutoplayBot.levelsPlayed > 0, "the level never ended");
-        Assert.Equal(0, AutoplayBot.levelsLost);
+        GameFixture.PlayJittered(rng, rng.Next(400), maxFrames: 9000);
     }
 }

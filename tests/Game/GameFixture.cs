@@ -1,8 +1,10 @@
+using Game.Bot;
 using Game.Setup;
 using System.Numerics;
 using Game.Content;
 using Platform;
 using StandardAssets;
+using Xunit;
 
 namespace Tests.Game;
 
@@ -46,6 +48,25 @@ static class GameFixture
         SA.StartGame();
         Engine.Step(Frame);
         return hub;
+    }
+
+    /// <summary>
+    /// Holds the autoplay bot back for <paramref name="lateFrames"/>, then plays with the frame times
+    /// of a busy desktop (mostly 8–40 ms, a hitch now and then) until the level ends; it must be won.
+    /// </summary>
+    public static void PlayJittered(Random rng, int lateFrames, int maxFrames = 6000, Action? eachFrame = null)
+    {
+        var bot = GameObject.Find("AutoplayBot")!.GetComponent<AutoplayBot>()!;
+        bot.enabled = false;
+        Engine.Run(lateFrames);
+        bot.enabled = true;
+        for (int i = 0; i < maxFrames && AutoplayBot.levelsPlayed == 0; i++)
+        {
+            Engine.Step(rng.Next(25) == 0 ? 0.08f : 0.008f + (float)rng.NextDouble() * 0.032f);
+            eachFrame?.Invoke();
+        }
+        Assert.True(AutoplayBot.levelsPlayed > 0, "the level never ended");
+        Assert.Equal(0, AutoplayBot.levelsLost);
     }
 
     /// <summary>A copy of the shipped content with <paramref name="edit"/> applied to the text of game.json.</summary>
