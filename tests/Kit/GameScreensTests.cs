@@ -24,7 +24,7 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public void The_menus_button_opens_settings_without_starting_play_Esc_closes_them_a_tap_elsewhere_starts()
+    public void The_menus_button_opens_settings_without_starting_play_taps_on_them_start_nothing_Esc_closes_them_a_tap_elsewhere_starts()
     {
         var hub = GameFixture.Boot();
         Engine.RunUntil(() => hub.player.canMove && hub.player.agent.enabled, 600);
@@ -38,6 +38,12 @@ public sealed class GameScreensTests
         Assert.False(hub.isGameStarted);
         Assert.True(screens.settings!.activeInHierarchy);
         Assert.False(screens.level!.activeInHierarchy);
+
+        // Taps on the settings panel's body and beside it start nothing; the settings stay open.
+        Tap(new Vector2(Screen.width * 0.3f, Screen.height * 0.67f));
+        Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.9f));
+        Assert.False(hub.isGameStarted);
+        Assert.True(screens.settings.activeInHierarchy);
 
         Key(Platform.Key.Escape);
         Assert.False(screens.settings.activeInHierarchy);

@@ -20,6 +20,8 @@ public sealed class OnClick : Component
             // A tap on a button is that button's (the settings button must not start play too).
             if (EventSystem.pointerOverClickable) return;
             if (EventSystem.IsPointerOverUI() && started) return;
+            // The settings screen covers the menu: a tap on its panel or beside it is no tap to start.
+            if (!started && !MenuShown()) return;
             SA.StartGame();
             return;
         }
