@@ -33,6 +33,29 @@ public class PortalTests
         Input.SetStick(Vector2.Zero);
     }
 
+    [Theory]
+    [InlineData(Animals.Elephant)]
+    [InlineData(Animals.Rhino)]
+    public void A_big_form_walking_on_through_a_gate_keeps_the_small_form_it_took(Animals big)
+    {
+        // The big body touches the gate early; the small form it becomes is outside the gate again
+        // and walks on into it: that must not swap back.
+        var hub = ObstacleTests.Corridor("{ \"type\": \"Portal\", \"position\": [0, 0, 5], \"animal\": \"Snake\" }");
+        var p = hub.player;
+        p.ChangeLimbs(big, false);
+        Engine.RunUntil(() => p.canMove, 120);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => p.currentLimbs == Animals.Snake, 240), "the gate never changed the creature");
+        // A moment's pause, past the gate's lock-out, then on through it.
+        Input.SetStick(Vector2.Zero);
+        Engine.Run(120);
+        Input.SetStick(new Vector2(0, 1));
+        Assert.True(Engine.RunUntil(() => p.transform.position.Z > 9f, 600), "never got past the gate");
+        Input.SetStick(Vector2.Zero);
+        Assert.Equal(Animals.Snake, p.currentLimbs);
+        Assert.Equal(big, Gates()[0].type);
+    }
+
     [Fact]
     public void A_second_gate_reached_during_the_change_effect_keeps_its_animal()
     {

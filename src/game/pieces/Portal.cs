@@ -99,9 +99,17 @@ public sealed class Portal : Component
     {
         // A player still in the middle of a change refuses a new one; the gate then keeps its own animal
         // (taking the player's answer would lose it, and the level might need it).
-        if (!canChange || !scr.player.canChange) return;
+        if (!canChange || !scr.player.canChange || awaitingLeave) return;
         ChangeWait();
     }
+
+    // A big form touches the gate from farther away than the small form it becomes, so the small one
+    // would leave the gate's trigger and walk straight back into it: the gate swaps again only once
+    // the creature has left its range (where its doors close).
+    bool awaitingLeave;
+
+    /// <summary>The creature left the gate's range: the next passage swaps again.</summary>
+    public void Rearm() => awaitingLeave = false;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1707", Justification = "kept: other parts and data files use these names exactly")]
     public void ChangePortal(Animals _type)
@@ -126,6 +134,7 @@ public sealed class Portal : Component
     void ChangeWait()
     {
         canChange = false;
+        awaitingLeave = true;
         oldIndex = currentIndex;
         type = scr.player.ChangeLimbs(type, true);
         if ((uint)oldIndex < (uint)choices.childCount) choices.GetChild(oldIndex).gameObject.SetActive(false);

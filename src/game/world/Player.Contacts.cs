@@ -95,6 +95,7 @@ public sealed partial class Player
                 {
                     var gate = go.GetComponentInParent<Portal>(true);
                     gate?.CloseRoutine();
+                    gate?.Rearm();
                     break;
                 }
             case Tags.Laser:
