@@ -38,7 +38,7 @@ public class StaticStateTests
         ["Game.Modeling.Palette"] = "shared materials by colour",
         ["Game.Content.ContentValidator.pointLists"] = "facts about types, the same in every world",
         ["Game.Content.ContentValidator.plans"] = "plans by the level file's bytes, the same in every world",
-        ["Game.Editor.PieceInspector.byType"] = "facts about types, the same in every world",
+        ["Game.Editor.PieceFieldRows.byType"] = "facts about types, the same in every world",
         ["Game.Editor.LevelDocument.CarriedPoints"] = "a table of field names",
         ["Game.Content.Planning.PlannerRun.Neighbours"] = "a table of grid steps",
         ["Game.Content.Planning.PlannerRun.Disc"] = "a table of grid steps",

@@ -339,7 +339,7 @@ public sealed partial class LevelEditor
         int i = selection[0];
         var o = doc[i];
         if (o == null) yield break;
-        foreach (var f in PieceInspector.FieldsOf(doc.TypeOf(i)))
+        foreach (var f in PieceFieldRows.FieldsOf(doc.TypeOf(i)))
         {
             if (f.kind == FieldKind.Points && o[f.key] is System.Text.Json.Nodes.JsonArray pts)
             {

@@ -64,7 +64,7 @@ public sealed partial class LevelEditor
         paletteList = new GameObject("Entries", palette.transform).transform;
         GameUi.Rect(paletteList.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(10, -40), new Vector2(PaletteWidth - 20, 10));
         float y = 0;
-        foreach (var type in PieceInspector.Types)
+        foreach (var type in PieceFieldRows.Types)
         {
             string t = type;
             var b = Button(paletteList, "", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, y), new Vector2(PaletteWidth - 20, RowHeight - 3), () => StartPlacing(t), RowColour);
@@ -147,7 +147,7 @@ public sealed partial class LevelEditor
             string type = doc.TypeOf(index);
             inspectorTitle.text = $"{type.ToUpperInvariant()}  #{index}";
             var o = doc[index];
-            foreach (var field in PieceInspector.FieldsOf(type))
+            foreach (var field in PieceFieldRows.FieldsOf(type))
             {
                 Row(index, field, o?[field.key], y);
                 y -= RowHeight;
@@ -158,10 +158,10 @@ public sealed partial class LevelEditor
             int k = routePoint;
             var (at, wait) = doc.Route()[k];
             inspectorTitle.text = $"ROUTE POINT {k + 1} OF {doc.Route().Count}";
-            var place = new InspectorField { key = "point", kind = FieldKind.Numbers, items = 2, description = "Where the bot walks to next: x, z on the floor." };
+            var place = new FieldRow { key = "point", kind = FieldKind.Numbers, items = 2, description = "Where the bot walks to next: x, z on the floor." };
             TextRow("point", $"{ContentText.Number(at.X)}, {ContentText.Number(at.Z)}", y, s => SetRoutePoint(k, s, null), place);
             y -= RowHeight;
-            var waits = new InspectorField { key = "wait", kind = FieldKind.Number, min = 0, max = 30, description = "Seconds the bot stands here before it walks on (past a cone, say)." };
+            var waits = new FieldRow { key = "wait", kind = FieldKind.Number, min = 0, max = 30, description = "Seconds the bot stands here before it walks on (past a cone, say)." };
             TextRow("wait", wait > 0 ? ContentText.Number(wait) : "", y, s => SetRoutePoint(k, null, s), waits);
             y -= RowHeight;
             Note("Drag the point's handle to move it; Delete removes it.", ref y);
@@ -174,7 +174,7 @@ public sealed partial class LevelEditor
         else
         {
             inspectorTitle.text = "LEVEL";
-            var nameField = new InspectorField { key = "name", kind = FieldKind.Text, description = "The level's name, shown nowhere but in the tools." };
+            var nameField = new FieldRow { key = "name", kind = FieldKind.Text, description = "The level's name, shown nowhere but in the tools." };
             TextRow("name", doc.Name(), y, s => { if (s.Trim() == doc.Name()) return true; Change(() => doc.SetName(s.Trim())); return true; }, nameField);
             y -= RowHeight;
             Note($"{doc.count} objects, {doc.Route().Count} route points.", ref y);
@@ -193,7 +193,7 @@ public sealed partial class LevelEditor
         y -= 22 * lines + 14;
     }
 
-    void Row(int index, InspectorField field, System.Text.Json.Nodes.JsonNode? value, float y)
+    void Row(int index, FieldRow field, System.Text.Json.Nodes.JsonNode? value, float y)
     {
         if (field.kind == FieldKind.Choice || field.kind == FieldKind.Switch)
         {
@@ -212,19 +212,19 @@ public sealed partial class LevelEditor
         TextRow(field.key, field.Format(value), y, s => SetField(index, field, s), field);
     }
 
-    void SetChoiceBool(int index, InspectorField field, System.Text.Json.Nodes.JsonNode? value)
+    void SetChoiceBool(int index, FieldRow field, System.Text.Json.Nodes.JsonNode? value)
     {
         string now = field.Format(value);
         SetField(index, field, now == "true" ? "false" : "true");
     }
 
-    void RowLabel(string key, float y, InspectorField field)
+    void RowLabel(string key, float y, FieldRow field)
     {
         var t = GameUi.Label("Key " + key, inspectorBody, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, y), new Vector2(128, RowHeight - 4), key, 15, field.required ? Color.white : new Color(1, 1, 1, 0.82f), TextAnchor.MiddleLeft);
         t.fontStyle = FontStyle.Normal;
     }
 
-    void TextRow(string key, string value, float y, Func<string, bool> commit, InspectorField field)
+    void TextRow(string key, string value, float y, Func<string, bool> commit, FieldRow field)
     {
         RowLabel(key, y, field);
         var back = GameUi.Panel("Field " + key, inspectorBody, new Vector2(0, 1), new Vector2(0, 1), new Vector2(130, y), new Vector2(InspectorWidth - 150, RowHeight - 4), new Color(1, 1, 1, 0.9f), 5);
@@ -242,7 +242,7 @@ public sealed partial class LevelEditor
         back.gameObject.AddComponent<EditorButton>().clicked = () => helpText.text = Help(field);
     }
 
-    static string Help(InspectorField f)
+    static string Help(FieldRow f)
     {
         string limits = f.kind switch
         {
@@ -263,7 +263,7 @@ public sealed partial class LevelEditor
         _ => "a number.",
     };
 
-    void OpenChoices(int index, InspectorField field, float y)
+    void OpenChoices(int index, FieldRow field, float y)
     {
         CloseChoices();
         var inspector = inspectorBody.parent!.parent!;

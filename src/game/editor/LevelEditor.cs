@@ -136,14 +136,14 @@ public sealed partial class LevelEditor : Component
         var (at, w) = route[k];
         if (place != null)
         {
-            var f = new InspectorField { key = "point", kind = FieldKind.Numbers, items = 2, required = true, min = -Content.ContentValidator.MaxReach, max = Content.ContentValidator.MaxReach };
+            var f = new FieldRow { key = "point", kind = FieldKind.Numbers, items = 2, required = true, min = -Content.ContentValidator.MaxReach, max = Content.ContentValidator.MaxReach };
             if (!f.Parse(place, out var v, out var why)) { SetStatus(why!); return false; }
             var a = (System.Text.Json.Nodes.JsonArray)v!;
             at = new Vector3(LevelDocument.Num(a[0]), 0, LevelDocument.Num(a[1]));
         }
         if (wait != null)
         {
-            var f = new InspectorField { key = "wait", kind = FieldKind.Number, min = 0, max = 30 };
+            var f = new FieldRow { key = "wait", kind = FieldKind.Number, min = 0, max = 30 };
             if (!f.Parse(wait, out var v, out var why)) { SetStatus(why!); return false; }
             w = v == null ? 0 : LevelDocument.Num(v);
         }
@@ -223,7 +223,7 @@ public sealed partial class LevelEditor : Component
     }
 
     /// <summary>Sets one key of the selected object from the inspector; false (with the reason shown) when the text is refused.</summary>
-    public bool SetField(int index, InspectorField field, string typed)
+    public bool SetField(int index, FieldRow field, string typed)
     {
         if (!field.Parse(typed, out var value, out var problem)) { SetStatus(problem!); return false; }
         var current = doc[index]?[field.key];
@@ -233,7 +233,7 @@ public sealed partial class LevelEditor : Component
         return true;
     }
 
-    public void SetChoice(int index, InspectorField field, string? choice)
+    public void SetChoice(int index, FieldRow field, string? choice)
     {
         Change(() => doc.Set(index, field.key, choice == null ? null : JsonValue.Create(choice)));
         SetStatus($"{doc.TypeOf(index)}.{field.key} = {choice ?? "(default)"}");

@@ -7,23 +7,23 @@ namespace Game.Editor;
 /// The inspector's rows for each piece type, made from the level schema, so a field, a limit or a
 /// list added to a piece shows here without a change to the editor.
 /// </summary>
-public static class PieceInspector
+public static class PieceFieldRows
 {
-    static Dictionary<string, IReadOnlyList<InspectorField>>? byType;
+    static Dictionary<string, IReadOnlyList<FieldRow>>? byType;
 
     /// <summary>Every piece type, as the palette lists them.</summary>
     public static IEnumerable<string> Types => PieceRegistry.Names;
 
-    public static IReadOnlyList<InspectorField> FieldsOf(string type)
+    public static IReadOnlyList<FieldRow> FieldsOf(string type)
     {
         byType ??= Read();
-        return byType.TryGetValue(type, out var f) ? f : Array.Empty<InspectorField>();
+        return byType.TryGetValue(type, out var f) ? f : Array.Empty<FieldRow>();
     }
 
-    static Dictionary<string, IReadOnlyList<InspectorField>> Read()
+    static Dictionary<string, IReadOnlyList<FieldRow>> Read()
     {
         var schema = JsonNode.Parse(ContentSchema.Level())!;
-        var result = new Dictionary<string, IReadOnlyList<InspectorField>>();
+        var result = new Dictionary<string, IReadOnlyList<FieldRow>>();
         if (schema["properties"]?["objects"]?["items"]?["anyOf"] is not JsonArray kinds) return result;
         foreach (var k in kinds)
         {
@@ -31,7 +31,7 @@ public static class PieceInspector
             string? type = props["type"]?["const"]?.GetValue<string>();
             if (type == null) continue;
             var required = (k["required"] as JsonArray)?.Select(n => n?.GetValue<string>()).ToHashSet() ?? new HashSet<string?>();
-            var list = new List<InspectorField>();
+            var list = new List<FieldRow>();
             foreach (var (key, node) in props)
             {
                 if (key == "type" || node is not JsonObject p) continue;
@@ -46,7 +46,7 @@ public static class PieceInspector
 
     static int Rank(string key) => key switch { "position" => 0, "yaw" => 1, "name" => 2, _ => 3 };
 
-    static InspectorField? Field(string key, JsonObject p, bool required)
+    static FieldRow? Field(string key, JsonObject p, bool required)
     {
         string? type = p["type"] switch
         {
@@ -58,20 +58,20 @@ public static class PieceInspector
         double min = p["minimum"]?.GetValue<double>() ?? double.NegativeInfinity;
         double max = p["maximum"]?.GetValue<double>() ?? double.PositiveInfinity;
         if (p["enum"] is JsonArray choices)
-            return new InspectorField { key = key, kind = FieldKind.Choice, choices = choices.Select(c => c!.GetValue<string>()).ToArray(), description = description, required = required };
+            return new FieldRow { key = key, kind = FieldKind.Choice, choices = choices.Select(c => c!.GetValue<string>()).ToArray(), description = description, required = required };
         switch (type)
         {
-            case "boolean": return new InspectorField { key = key, kind = FieldKind.Switch, description = description, required = required };
-            case "integer": return new InspectorField { key = key, kind = FieldKind.Integer, min = min, max = max, description = description, required = required };
-            case "number": return new InspectorField { key = key, kind = FieldKind.Number, min = min, max = max, description = description, required = required };
+            case "boolean": return new FieldRow { key = key, kind = FieldKind.Switch, description = description, required = required };
+            case "integer": return new FieldRow { key = key, kind = FieldKind.Integer, min = min, max = max, description = description, required = required };
+            case "number": return new FieldRow { key = key, kind = FieldKind.Number, min = min, max = max, description = description, required = required };
             case "string":
-                return new InspectorField { key = key, kind = p["pattern"] != null ? FieldKind.Colour : FieldKind.Text, description = description, required = required };
+                return new FieldRow { key = key, kind = p["pattern"] != null ? FieldKind.Colour : FieldKind.Text, description = description, required = required };
             case "array":
                 var items = p["items"] as JsonObject;
                 if (items?["type"]?.ToString() == "array" || items?["items"] != null)
-                    return new InspectorField { key = key, kind = FieldKind.Points, description = description ?? "Points x, z on the floor.", required = required };
+                    return new FieldRow { key = key, kind = FieldKind.Points, description = description ?? "Points x, z on the floor.", required = required };
                 int n = p["minItems"]?.GetValue<int>() is int lo && p["maxItems"]?.GetValue<int>() == lo ? lo : 0;
-                return new InspectorField
+                return new FieldRow
                 {
                     key = key, kind = FieldKind.Numbers, items = n, description = description, required = required,
                     min = items?["minimum"]?.GetValue<double>() ?? double.NegativeInfinity,

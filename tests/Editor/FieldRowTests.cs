@@ -3,25 +3,25 @@ using Xunit;
 
 namespace Tests.Editor;
 
-public class InspectorTests
+public class FieldRowTests
 {
     [Fact]
     public void Every_piece_type_has_rows_with_its_position_first_and_its_lists_as_choices()
     {
-        foreach (var type in PieceInspector.Types)
+        foreach (var type in PieceFieldRows.Types)
         {
-            var fields = PieceInspector.FieldsOf(type);
+            var fields = PieceFieldRows.FieldsOf(type);
             Assert.Equal("position", fields[0].key);
             Assert.Equal(FieldKind.Numbers, fields[0].kind);
             Assert.Equal(3, fields[0].items);
         }
-        var animal = PieceInspector.FieldsOf("Portal").Single(f => f.key == "animal");
+        var animal = PieceFieldRows.FieldsOf("Portal").Single(f => f.key == "animal");
         Assert.Equal(FieldKind.Choice, animal.kind);
         Assert.Contains("Bird", animal.choices);
-        var needed = PieceInspector.FieldsOf("Finish").Single(f => f.key == "neededKey");
+        var needed = PieceFieldRows.FieldsOf("Finish").Single(f => f.key == "neededKey");
         Assert.Equal((FieldKind.Integer, 0.0, 99.0), (needed.kind, needed.min, needed.max));
         Assert.NotNull(needed.description);
-        Assert.Equal(FieldKind.Points, PieceInspector.FieldsOf("Guard").Single(f => f.key == "points").kind);
+        Assert.Equal(FieldKind.Points, PieceFieldRows.FieldsOf("Guard").Single(f => f.key == "points").kind);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public class InspectorTests
     [InlineData("Key", "name", "gold key", "\"gold key\"", null)]
     public void Typed_text_becomes_the_files_value_or_a_reason(string type, string key, string typed, string? json, string? problem)
     {
-        var field = PieceInspector.FieldsOf(type).Single(f => f.key == key);
+        var field = PieceFieldRows.FieldsOf(type).Single(f => f.key == key);
         bool ok = field.Parse(typed, out var value, out var why);
         Assert.Equal(problem == null, ok);
         if (problem != null) { Assert.Contains(problem, why); return; }

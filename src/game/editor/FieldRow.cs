@@ -11,7 +11,7 @@ public enum FieldKind { Number, Integer, Switch, Text, Choice, Numbers, Points, 
 /// descriptions a designer's text editor shows). <see cref="Parse"/> turns what was typed into the
 /// file's value or says in the designer's words why it cannot be one.
 /// </summary>
-public sealed class InspectorField
+public sealed class FieldRow
 {
     public required string key;
     public required FieldKind kind;
