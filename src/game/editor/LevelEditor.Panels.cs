@@ -266,7 +266,6 @@ public sealed partial class LevelEditor
     void OpenChoices(int index, FieldRow field, float y)
     {
         CloseChoices();
-        var inspector = inspectorBody.parent!.parent!;
         int n = field.choices.Count + 1;
         var panel = GameUi.Panel("Choices " + field.key, inspectorBody, new Vector2(0, 1), new Vector2(0, 1), new Vector2(130, y - RowHeight + 2), new Vector2(InspectorWidth - 150, n * 26 + 8), new Color(0.2f, 0.27f, 0.36f, 1f), 6);
         panel.raycastTarget = true;
@@ -282,7 +281,6 @@ public sealed partial class LevelEditor
             }, new Color(1, 1, 1, 0.1f));
             cy -= 26;
         }
-        _ = inspector;
     }
 
     void CloseChoices()
@@ -299,7 +297,7 @@ public sealed partial class LevelEditor
         int errors = messages.Count(m => m.isError), warnings = messages.Count - errors;
         string head = errors + warnings == 0 ? "No problems: the level passes its checks." : $"{errors} error{(errors == 1 ? "" : "s")}, {warnings} warning{(warnings == 1 ? "" : "s")}";
         if (viewProblem != null && errors == 0) head += "  ·  the view shows the last level that could be built";
-        var h = GameUi.Label("Head", messageList, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -6), new Vector2(1200, 22), head, 15, errors > 0 ? ErrorColour : warnings > 0 ? WarningColour : new Color(0.55f, 0.9f, 0.6f, 1f), TextAnchor.MiddleLeft);
+        GameUi.Label("Head", messageList, new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -6), new Vector2(1200, 22), head, 15, errors > 0 ? ErrorColour : warnings > 0 ? WarningColour : new Color(0.55f, 0.9f, 0.6f, 1f), TextAnchor.MiddleLeft);
         float y = -28;
         foreach (var m in messages.OrderBy(m => m.isError ? 0 : 1).Take(4))
         {
@@ -310,7 +308,6 @@ public sealed partial class LevelEditor
             y -= 21;
         }
         if (messages.Count > 4) GameUi.Label("More", messageList, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-12, 4), new Vector2(300, 20), $"and {messages.Count - 4} more", 14, new Color(1, 1, 1, 0.6f), TextAnchor.MiddleRight);
-        _ = h;
     }
 
     /// <summary>Each object's first message beside it in the level: red for errors, yellow for warnings.</summary>

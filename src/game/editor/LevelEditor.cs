@@ -79,9 +79,8 @@ public sealed partial class LevelEditor : Component
     /// <summary>Runs an edit of the document and everything that follows from it.</summary>
     void Change(Action edit)
     {
-        int before = doc.history.depth;
         edit();
-        if (doc.history.depth != before || true) Refresh();
+        Refresh();
     }
 
     // ---- the edits the panels and keys ask for ----
