@@ -95,6 +95,33 @@ public sealed class SceneLoadTests
     }
 
     [Fact]
+    public void Main_thread_work_holds_the_scene_until_it_is_done_even_when_activation_is_allowed()
+    {
+        float ready = 0;
+        SceneManager.Register(0, "Loading", scene => { var l = new GameObject("L"); });
+        SceneManager.Register(new SceneDefinition { buildIndex = 1, name = "Game", readiness = () => ready, build = (_, _) => { var g = new GameObject("G"); } });
+        SceneManager.LoadSceneNow(0);
+        Assert.Throws<InvalidOperationException>(() => SceneManager.LoadSceneNow(1));
+
+        var op = SceneManager.LoadSceneAsync(1);
+        ready = 0.5f;
+        Engine.Run(3);
+        Assert.Equal(0.45f, op.progress, 3);
+        Assert.Equal(0.5f, SceneManager.Readiness(1));
+        Assert.Equal(0, SceneManager.activeSceneIndex);
+        ready = 0.9999f;
+        Engine.Run(3);
+        Assert.True(op.progress < 0.9f);
+        Assert.Equal(0, SceneManager.activeSceneIndex);
+
+        ready = 1f;
+        Engine.Step(1f / 60f);
+        Assert.True(op.isDone);
+        Assert.Equal(1, SceneManager.activeSceneIndex);
+        Assert.NotNull(GameObject.Find("G"));
+    }
+
+    [Fact]
     public void Failed_background_load_is_reported_even_while_held()
     {
         SceneManager.Register(0, "Loading", _ => { });

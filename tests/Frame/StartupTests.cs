@@ -42,6 +42,54 @@ public class StartupTests
     }
 
     [Fact]
+    public void The_content_is_read_while_the_loading_screen_shows_and_the_game_waits_for_it()
+    {
+        BootLoading();
+        // Nothing is read before the first frame: the loading screen is up at once.
+        Assert.Null(GameBoot.content);
+        Assert.NotNull(Engine.FindFirst<LoadScript>());
+        Engine.Step(Frame);
+        Assert.Null(GameBoot.content);
+        Assert.InRange(LoadScript.loadProgress, 0.01f, 0.2f);
+        // Long frames: the half second and the covering fade pass long before the files are read.
+        int readAt = -1;
+        float last = 0;
+        while (!InGame && Time.frameCount < 200)
+        {
+            Engine.Step(0.1f);
+            Assert.True(LoadScript.loadProgress >= last, "the bar went back");
+            last = LoadScript.loadProgress;
+            if (readAt < 0 && GameBoot.content != null) readAt = Time.frameCount;
+            if (GameBoot.content == null) Assert.Equal(LoadingScene.BuildIndex, SceneManager.activeSceneIndex);
+        }
+        Assert.True(InGame);
+        int files = GameBoot.content!.levels.Count + 2;
+        Assert.Equal((files + ContentReader.FilesPerFrame - 1) / ContentReader.FilesPerFrame, readAt);
+        Assert.Null(Engine.FindFirst<ContentReader>());
+        Assert.Equal(GameBoot.content.levels.Count, GlobalSettings.scr.levelController.levels.Count);
+    }
+
+    [Fact]
+    public void Content_that_cannot_be_used_ends_the_run_with_the_same_message_read_in_steps_or_at_once()
+    {
+        string dir = GameFixture.ContentWithSettings(s => s + "}");
+        string expected = Assert.Throws<global::Game.Content.ContentException>(() => global::Game.Content.ContentLoader.Load(dir)).Message;
+        foreach (bool atOnce in new[] { false, true })
+        {
+            Engine.Reset();
+            Storage.SetDataPath(TempFolders.Make("startup"));
+            Log.ClearRecent();
+            GameBoot.Start(new GameOptions { contentDir = dir, contentAtOnce = atOnce });
+            Engine.Run(60);
+            Assert.True(GameBoot.quitRequested);
+            Assert.Equal(3, GameBoot.exitCode);
+            Assert.True(Log.Contains("The game's content cannot be used:" + Environment.NewLine + expected), $"at once: {atOnce}");
+            Assert.False(InGame);
+            Assert.Null(GameBoot.content);
+        }
+    }
+
+    [Fact]
     public void A_long_frame_cannot_swallow_the_covers_fade_it_is_seen_over_normal_frames()
     {
         BootLoading();

@@ -18,7 +18,7 @@ static class DevLevel
         {
             string file = Path.Combine(folder, name + ".json");
             Storage.SafeWrite(file, Encoding.UTF8.GetBytes(json), $"the {name} level");
-            GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir() });
+            GameBoot.Start(new GameOptions { levelFile = file, contentDir = GameBoot.FindContentDir(), contentAtOnce = true });
         }
         finally
         {

@@ -26,9 +26,21 @@ public static class ContentLoader
     public const string SettingsFile = "game.json";
 
     /// <summary>Reads and checks the content; <paramref name="sandbox"/> keeps levels that cannot be won (a test's corridor).</summary>
-    public static GameContent Load(string contentDir, string? singleLevelFile = null, Action<float>? progress = null, bool sandbox = false)
+    public static GameContent Load(string contentDir, string? singleLevelFile = null, bool sandbox = false)
     {
         var content = new GameContent();
+        foreach (float _ in ReadInSteps(content, contentDir, singleLevelFile, sandbox)) { }
+        return content;
+    }
+
+    /// <summary>
+    /// The same reading in steps, for a loading screen that keeps drawing: game.json, then one
+    /// level file a step, then the test level as the last step (which ends the sequence); each
+    /// step before it gives the share done. Fills
+    /// <paramref name="content"/>; a step that finds the content unusable throws <see cref="ContentException"/>.
+    /// </summary>
+    public static IEnumerable<float> ReadInSteps(GameContent content, string contentDir, string? singleLevelFile = null, bool sandbox = false)
+    {
         string settingsPath = Path.Combine(contentDir, SettingsFile);
         content.settings = Read<GameSettingsData>(settingsPath);
         var errors = new List<string>();
@@ -39,24 +51,15 @@ public static class ContentLoader
         else if (errors.Count == 0) foreach (var l in content.settings.levels) files.Add(Path.Combine(contentDir, l));
         if (singleLevelFile == null && content.settings.levels.Count == 0 && !content.settings.spawnTestLevel)
             errors.Add($"{SettingsFile}: field 'levels' lists no level, so there is nothing to play.");
+        // game.json and the test level count as a step each beside the levels.
+        float steps = files.Count + 2;
+        yield return 1 / steps;
 
         // A broken level is refused on its own; the others stay playable.
         for (int i = 0; i < files.Count; i++)
         {
-            progress?.Invoke((float)i / Math.Max(1, files.Count));
-            var levelErrors = new List<string>();
-            try
-            {
-                if (singleLevelFile == null) MustLieInside(files[i], contentDir);
-                var level = Read<LevelData>(files[i]);
-                ContentValidator.CheckLevel(Path.GetFileName(files[i]), level, levelErrors, sandbox);
-                // A form without its speed is game.json's fault: for a level it lists, game.json is refused.
-                if (levelErrors.Count == 0) ContentValidator.CheckFormsHaveSpecs(Path.GetFileName(files[i]), level, content.settings, singleLevelFile == null ? errors : levelErrors);
-                if (levelErrors.Count == 0) { content.levels.Add((files[i], level)); content.warnings.AddRange(level.warnings); }
-            }
-            catch (ContentException e) { levelErrors.Add(e.Message); }
-            if (levelErrors.Count > 0)
-                content.refused.Add($"Level refused: {JoinErrors(levelErrors)}");
+            ReadLevel(content, files[i], contentDir, singleLevelFile, sandbox, errors);
+            yield return (i + 2) / steps;
         }
         if (files.Count > 0 && content.levels.Count == 0)
             errors.Add("No level could be loaded:" + Environment.NewLine + JoinErrors(content.refused));
@@ -81,9 +84,24 @@ public static class ContentLoader
         }
         else if (content.settings.spawnTestLevel && singleLevelFile == null)
             errors.Add($"{SettingsFile}: field 'spawnTestLevel' is on but 'testLevel' names no file.");
-        progress?.Invoke(1f);
         if (errors.Count > 0) throw new ContentException(JoinErrors(errors));
-        return content;
+    }
+
+    static void ReadLevel(GameContent content, string file, string contentDir, string? singleLevelFile, bool sandbox, List<string> errors)
+    {
+        var levelErrors = new List<string>();
+        try
+        {
+            if (singleLevelFile == null) MustLieInside(file, contentDir);
+            var level = Read<LevelData>(file);
+            ContentValidator.CheckLevel(Path.GetFileName(file), level, levelErrors, sandbox);
+            // A form without its speed is game.json's fault: for a level it lists, game.json is refused.
+            if (levelErrors.Count == 0) ContentValidator.CheckFormsHaveSpecs(Path.GetFileName(file), level, content.settings, singleLevelFile == null ? errors : levelErrors);
+            if (levelErrors.Count == 0) { content.levels.Add((file, level)); content.warnings.AddRange(level.warnings); }
+        }
+        catch (ContentException e) { levelErrors.Add(e.Message); }
+        if (levelErrors.Count > 0)
+            content.refused.Add($"Level refused: {JoinErrors(levelErrors)}");
     }
 
     /// <summary>A file named by game.json is inside the levels folder, and a link there may not lead out of it.</summary>

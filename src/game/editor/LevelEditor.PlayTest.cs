@@ -20,7 +20,7 @@ public sealed partial class LevelEditor
         EditorSession.playTesting = true;
         // The player's saved progress is not the play-test's to change.
         Storage.writesOff = "a play-test from the editor";
-        GameBoot.Start(new GameOptions { levelFile = file, contentDir = EditorSession.contentDir });
+        GameBoot.Start(new GameOptions { levelFile = file, contentDir = EditorSession.contentDir, contentAtOnce = true });
         if (GameBoot.quitRequested)
         {
             // The level was refused after all: stay in the editor and say why.

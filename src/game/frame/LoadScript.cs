@@ -67,7 +67,12 @@ public sealed class LoadScript : Component
 
     protected override void Update()
     {
-        if (!startLoad || asyncLoad == null) return;
+        if (!startLoad || asyncLoad == null)
+        {
+            // The content is read from the first frame: the bar shows it before the load is asked for.
+            if (SceneManager.IsRegistered(GameSceneIndex)) loadProgress = SceneManager.Readiness(GameSceneIndex);
+            return;
+        }
         float progress = asyncLoad.progress;
         loadProgress = progress / 0.9f;
         if (progress == 0.9f && maxOperation <= 0)

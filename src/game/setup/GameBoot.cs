@@ -15,27 +15,29 @@ public static class GameBoot
 
     static GameBoot() => Engine.RegisterReset(static () => { quitRequested = false; exitCode = 0; content = null; });
 
-    /// <summary>Reads the content and opens the loading scene. A content error is reported and ends the run with exit code 3.</summary>
+    /// <summary>
+    /// Opens the loading scene, which reads the content while it draws (or reads it first, when
+    /// <see cref="GameOptions.contentAtOnce"/>). A content error is reported and ends the run with exit code 3.
+    /// </summary>
     public static void Start(GameOptions options)
     {
         Log.Info($"Levels from {options.contentDir}");
-        try
-        {
-            content = ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox);
-        }
-        catch (ContentException e)
-        {
-            Log.Error("The game's content cannot be used:" + Environment.NewLine + e.Message);
-            exitCode = 3;
-            quitRequested = true;
-            return;
-        }
-        foreach (var r in content.refused) Log.Error(r);
         DeveloperOnly.keysOn = options.devKeys;
         if (options.devKeys) Log.Info("Developer keys on: F starts play, G wins, H loses, J reloads, X lights a stage point, Y builds three.");
-        foreach (var w in content.warnings) Log.Warning(w);
         Sounds.Init();
-        var c = content;
+        // The level count is known once the content is read; until then the bot only waits.
+        var bot = options.autoplay && !options.replaying ? AutoplayBot.Create(1) : null;
+        var maps = options.maps != null ? MapShooter.Create(options.maps, 1) : null;
+        void Accept(GameContent c)
+        {
+            content = c;
+            foreach (var r in c.refused) Log.Error(r);
+            foreach (var w in c.warnings) Log.Warning(w);
+            if (bot != null) bot.levelCount = Math.Max(1, c.levels.Count);
+            maps?.SetLevelCount(Math.Max(1, c.levels.Count));
+        }
+
+        ContentReader? reader = null;
         SceneManager.Register(new SceneDefinition
         {
             buildIndex = LoadingScene.BuildIndex,
@@ -46,11 +48,23 @@ public static class GameBoot
         {
             buildIndex = GameScene.BuildIndex,
             name = "Game",
-            build = (_, _) => GameScene.Build(c, options),
+            readiness = () => content != null ? 1f : reader?.Progress ?? 0f,
+            build = (_, _) => GameScene.Build(content!, options),
         });
-        if (options.autoplay && !options.replaying) AutoplayBot.Create(Math.Max(1, c.levels.Count));
-        if (options.maps != null) MapShooter.Create(options.maps, Math.Max(1, c.levels.Count));
+        if (options.contentAtOnce || options.startInGameScene)
+        {
+            try { Accept(ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox)); }
+            catch (ContentException e) { Refuse(e); return; }
+        }
+        else reader = ContentReader.Begin(options, Accept, Refuse);
         SceneManager.LoadSceneNow(options.startInGameScene ? GameScene.BuildIndex : LoadingScene.BuildIndex);
+    }
+
+    static void Refuse(ContentException e)
+    {
+        Log.Error("The game's content cannot be used:" + Environment.NewLine + e.Message);
+        exitCode = 3;
+        quitRequested = true;
     }
 
     /// <summary>Runs frames until the game scene has been built and woken (tests, benchmarks); false if it never came.</summary>

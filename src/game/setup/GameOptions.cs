@@ -19,6 +19,8 @@ public sealed class GameOptions
     public bool devKeys;
     /// <summary>Tests: keep a level that cannot be won on its own (a corridor whose forms the test sets by hand).</summary>
     public bool sandbox;
+    /// <summary>Read the content before the loading scene opens: for a caller that needs the answer at once, or removes the file right after.</summary>
+    public bool contentAtOnce;
     /// <summary>The level check's pictures: each level from above with its route, saved into this folder.</summary>
     public string? maps;
 }

@@ -40,6 +40,9 @@ public sealed class MapShooter : Component
         return m;
     }
 
+    /// <summary>The number of levels to picture, once the content has been read.</summary>
+    public void SetLevelCount(int count) => levelCount = count;
+
     protected override void Update()
     {
         if (SceneManager.activeSceneIndex != GameScene.BuildIndex) return;

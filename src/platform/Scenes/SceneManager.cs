@@ -11,7 +11,15 @@ public sealed class SceneDefinition
     public int buildIndex;
     /// <summary>Off the main thread; reports 0..1 progress; returns data for <see cref="build"/>.</summary>
     public Func<Action<float>, object?>? prepare;
+    /// <summary>
+    /// Work the main thread does for this scene elsewhere, a step a frame (reading content while
+    /// the loading screen draws): how far it is, 0..1. The scene is not prepared before it reaches 1.
+    /// </summary>
+    public Func<float>? readiness;
     public Action<Scene, object?> build = (_, _) => { };
+
+    /// <summary>How far the main thread's own work for this scene is (1 when it has none).</summary>
+    internal float Readiness => readiness == null ? 1f : Math.Clamp(readiness(), 0f, 1f);
 }
 
 /// <summary>Progress of a background scene load.</summary>
@@ -23,7 +31,17 @@ public sealed class AsyncOperation
     public bool allowSceneActivation = true;
     public bool isDone { get; internal set; }
     /// <summary>0..0.9 while loading; 0.9 while activation is held; 1 when done.</summary>
-    public float progress => isDone ? 1f : task != null && task.IsCompleted ? 0.9f : Math.Min(0.9f, prepareProgress * 0.9f);
+    public float progress
+    {
+        get
+        {
+            if (isDone) return 1f;
+            float prepared = task != null && task.IsCompleted ? 1f : prepareProgress;
+            float ready = def.Readiness;
+            // The slower of the two is how far the scene is; 0.9 only once both are done.
+            return ready >= 1f && prepared >= 1f ? 0.9f : Math.Min(0.9f, Math.Min(prepared, ready) * 0.9f);
+        }
+    }
 }
 
 /// <summary>
@@ -50,6 +68,9 @@ public static class SceneManager
 
     public static bool IsRegistered(int buildIndex) { lock (scenes) return scenes.ContainsKey(buildIndex); }
 
+    /// <summary>How far a registered scene's main-thread work is, 0..1 (a loading screen's bar before its load is asked for).</summary>
+    public static float Readiness(int buildIndex) => Get(buildIndex).Readiness;
+
     public static Scene GetActiveScene() => Engine.activeScene;
     public static int activeSceneIndex => Engine.activeScene.buildIndex;
 
@@ -60,10 +81,11 @@ public static class SceneManager
         pendingLoad = buildIndex;
     }
 
-    /// <summary>Replaces the active scene now (start-up, tests).</summary>
+    /// <summary>Replaces the active scene now (start-up, tests). The scene's main-thread work must be done.</summary>
     public static Scene LoadSceneNow(int buildIndex)
     {
         var def = Get(buildIndex);
+        if (def.Readiness < 1f) throw new InvalidOperationException($"Scene {buildIndex} ({def.name}) is not ready to be built yet.");
         object? data = def.prepare?.Invoke(_ => { });
         return Activate(def, data);
     }
@@ -109,7 +131,7 @@ public static class SceneManager
             Log.Error($"Loading scene {op.def.buildIndex} failed: {error.Message}");
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(error).Throw();
         }
-        if (!op.allowSceneActivation) return;
+        if (!op.allowSceneActivation || op.def.Readiness < 1f) return;
         pendingAsync = null;
         Activate(op.def, op.task.Result);
         op.isDone = true;
