@@ -24,7 +24,7 @@ public class GameFrameBenchmark
         Values.ResetAll();
         Values.currentLevel = 2;
         Storage.SetDataPath(Path.Combine(Path.GetTempPath(), "bench-game-" + Environment.ProcessId));
-        GameBoot.Start(new GameOptions { contentDir = GameBoot.FindContentDir() });
+        GameBoot.Start(new GameOptions { contentDir = GameBoot.FindContentDir(), contentAtOnce = true });
         if (GameBoot.quitRequested) throw new InvalidOperationException("The game content did not load; see the log.");
         if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         Engine.RunUntil(() => GlobalSettings.scr.player.agent.enabled, 600);

@@ -24,7 +24,7 @@ public class GuardBenchmarks
         Storage.SetDataPath(Path.Combine(Path.GetTempPath(), "bench-guards-" + Environment.ProcessId));
         var file = Path.Combine(Path.GetTempPath(), $"bench-guards-{Environment.ProcessId}.json");
         File.WriteAllText(file, GuardStressLevel.Json(100));
-        GameBoot.Start(new GameOptions { contentDir = GameBoot.FindContentDir(), levelFile = file });
+        GameBoot.Start(new GameOptions { contentDir = GameBoot.FindContentDir(), levelFile = file, contentAtOnce = true });
         if (GameBoot.quitRequested) throw new InvalidOperationException("The game content did not load; see the log.");
         if (!GameBoot.RunUntilGameScene()) throw new InvalidOperationException("The game scene never came up; see the log.");
         var hub = GlobalSettings.scr;
