@@ -20,9 +20,11 @@ public sealed partial class SceneRenderer
             var mat = r.GetDrawMaterial(0) ?? DefaultMaterial;
             var world = r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(world);
+            bool inView = Visible(bounds);
+            st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
             bool shadow = _shadowsOn && r.castShadows && !mat.transparent && !r.gameObject.isStatic;
             if (shadow) AddBlob(bounds);
-            if (!Visible(bounds)) { last.culled++; continue; }
+            if (!inView) { last.culled++; continue; }
             if (mat.transparent)
             {
                 if (mat.effectiveAlpha <= 0.002f) continue;

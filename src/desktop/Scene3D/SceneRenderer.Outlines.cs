@@ -26,9 +26,20 @@ public sealed partial class SceneRenderer
                 if (mesh == null || mesh.vertexCount == 0 || (mask & (1 << r.gameObject.layer)) == 0) continue;
                 var mat = r.GetDrawMaterial(0);
                 if (mat != null && mat.transparent) continue;
-                var world = r.transform.localToWorldMatrix;
+                // The mesh pass has placed and view-tested most parts already this frame.
+                var st = State(r);
+                Matrix4x4 world;
                 var bounds = mesh.bounds;
-                if (!Visible(bounds.Transformed(world))) continue;
+                if (st.placedFrame == _frameId && ReferenceEquals(st.placedBy, this))
+                {
+                    if (!st.inView) continue;
+                    world = st.world;
+                }
+                else
+                {
+                    world = r.transform.localToWorldMatrix;
+                    if (!Visible(bounds.Transformed(world))) continue;
+                }
                 if (!Grown(bounds, world, o.outlineWidth, o.minPartSize, out var grown)) continue;
                 if (_badMeshes.Contains(mesh)) continue;
                 MeshWriter.AppendMesh(_dynamic, mesh.vertices, default, default, mesh.triangles, grown, o.outlineColor.WithAlpha(1f),

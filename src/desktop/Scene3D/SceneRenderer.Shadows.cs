@@ -24,6 +24,8 @@ public sealed partial class SceneRenderer
             gy = 0f;
         }
         if (min.Y - gy > BlobMaxHeight) return;
+        // Off-screen models would use up the blobs (and the merge's time) of the ones on screen.
+        if (!ShadowMayShow(cx, cz, gy, foot)) return;
         for (int i = 0; i < _blobCount; i++)
         {
             ref var o = ref _blobs[i];
@@ -40,6 +42,18 @@ public sealed partial class SceneRenderer
         if (_blobCount >= MaxBlobs) return;
         if (_blobCount == _blobs.Length) Array.Resize(ref _blobs, _blobs.Length * 2);
         _blobs[_blobCount++] = new Blob { minX = min.X, maxX = max.X, minZ = min.Z, maxZ = max.Z, bottom = min.Y, top = max.Y, y = gy };
+    }
+
+    /// <summary>
+    /// Whether a blob of a part this wide, on the ground at <paramref name="gy"/>, can reach the
+    /// view: the widest quad it can get (a little over its footprint, grown with height, leaning
+    /// by up to 0.8 of that), with a footprint's slack for merging into a neighbour that shows.
+    /// </summary>
+    bool ShadowMayShow(float cx, float cz, float gy, float foot)
+    {
+        const float widest = (1f + BlobMaxHeight * 0.08f) * 0.575f * 1.8f;
+        float reach = foot * widest + MaxBlobFootprint;
+        return Visible(new Bounds { center = new Vector3(cx, gy, cz), extents = new Vector3(reach, 0.05f, reach) });
     }
 
     void WriteBlobs()

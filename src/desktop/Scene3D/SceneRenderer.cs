@@ -54,6 +54,7 @@ public sealed partial class SceneRenderer : IDisposable
     static readonly PMaterial DefaultMaterial = new(new PColor(0.85f, 0.85f, 0.85f, 1f)) { name = "Default" };
 
     int _buildId = 1;
+    int _frameId;
     int _staticChangesSeen = int.MinValue;
     int _staticMaskSeen;
     int _staticCount;
@@ -96,6 +97,11 @@ public sealed partial class SceneRenderer : IDisposable
         public int bentMeshVersion = -1, bentBlendVersion = -1;
         public Vector3[] bent = Array.Empty<Vector3>();
         public Vector3[] bentNormals = Array.Empty<Vector3>();
+        // This frame's placement and view test, kept for the outline pass.
+        public int placedFrame = -1;
+        public SceneRenderer? placedBy;
+        public bool inView;
+        public Matrix4x4 world;
     }
 
     enum ItemKind : byte { Mesh, Line, Trail, Particles }
@@ -132,6 +138,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw()
     {
         last = default;
+        _frameId++;
         var cam = PCamera.main;
         if (cam == null)
         {
