@@ -104,6 +104,7 @@ namespace App
             };
             if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
             if (stats != null) stats.playing = () => StandardAssets.SA.IsGame();
+            CodeWarmup.Start(typeof(GameScene).Assembly, typeof(Engine).Assembly, typeof(HeadlessHost).Assembly, typeof(Jitter2.World).Assembly);
             var host = new HostOptions
             {
                 title = o.scene != null ? $"{GameName} - {o.scene}" : GameName,

@@ -1,0 +1,51 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>
+/// Compiles code ahead on a background thread while the loading screen shows, so the first game
+/// frame does not stop to compile everything it runs for the first time (about 100 ms of a
+/// 150 ms first frame). It only compiles: no code runs there (not even a type's static
+/// constructor), so no state is shared with the main thread, and nothing waits for it.
+/// </summary>
+public static class CodeWarmup
+{
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    public static void Start(params Assembly[] assemblies)
+    {
+        var thread = new Thread(() => { foreach (var a in assemblies) Compile(TypesOf(a)); })
+        {
+            IsBackground = true,
+            Name = "code warm-up",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+    }
+
+    /// <summary>Compiles every method and constructor of <paramref name="types"/> that can be compiled on its own.</summary>
+    public static void Compile(IEnumerable<Type> types)
+    {
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All)) Prepare(m);
+            foreach (var c in type.GetConstructors(All)) if (!c.IsStatic) Prepare(c);
+        }
+    }
+
+    static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return Array.FindAll(e.Types, t => t != null)!; }
+    }
+
+    static void Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;
+        // One the runtime cannot compile ahead is compiled when it is first called, as without the warm-up.
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
+    }
+}
