@@ -19,6 +19,8 @@ public sealed class AppOptions
     public bool autoplay;
     public string? screenshot;
     public bool stats;
+    /// <summary>With the stats: one line per frame into this file at exit.</summary>
+    public string? statsTrace;
     public string? levelFile;
     public string? scene;
     public int width = 720, height = 1280;
@@ -59,6 +61,7 @@ public sealed class AppOptions
           --screenshot FILE   window mode: save the last frame as PNG
           --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
+          --stats-trace FILE  with the stats, also write one line per frame to FILE (times, counts, collections)
           --level-file FILE   play this one level file
           --watch             restart the running level when its file changes (a broken save shows why)
           --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit, guard-stress, guards, blank
@@ -112,6 +115,7 @@ public sealed class AppOptions
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
                 case "--stats": o.stats = true; break;
+                case "--stats-trace": o.statsTrace = Value(); o.stats = true; break;
                 case "--print-events": o.printEvents = true; break;
                 case "--privacy-dialog": o.privacyDialog = true; break;
                 case "--watch": o.watch = true; break;

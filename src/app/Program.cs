@@ -96,7 +96,7 @@ namespace App
             UseServices(o, savingOff);
             if (RunTape.Begin(o, args) is int stopped) { Log.CloseFile(); return stopped; }
 
-            var stats = o.stats ? new FrameStats() : null;
+            var stats = o.stats ? new FrameStats() { Tracing = o.statsTrace != null } : null;
             if (stats != null) SceneManager.sceneLoaded += s =>
             {
                 stats.NoteSceneChange();
@@ -128,10 +128,10 @@ namespace App
                 using var window = new DesktopHost(host);
                 try { end = window.Run(); }
                 catch (Desktop.Window.NoDisplayException e) { return NoDisplay(e.Message); }
-                stats?.WriteReport(Console.Out);
+                Report(stats, o.statsTrace);
                 stats = null;
             }
-            stats?.WriteReport(Console.Out);
+            Report(stats, o.statsTrace);
             RunTape.End(crashed: end == RunEnd.Crashed);
             Log.Info($"Run ended ({end}) after {Time.frameCount} frames.");
             Log.CloseFile();
@@ -141,6 +141,24 @@ namespace App
         }
 
         public const int NoDisplayExitCode = 4;
+
+        // The figures at exit; a trace file that cannot be written is said, the figures still print.
+        static void Report(FrameStats? stats, string? tracePath)
+        {
+            if (stats == null) return;
+            stats.WriteReport(Console.Out);
+            if (tracePath == null) return;
+            try
+            {
+                using var w = new StreamWriter(tracePath);
+                stats.WriteTrace(w);
+                Log.Info($"Frame trace written to {tracePath}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the frame trace {tracePath}: {e.Message}");
+            }
+        }
 
         static int NoDisplay(string problem)
         {

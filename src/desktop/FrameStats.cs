@@ -40,6 +40,36 @@ public sealed class FrameStats
         triangles = new float[capacity];
     }
 
+    // The per-frame trace (--stats-trace): kept only when asked for, written at exit.
+    float[]? sceneMsT, presentMsT, allocT;
+    short[]? gcT;
+    byte[]? eventsT;
+    float scenePending, presentPending;
+    int gcSeen0, gcSeen1, gcSeen2;
+    byte eventsPending;
+
+    /// <summary>Also keeps, per frame, the 3D scene's and the present's share, the bytes allocated, collections and scene events, for <see cref="WriteTrace"/>.</summary>
+    public bool Tracing
+    {
+        get => sceneMsT != null;
+        set
+        {
+            if (value == Tracing) return;
+            sceneMsT = value ? new float[Capacity] : null;
+            presentMsT = value ? new float[Capacity] : null;
+            allocT = value ? new float[Capacity] : null;
+            gcT = value ? new short[Capacity] : null;
+            eventsT = value ? new byte[Capacity] : null;
+            gcSeen0 = GC.CollectionCount(0); gcSeen1 = GC.CollectionCount(1); gcSeen2 = GC.CollectionCount(2);
+        }
+    }
+
+    /// <summary>The 3D scene's share of this frame's drawing (preparing and submitting), in ms.</summary>
+    public void NoteScene(double milliseconds) => scenePending += (float)milliseconds;
+
+    /// <summary>The present's share (finishing the picture and showing it), in ms.</summary>
+    public void NotePresent(double milliseconds) => presentPending += (float)milliseconds;
+
     readonly float[] uiMs;
     float uiPending;
 
@@ -96,7 +126,13 @@ public sealed class FrameStats
     /// A scene was just built: its frame and the warm-up frames after it are not steady state
     /// (building a level allocates by nature), so they stay out of the allocation figure.
     /// </summary>
-    public void NoteSceneChange() => warmAgainUntil = Frames + WarmupFrames;
+    public void NoteSceneChange()
+    {
+        warmAgainUntil = Frames + WarmupFrames;
+        eventsPending |= EventScene;
+    }
+
+    const byte EventScene = 1, EventPlaying = 2;
 
     int firstGameFrame = -1;
     /// <summary>The longer of the frame that brings the game scene in and the one after (its first drawn frame), in ms; −1 before.</summary>
@@ -128,10 +164,11 @@ public sealed class FrameStats
         drawCalls[slot] = callsPending;
         triangles[slot] = trianglesPending;
         callsPending = trianglesPending = 0;
+        bool playingNow = playing?.Invoke() ?? false;
+        if (Tracing) TraceFrame(slot, allocatedBytes, playingNow);
         TotalAllocatedBytes += allocatedBytes;
         if (firstGameFrame >= 0 && (Frames == firstGameFrame || Frames == firstGameFrame + 1))
             FirstGameFrameMs = Math.Max(FirstGameFrameMs, frameMilliseconds);
-        bool playingNow = playing?.Invoke() ?? false;
         if (playingNow && wasPlaying)
         {
             playAlloc += allocatedBytes;
@@ -177,6 +214,42 @@ public sealed class FrameStats
         output.WriteLine(string.Create(ci, $"draw_calls: {DrawCallsMedian:0}"));
         output.WriteLine(string.Create(ci, $"triangles: {TrianglesMedian:0}"));
         if (FirstGameFrameMs >= 0) output.WriteLine(string.Create(ci, $"first_game_frame_ms: {FirstGameFrameMs:F3}"));
+    }
+
+    void TraceFrame(int slot, long allocatedBytes, bool playingNow)
+    {
+        sceneMsT![slot] = scenePending;
+        presentMsT![slot] = presentPending;
+        allocT![slot] = allocatedBytes;
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+        // The highest generation collected this frame (a gen-2 collection counts in all three).
+        gcT![slot] = (short)(g2 != gcSeen2 ? 3 : g1 != gcSeen1 ? 2 : g0 != gcSeen0 ? 1 : 0);
+        gcSeen0 = g0; gcSeen1 = g1; gcSeen2 = g2;
+        eventsT![slot] = (byte)(eventsPending | (playingNow ? EventPlaying : 0));
+        scenePending = presentPending = 0;
+        eventsPending = 0;
+    }
+
+    /// <summary>
+    /// Writes one tab-separated line per stored frame, oldest first, under a header line:
+    /// frame ms, simulation, drawing, its 3D scene, interface and present parts, draw calls,
+    /// triangles, bytes allocated, the generation collected (0 none, else 1 + the highest), and
+    /// the events (scene loaded, play running). Empty without <see cref="Tracing"/>.
+    /// </summary>
+    public void WriteTrace(TextWriter output)
+    {
+        if (!Tracing) return;
+        var ci = CultureInfo.InvariantCulture;
+        output.WriteLine("frame\tframe_ms\tsim_ms\tdraw_ms\tscene_ms\tui_ms\tpresent_ms\tdraw_calls\ttriangles\talloc_bytes\tgc\tevents");
+        int stored = Math.Min(Frames, Capacity);
+        for (int k = 0; k < stored; k++)
+        {
+            int frame = Frames - stored + k, slot = frame % Capacity;
+            byte e = eventsT![slot];
+            string events = (e & EventScene) != 0 ? ((e & EventPlaying) != 0 ? "scene,play" : "scene") : (e & EventPlaying) != 0 ? "play" : "-";
+            output.WriteLine(string.Create(ci,
+                $"{frame}\t{frameMs[slot]:F3}\t{simMs[slot]:F3}\t{drawMs[slot]:F3}\t{sceneMsT![slot]:F3}\t{uiMs[slot]:F3}\t{presentMsT![slot]:F3}\t{drawCalls[slot]:0}\t{triangles[slot]:0}\t{allocT![slot]:0}\t{gcT![slot]}\t{events}"));
+        }
     }
 
     /// <summary>Exactly "0" only when nothing at all was allocated; a few bytes over many frames still show (at least 0.01).</summary>

@@ -161,8 +161,10 @@ public sealed class DesktopHost : IDisposable
 
     void DrawScene()
     {
-        _scene!.Draw();
         long t0 = Stopwatch.GetTimestamp();
+        _scene!.Draw();
+        _o.stats?.NoteScene(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        t0 = Stopwatch.GetTimestamp();
         _ui!.Draw();
         if (_o.stats is { } stats)
         {
@@ -182,7 +184,9 @@ public sealed class DesktopHost : IDisposable
         _inFrame = true;
         DrawScene();
         _inFrame = false;
+        long t0 = Stopwatch.GetTimestamp();
         _window.EndFrame();
+        _o.stats?.NotePresent(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         CollectInput(); // the window polled its events at the end of the frame
     }
 

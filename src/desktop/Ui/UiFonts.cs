@@ -182,6 +182,18 @@ internal static class UiFonts
         }
     }
 
+    /// <summary>Makes the smallest size of <paramref name="face"/> up to <paramref name="pixelSize"/> not made yet; false when all are there.</summary>
+    public static bool LoadOneUpTo(Face face, float pixelSize)
+    {
+        for (int i = 0; i < sizes.Length && sizes[i] <= pixelSize; i++)
+        {
+            if (atlases[(int)face, i] != null) continue;
+            GetBucket(face, i);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Like <see cref="Get"/>, but a size not loaded yet is drawn from a larger one already
     /// loaded (its mipmaps keep it smooth) rather than loaded now: loading allocates, and a text

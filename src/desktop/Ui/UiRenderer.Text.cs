@@ -20,7 +20,11 @@ public sealed partial class UiRenderer
     void WarmFonts()
     {
         if (Engine.activeScene != _warmedScene) { _warmedScene = Engine.activeScene; _warmDraws = 3; }
-        if (_warmDraws == 0) return;
+        if (_warmDraws == 0)
+        {
+            WarmScaledFaces();
+            return;
+        }
         _warmDraws--;
         foreach (var t in Engine.FindAll<Platform.Text>(includeInactive: true))
         {
@@ -28,10 +32,29 @@ public sealed partial class UiRenderer
             var face = UiFonts.FaceOf(t.fontOrDefault, t.fontStyle);
             UiFonts.Metrics(face);
             var canvas = t.GetComponentInParent<Canvas>(true);
-            float scale = (canvas != null ? canvas.scaleFactor : 1f) * MathF.Abs(t.transform.lossyScale.X);
+            float ownScale = MathF.Abs(t.transform.lossyScale.X);
+            // A text under a scale of its own (a popup's punch, a sign that keeps its size in the
+            // world) takes sizes its first frames cannot tell.
+            if (!(MathF.Abs(ownScale - 1f) < 0.01f)) _scaledFaces |= 1 << (int)face;
+            float scale = (canvas != null ? canvas.scaleFactor : 1f) * ownScale;
             float px = t.fontSize * (scale > 0f && float.IsFinite(scale) ? scale : 1f);
             if (!(px > 0f) || !float.IsFinite(px)) continue;
             UiFonts.LoadUpTo(face, px * 1.25f); // popups grow in from nothing to a little past their size
+        }
+    }
+
+    // Faces of scaled texts, whose every size up to the metrics' is made after the warm-up
+    // draws, one a frame: otherwise such a text draws from the next atlas already made, often
+    // the metrics' large one, and software GL spends about 1.5 ms a frame on that atlas alone.
+    int _scaledFaces;
+
+    void WarmScaledFaces()
+    {
+        while (_scaledFaces != 0)
+        {
+            int f = System.Numerics.BitOperations.TrailingZeroCount(_scaledFaces);
+            if (UiFonts.LoadOneUpTo((Face)f, UiFonts.MetricsSize)) return;
+            _scaledFaces &= ~(1 << f);
         }
     }
 
