@@ -245,4 +245,50 @@ public class RigidbodyTests
         Run(100);
         Assert.Equal(0, Alloc.Least(() => Run(100)));
     }
+
+    /// <summary>A wall of kinematic pieces, 4 high and 6 wide, standing across the z axis at z = 0.</summary>
+    static List<Rigidbody> Wall()
+    {
+        var pieces = new List<Rigidbody>();
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 6; x++) pieces.Add(Crate($"W{x}.{y}", new Vector3(-1.25f + x * 0.5f, 0.25f + y * 0.5f, 0), kinematic: true));
+        return pieces;
+    }
+
+    static void Break(List<Rigidbody> pieces, Vector3 from)
+    {
+        foreach (var p in pieces) { p.isKinematic = false; p.WakeUp(); p.AddExplosionForce(600f, from, 5f); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wall_released_after_its_run_through_at_load_allocates_nothing(bool prepared)
+    {
+        long bytes = Alloc.LeastFresh(() =>
+        {
+            Fresh();
+            Floor();
+            var pieces = Wall();
+            if (prepared) Engine.activeScene.physics.PrepareRelease(pieces, Vector3.Zero, Vector3.UnitZ, 600f, 5f);
+            Steps(5);
+            // The run-through left the wall standing as it was.
+            Assert.All(pieces, p => Assert.True(p.isKinematic));
+            Assert.Equal(new Vector3(1.25f, 1.75f, 0), pieces[^1].transform.position);
+            Assert.Equal(new Vector3(1.25f, 1.75f, 0), pieces[^1].position);
+            // Broken from the other side than the run-through's blast, by a creature a little off centre.
+            return () => { Break(pieces, new Vector3(0.4f, 0, -0.8f)); Steps(150); };
+        });
+        if (prepared) Assert.Equal(0, bytes);
+        else Assert.True(bytes > 0, "without the run-through Jitter allocates at the break (the check above would prove nothing)");
+        // The last world's wall did come down.
+        Assert.Contains(Engine.FindAll<Rigidbody>(), p => MathF.Abs(p.transform.position.Z) > 0.2f);
+    }
+
+    [Fact]
+    public void Jitter_still_has_the_sets_the_world_makes_room_in()
+    {
+        // A Jitter release that renames them would quietly bring back allocations in play.
+        Assert.True(JitterRoom.available);
+    }
 }

@@ -80,6 +80,16 @@ public sealed class Obstacle : Component
         if (navMeshObstacle != null) hub.allObstacles.Add(navMeshObstacle);
     }
 
+    // Must match the blast of Break: the pieces' release is played through once while the level loads.
+    const float BlastForce = 30f, BlastRadius = 5f;
+
+    protected override void Start()
+    {
+        // Jitter's objects for the pieces' fall are made while the level loads, not at the break.
+        if (type == Obstacles.Breakable && breakableRbs.Count > 0)
+            gameObject.scene?.physics.PrepareRelease(breakableRbs, transform.position, transform.forward, BlastForce, BlastRadius);
+    }
+
     /// <summary>Breaks the wall once: the pieces fly under the blast from the player, the way opens, the camera shakes.</summary>
     public void Break()
     {
@@ -91,7 +101,7 @@ public sealed class Obstacle : Component
         {
             breakableRbs[i].isKinematic = false;
             breakableRbs[i].WakeUp(); // pieces beyond the blast fall too
-            breakableRbs[i].AddExplosionForce(30f, centre, 5f);
+            breakableRbs[i].AddExplosionForce(BlastForce, centre, BlastRadius);
         }
         PopDown();
         if (navMeshObstacle != null) navMeshObstacle.enabled = false;

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
         _matrixVersion = Physics.layerMatrixVersion;
         if (everything) WakeAll();
         SyncTransforms();
+        RehearseReleases();
 
         // Jitter is stepped while a body is awake or something may wake one; a level whose pieces
         // all sleep costs it nothing (its narrow phase still ran ~25 us over 200 resting colliders).

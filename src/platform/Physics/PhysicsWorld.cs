@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _parked) ForgetParked(c);
         _parked.Clear();
         foreach (var rb in _bodies) { rb.ForgetBody(keepMotion: false); rb.world = null; rb.worldIndex = -1; rb.colliders.Clear(); }
-        _colliders.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear();
+        _colliders.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear(); _releases.Clear();
         _world?.Dispose();
         _world = null;
     }
