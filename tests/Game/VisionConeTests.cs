@@ -85,6 +85,54 @@ public class VisionConeTests
         Assert.InRange(farthest, 6.9f, 7.2f);
     }
 
+    [Fact]
+    public void A_fan_in_the_open_is_kept_while_it_moves_and_redrawn_for_a_wall_or_a_new_reach()
+    {
+        Play();
+        var g = Guard(new Vector3(0, 0, 5));
+        var cone = g.Cone!;
+        (float nearest, float farthest) Reach()
+        {
+            var v = cone.mesh.vertices;
+            float near = float.MaxValue, far = 0;
+            for (int i = 1; i <= cone.viewPointsLastDrawing; i++)
+            {
+                float d = new Vector2(v[i].X, v[i].Z).Length();
+                near = MathF.Min(near, d); far = MathF.Max(far, d);
+            }
+            return (near, far);
+        }
+        void AllTheWay()
+        {
+            var (near, far) = Reach();
+            Assert.InRange(near, cone.viewRadius - 0.2f, cone.viewRadius + 0.2f);
+            Assert.InRange(far, cone.viewRadius - 0.2f, cone.viewRadius + 0.2f);
+        }
+        cone.DrawNow();
+        int rays = cone.raysLastDrawing;
+        AllTheWay();
+        // Moved and turned in the open: the same fan in the guard's own space.
+        var turn = MathX.Euler(0, 70, 0);
+        g.transform.SetPositionAndRotation(new Vector3(3, 0, 2), turn);
+        cone.DrawNow();
+        Assert.Equal(rays, cone.raysLastDrawing);
+        AllTheWay();
+        // A wall comes within reach straight ahead: the middle of the fan stops at it.
+        var wall = Wall(new Vector3(3, 0, 2) + Vector3.Transform(new Vector3(0, 0, 2.5f), turn) + new Vector3(0, 0.5f, 0), new Vector3(1, 2, 0.3f));
+        wall.transform.rotation = turn;
+        Platform.Physics.SyncTransforms();
+        cone.DrawNow();
+        Assert.InRange(Reach().nearest, 2f, 2.6f);
+        // Gone again, then a longer reach: drawn anew to the new length.
+        GameObject.DestroyImmediate(wall);
+        Platform.Physics.SyncTransforms();
+        cone.DrawNow();
+        AllTheWay();
+        cone.viewRadius += 2f;
+        cone.DrawNow();
+        AllTheWay();
+    }
+
     [Theory]
     [InlineData("wall", true)]
     [InlineData("bricks", true)]

@@ -70,8 +70,10 @@ public sealed class FieldOfView : Component
     ViewCastInfo newViewCast2;
     Vector3 dir;
     RaycastHit hit;
+    bool obstacleInReach = true;
+    OpenCone open;
 
-    /// <summary>Rays cast by the last drawing (for the budget checks).</summary>
+    /// <summary>Rays of the last drawing's fan and its edge search (for the budget checks), cast or known to miss.</summary>
     public int raysLastDrawing { get; private set; }
 
     protected override void Awake()
@@ -150,6 +152,21 @@ public sealed class FieldOfView : Component
         // A cone nobody can see costs no rays; it is rebuilt as soon as it comes into view.
         if (!InView()) return;
 
+        // No obstacle within reach: every ray would miss, so none is cast (a guard in the open
+        // costs one sphere test instead of a fan of rays). An upright cone in the open has the
+        // same shape in the guard's own space wherever it stands, so the last open one is kept.
+        obstacleInReach = Physics.CheckSphere(transform.position + MathX.Up * SightHeight, viewRadius * 1.001f + 0.01f,
+            obstacleMask, QueryTriggerInteraction.Collide);
+        var scale = transform.lossyScale;
+        bool upright = Vector3.DistanceSquared(transform.up, MathX.Up) < 1e-8f;
+        if (!obstacleInReach && upright && open.rays > 0 && open.radius == viewRadius && open.angle == viewAngle
+            && open.resolution == meshResolution && open.cut == maskCutawayDst && open.scale == scale)
+        {
+            raysLastDrawing = open.rays;
+            return;
+        }
+        open = default;
+
         stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
         if (stepCount < 1) stepCount = 1; // a cone too narrow for one step still shows as one
         stepAngleSize = viewAngle / stepCount;
@@ -197,7 +214,11 @@ public sealed class FieldOfView : Component
         }
         viewMesh.RecalculateNormals();
         viewMesh.RecalculateBounds();
+        if (!obstacleInReach && upright) open = new OpenCone(raysLastDrawing, viewRadius, viewAngle, meshResolution, maskCutawayDst, scale);
     }
+
+    // What the kept open cone was drawn with (no rays: none kept).
+    readonly record struct OpenCone(int rays, float radius, float angle, float resolution, float cut, Vector3 scale);
 
     bool InView()
     {
@@ -215,7 +236,7 @@ public sealed class FieldOfView : Component
         raysLastDrawing++;
         dir = DirFromAngle(globalAngle, true);
         Vector3 origin = transform.position;
-        if (Physics.Raycast(origin + MathX.Up * SightHeight, dir, out hit, viewRadius, obstacleMask, QueryTriggerInteraction.Collide))
+        if (obstacleInReach && Physics.Raycast(origin + MathX.Up * SightHeight, dir, out hit, viewRadius, obstacleMask, QueryTriggerInteraction.Collide))
             return new ViewCastInfo(true, hit.point - MathX.Up * SightHeight, hit.distance, globalAngle);
         return new ViewCastInfo(false, origin + dir * viewRadius, viewRadius, globalAngle);
     }
