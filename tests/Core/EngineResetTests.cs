@@ -92,9 +92,9 @@ public class EngineResetTests
             case "device":
                 Device.platform = RuntimePlatform.Android;
                 Device.Vibrate();
-                var opened = new List<string>();
-                Device.urlOpener = opened.Add;
-                isFresh = () => Device.platform == RuntimePlatform.Desktop && Device.vibrations == 0 && !Device.urlOpener.Equals((Action<string>)opened.Add);
+                Func<string, bool> opener = _ => true;
+                Device.urlOpener = opener;
+                isFresh = () => Device.platform == RuntimePlatform.Desktop && Device.vibrations == 0 && Device.urlOpener != opener;
                 break;
             case "log switches":
                 Log.showInfo = false;

@@ -110,7 +110,7 @@ public sealed class StorageDeviceTests : IDisposable
     public void OpenUrlPassesOnlyWebAddresses(string? url, bool opens)
     {
         var opened = new List<string>();
-        Device.urlOpener = opened.Add;
+        Device.urlOpener = u => { opened.Add(u); return true; };
         Assert.Equal(opens, Device.OpenURL(url));
         Assert.Equal(opens ? 1 : 0, opened.Count);
         if (opens) Assert.StartsWith("http", opened[0]);

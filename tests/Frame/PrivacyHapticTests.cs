@@ -23,7 +23,7 @@ public sealed class PrivacyHapticTests : IDisposable
     void Start(Action? build = null, bool autoplay = false, IHapticDevice? pad = null)
     {
         Engine.Reset();
-        Device.urlOpener = opened.Add;
+        Device.urlOpener = u => { opened.Add(u); return true; };
         Haptics.device = pad;
         build?.Invoke();
         Storage.SetDataPath(data);
@@ -121,6 +121,27 @@ public sealed class PrivacyHapticTests : IDisposable
         SA.Hide.OpenPrivacyPolicy();
         Assert.Empty(opened);
         Assert.Contains(Log.recent, l => l.StartsWith("[warning] Refused to open"));
+    }
+
+    [Fact]
+    public void A_page_no_browser_opens_leaves_a_note_with_its_address_over_the_dialog_for_a_few_seconds()
+    {
+        Start(ShowDialog);
+        Device.urlOpener = _ => false; // no browser on this desktop
+        Engine.Step(Frame);
+        Assert.NotNull(AlertDialog.current);
+        SA.Hide.OpenPrivacyPolicy();
+        var note = LinkNote.scr!;
+        Assert.True(note.shown);
+        Assert.Contains(Config.MarketingSettings.privacyPolicyURL, note.text!.text, StringComparison.Ordinal);
+        Assert.True(note.GetComponent<Canvas>()!.sortingOrder > AlertDialog.SortingOrder);
+        Engine.Run((int)(LinkNote.ShowSeconds * 60) + 2);
+        Assert.False(note.shown);
+
+        Device.urlOpener = u => { opened.Add(u); return true; };
+        SA.Hide.OpenPrivacyPolicy();
+        Assert.False(note.shown);
+        Assert.Single(opened);
     }
 
     [Theory]

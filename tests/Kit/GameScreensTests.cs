@@ -107,7 +107,7 @@ public sealed class GameScreensTests
     }
 
     [Fact]
-    public void The_key_plate_fits_its_count_and_the_health_bar_leaves_with_play()
+    public void The_key_plate_fits_its_count_and_the_health_bar_and_the_guards_signs_leave_with_play()
     {
         var hub = GameFixture.BootAndPlay();
         var plate = hub.keyObject.GetComponent<RectTransform>()!;
@@ -121,9 +121,15 @@ public sealed class GameScreensTests
 
         hub.UpdateHealthBar();
         Assert.True(hub.healthBar.activeSelf);
+        // A guard's "?" as a guard holds it while searching.
+        var sign = hub.enemyTexts[0];
+        sign.text = "?";
+        sign.gameObject.SetActive(true);
+        Assert.True(sign.gameObject.activeInHierarchy);
         SA.End(false, 0);
         Engine.Run(3, GameFixture.Frame);
         Assert.True(GameScript.scr!.currentVersion!.losePanel!.activeInHierarchy);
         Assert.False(hub.healthBar.activeSelf);
+        Assert.False(sign.gameObject.activeInHierarchy);
     }
 }

@@ -11,8 +11,9 @@ public sealed class ScreenEdgeMarkerTests : KitFixture
     [Theory]
     [InlineData(300f, 900f, 5f, false, 300f, 900f)]      // in view: where the guard is
     [InlineData(-400f, 640f, 5f, true, 56f, 640f)]       // left of the screen: at the left edge, arrow left
-    [InlineData(360f, 3000f, 5f, true, 360f, 1224f)]     // above: at the top edge, arrow up
-    [InlineData(360f, 100f, -5f, true, 360f, 1224f)]     // behind the camera, low on its image: the other way
+    [InlineData(360f, 3000f, 5f, true, 360f, 1124f)]     // above: under the HUD's top row, arrow up
+    [InlineData(300f, 1200f, 5f, true, 308.1f, 1124f)]   // in view but in the HUD's row: under it, arrow up
+    [InlineData(360f, 100f, -5f, true, 360f, 1124f)]     // behind the camera, low on its image: the other way
     [InlineData(2000f, -2000f, 5f, true, 664f, 151f)]    // far off a corner: on the way from the centre toward it
     public void The_sign_keeps_on_the_screen(float x, float y, float z, bool atEdge, float ex, float ey)
     {

@@ -96,7 +96,8 @@ public static class KitFactory
         return o;
     }
 
-    static bool IsLight(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b > 0.6f;
+    /// <summary>Light enough that white on it does not read: text there goes dark.</summary>
+    public static bool IsLight(Color c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b > 0.6f;
 
     /// <summary>An icon of the version's set, shown as a vector shape.</summary>
     public static VectorGraphic Icon(string name, Transform parent, Vector2 pos, float size, UIIcon icon, Color color, UIShadow shadow = UIShadow.ShadowEnabled)

@@ -14,6 +14,8 @@ public sealed class ScreenEdgeMarker : Component
     public RectTransform? pointer;
     /// <summary>Room kept between the marker's centre and the screen's edge, in canvas units.</summary>
     public float margin = 56f;
+    /// <summary>Room kept under the top edge, in canvas units: the HUD's row (pause, level, coins) is no place for a sign, which waits under it instead.</summary>
+    public float topMargin = 156f;
     /// <summary>How far from the marker's centre the pointer sits, in canvas units.</summary>
     public float pointerDistance = 46f;
 
@@ -28,11 +30,12 @@ public sealed class ScreenEdgeMarker : Component
         float w = Screen.width, h = Screen.height;
         float scale = rt.canvas?.scaleFactor ?? 1f;
         float m = MathF.Min(margin * scale, MathF.Min(w, h) * 0.45f);
+        float top = MathF.Max(m, MathF.Min(topMargin * scale, h * 0.45f));
         var centre = new Vector2(w * 0.5f, h * 0.5f);
         var p = new Vector2(screenPoint.X, screenPoint.Y);
         bool behind = screenPoint.Z < 0f;
         if (behind) p = centre - (p - centre); // seen through the back of the camera it is mirrored
-        atEdge = behind || p.X < m || p.X > w - m || p.Y < m || p.Y > h - m;
+        atEdge = behind || p.X < m || p.X > w - m || p.Y < m || p.Y > h - top;
         if (!atEdge)
         {
             rt.SetScreenPosition(p);
@@ -42,7 +45,7 @@ public sealed class ScreenEdgeMarker : Component
         var d = p - centre;
         if (d.LengthSquared() < 1e-6f) d = new Vector2(0f, -1f);
         float kx = d.X != 0f ? (w * 0.5f - m) / MathF.Abs(d.X) : float.PositiveInfinity;
-        float ky = d.Y != 0f ? (h * 0.5f - m) / MathF.Abs(d.Y) : float.PositiveInfinity;
+        float ky = d.Y != 0f ? (h * 0.5f - (d.Y > 0f ? top : m)) / MathF.Abs(d.Y) : float.PositiveInfinity;
         rt.SetScreenPosition(centre + d * MathF.Min(kx, ky));
         if (pointer == null) return;
         var dir = Vector2.Normalize(d);

@@ -13,6 +13,8 @@ public sealed class TextScript : Component
     public Text? text;
     /// <summary>Keep the label's own font instead of the design's.</summary>
     public bool keepFont;
+    /// <summary>Keep the text's own letters instead of upper case (a designer's sentence, such as a hint).</summary>
+    public bool keepCase;
 
     bool styled;
 
@@ -29,7 +31,7 @@ public sealed class TextScript : Component
             var f = Resources.GetFont();
             if (f != null) text.font = f;
         }
-        text.text = (text.text ?? "").ToUpperInvariant();
+        if (!keepCase) text.text = (text.text ?? "").ToUpperInvariant();
         text.fontStyle = text.fontOrDefault.slot == FontSlot.Sans ? FontStyle.Bold : FontStyle.Normal;
         Resources.SetShadow(gameObject, textShadow);
     }

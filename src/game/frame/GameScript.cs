@@ -28,6 +28,8 @@ public sealed class GameScript : Component
 
     /// <summary>The level screen, hidden when the end panel shows.</summary>
     public GameObject? levelCanvas;
+    /// <summary>The guards' "!" and "?" signs, hidden when the end panel shows.</summary>
+    public GameObject? alertLayer;
     /// <summary>Opens the game screen at the start of play (the screens set it).</summary>
     public Action? openGame;
 
@@ -104,8 +106,9 @@ public sealed class GameScript : Component
         if (panel == null) { Log.Warning("This design version has no end panel for the outcome."); return; }
         currentVersion?.version?.SetActive(true);
         panel.SetActive(true);
-        // The bar over the creature belongs to play; under the panel's backdrop it reads as part of the panel.
+        // The bar over the creature and the guards' signs belong to play; under the panel's backdrop they read as part of the panel.
         if (GlobalSettings.scr is { } hub && !hub.isDestroyed && hub.healthBar != null) hub.healthBar.SetActive(false);
+        alertLayer?.SetActive(false);
     }
 
     /// <summary>Continue: reloads the game scene through the cover, after <paramref name="t"/> seconds of real time.</summary>

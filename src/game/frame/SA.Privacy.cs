@@ -38,8 +38,12 @@ public static partial class SA
             ShowPrivacyPolicy();
         }
 
-        /// <summary>The privacy page in the browser (http and https addresses only).</summary>
-        public static void OpenPrivacyPolicy() => Device.OpenURL(Config.MarketingSettings.privacyPolicyURL);
+        /// <summary>The privacy page in the browser (http and https addresses only); without one, a note on the screen gives its address.</summary>
+        public static void OpenPrivacyPolicy()
+        {
+            string url = Config.MarketingSettings.privacyPolicyURL;
+            if (!Device.OpenURL(url)) LinkNote.Show(url);
+        }
 
         public static bool CheckPrivacyPolicy() => Values.privacyPolicyAccepted;
     }

@@ -43,9 +43,7 @@ public static class HintModel
     {
         var anchor = Shapes.Node("TextPoint", sign);
         anchor.transform.position = root.position + new Vector3(0, Lift, -1.25f);
-        var t = GameUi.WorldLabel(anchor.transform, 30, 460, 90);
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        return t;
+        return GameUi.HintLabel(anchor.transform, 600, 110);
     }
 
     static void Flat(string name, Transform parent, Mesh mesh, string material, float y)

@@ -44,19 +44,23 @@ public static class EndPanels
         var t = sheet.transform;
         // The level this scene plays: read now, before a win moves the number on.
         KitFactory.Label("Level", t, Mid, new Vector2(0, 360), new Vector2(560, 120), SA.GetLevelText(), 100, Color.white);
-        KitFactory.EndBar(t, Mid, new Vector2(0, 220), win ? EndOutcome.Win : EndOutcome.Lose);
+        var endBar = KitFactory.EndBar(t, Mid, new Vector2(0, 220), win ? EndOutcome.Win : EndOutcome.Lose);
 
         // A badge: a tick for a win, a cross for a loss.
         var colour = win ? Config.GameSettings.EndPanel.levelEndBarColorWin : Config.GameSettings.EndPanel.levelEndBarColorLose;
+        // White does not read on a light face (the lose colour, grey): the words and the mark on it go dark.
+        bool lightFace = KitFactory.IsLight(Resources.GetColors(colour)[2]);
+        if (lightFace && endBar.endBarText is { } words)
+            for (int i = 0; i < words.Length - 1; i++) Ink(words[i]); // the last stands on the world, not on the face
         float badgeRadius = v == SVersion.Cat || v == SVersion.Viper ? 36f : 110f;
         var badge = KitFactory.Bar("Badge", t, Mid, new Vector2(0, -10), new Vector2(220, 220), colour, 14f, badgeRadius);
         if (win)
         {
             var rt = KitFactory.Node("Tick", badge.transform, Mid, new Vector2(0, 4), new Vector2(150, 150));
             var vg = rt.gameObject.AddComponent<VectorGraphic>();
-            vg.shape = tick; vg.color = Color.white; vg.raycastTarget = false;
+            vg.shape = tick; vg.color = lightFace ? GameUi.Ink : Color.white; vg.raycastTarget = false;
         }
-        else KitFactory.Icon("Cross", badge.transform, new Vector2(0, 4), 140, UIIcon.x, Color.white);
+        else KitFactory.Icon("Cross", badge.transform, new Vector2(0, 4), 140, UIIcon.x, lightFace ? GameUi.Ink : Color.white);
 
         var button = KitFactory.Button(t, Bottom, new Vector2(0, 260), new KitFactory.ButtonSpec
         {
@@ -66,5 +70,12 @@ public static class EndPanels
         button.gameObject.AddComponent<ContinueButton>();
         panel.SetActive(false);
         return panel;
+    }
+
+    static void Ink(Text? t)
+    {
+        if (t == null) return;
+        t.color = GameUi.Ink;
+        if (t.GetComponent<Outline>() is { } edge) edge.enabled = false;
     }
 }

@@ -78,6 +78,7 @@ public static class GameScene
         // Started in this scene (no loading scene before it), this sends the process there first.
         new GameObject("Initialize").AddComponent<Initialize>();
         SceneCover.Build();
+        GameUi.NoteLayer();
     }
 
     static Material SeeThrough(Material m) =>

@@ -27,6 +27,8 @@ public static class GameScreens
         public Text moneyText = null!;
         public Text levelName = null!;
         public List<Text> alertTexts = new();
+        /// <summary>Holds the guards' signs: hidden as a whole under the end panels.</summary>
+        public GameObject alertLayer = null!;
         public GameObject levelLayer = null!;
     }
 
@@ -60,6 +62,7 @@ public static class GameScreens
 
         hud.levelLayer = level.gameObject;
         flow.levelCanvas = level.gameObject;
+        flow.alertLayer = hud.alertLayer;
         var levelName = hud.levelName.gameObject;
         flow.openGame = () => { levelName.SetActive(false); StaticObjects.scr?.OpenGame(); };
         SA.stagesBuilder = static n => StageScript.scr?.Initialize(n);
@@ -125,9 +128,11 @@ public static class GameScreens
         hud.keyObject.SetActive(false);
 
         var alert = Resources.GetColors(UIColors.red)[2];
+        var alerts = KitFactory.Stretch("Alerts", root).transform;
+        hud.alertLayer = alerts.gameObject;
         for (int i = 0; i < alertTextPool; i++)
         {
-            var t = KitFactory.Label("Alert" + i, root, Mid, Vector2.Zero, new Vector2(80, 80), "!", 64, alert, bestFit: false);
+            var t = KitFactory.Label("Alert" + i, alerts, Mid, Vector2.Zero, new Vector2(80, 80), "!", 64, alert, bestFit: false);
             t.gameObject.AddComponent<Outline>().effectColor = Color.white;
             // Off the screen the sign waits at the edge with an arrow toward its guard.
             var marker = t.gameObject.AddComponent<ScreenEdgeMarker>();
@@ -310,10 +315,11 @@ public static class GameScreens
                 break;
         }
         Action open = switcher.OpenSettings;
+        // The gear keeps the place of play's pause button (top left), so a thumb learns one place.
         switch (v)
         {
             case SVersion.Amur:
-                KitFactory.Button(t, TopRight, new Vector2(-70, -62), new KitFactory.ButtonSpec
+                KitFactory.Button(t, TopLeft, new Vector2(70, -62), new KitFactory.ButtonSpec
                 { name = "SettingsButton", size = UIButtonSize.Round, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, iconBack = false, onClick = open });
                 break;
             case SVersion.Cat:
@@ -321,7 +327,7 @@ public static class GameScreens
                 { name = "SettingsButton", size = UIButtonSize.Medium, color = VersionStyle.Second(v), iconOn = true, icon = UIIcon.Settings, text = "Settings", fontSize = 34, onClick = open });
                 break;
             case SVersion.Viper:
-                KitFactory.Button(t, TopRight, new Vector2(-70, -62), new KitFactory.ButtonSpec
+                KitFactory.Button(t, TopLeft, new Vector2(70, -62), new KitFactory.ButtonSpec
                 { name = "SettingsButton", size = UIButtonSize.Round, color = VersionStyle.Main(v), iconOn = true, icon = UIIcon.Settings, iconBack = false, vfx = UIVFX.glow, onClick = open });
                 break;
             default:
@@ -407,8 +413,10 @@ public static class GameScreens
         var resume = KitFactory.Button(card, Mid, new Vector2(0, 70), new KitFactory.ButtonSpec
         { name = "ResumeButton", size = UIButtonSize.Large, color = VersionStyle.Main(v), vfx = VersionStyle.MainEffect(v), text = "Resume", onClick = static () => PauseMenu.scr?.Resume() });
         resume.gameObject.AddComponent<MainButton>();
+        // Restart gives up the attempt: never in the colour of Resume (Amur's main colour is orange).
+        var restartColour = VersionStyle.Main(v) == UIColors.orange ? UIColors.red : UIColors.orange;
         KitFactory.Button(card, Mid, new Vector2(0, -50), new KitFactory.ButtonSpec
-        { name = "RestartButton", size = UIButtonSize.Medium, color = UIColors.orange, text = "Restart", iconOn = true, icon = UIIcon.Restart, onClick = static () => PauseMenu.scr?.Restart() });
+        { name = "RestartButton", size = UIButtonSize.Medium, color = restartColour, text = "Restart", iconOn = true, icon = UIIcon.Restart, onClick = static () => PauseMenu.scr?.Restart() });
         KitFactory.Button(card, Mid, new Vector2(0, -165), new KitFactory.ButtonSpec
         { name = "SettingsButton", size = UIButtonSize.Medium, color = UIColors.grey, text = "Settings", iconOn = true, icon = UIIcon.Settings, onClick = static () => PauseMenu.scr?.OpenSettings() });
         overlay.SetActive(false);

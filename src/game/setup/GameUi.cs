@@ -67,14 +67,36 @@ public static class GameUi
         return t;
     }
 
+    /// <summary>The layer of the note shown when a page cannot be opened: over everything, the privacy dialog too.</summary>
+    public static LinkNote NoteLayer() => LinkNote.Create(MakeCanvas("Notes", AlertDialog.SortingOrder + 1).transform);
+
     /// <summary>A text that stays over a point of the world (a hint's sign); it is drawn only while its anchor is shown.</summary>
     public static Text WorldLabel(Transform anchor, int size, float width = 140, float height = 90)
     {
-        if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 11); // over the game layer's health bar, under the level and menu layers
-        var t = Label("Label:" + anchor.gameObject.name, labelCanvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), "", size, Color.white);
+        var t = Label("Label:" + anchor.gameObject.name, LabelCanvas(), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), "", size, Color.white);
         t.gameObject.AddComponent<Shadow>().effectColor = new Color(0, 0, 0, 0.45f);
         var follow = t.gameObject.AddComponent<FollowWorldPoint>();
         follow.target = anchor;
+        return t;
+    }
+
+    // Over the game layer's health bar, under the level and menu layers.
+    static Transform LabelCanvas()
+    {
+        if (labelCanvas == null || labelCanvas.isDestroyed) labelCanvas = MakeCanvas("WorldLabels", 11);
+        return labelCanvas.transform;
+    }
+
+    /// <summary>A hint's words over a point of the world: the kit's font with its dark edge, large enough to read on any floor.</summary>
+    public static Text HintLabel(Transform anchor, float width, float height)
+    {
+        var t = KitFactory.Label("Hint:" + anchor.gameObject.name, LabelCanvas(), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height), "", 40, Color.white);
+        t.resizeTextMinSize = 26;
+        t.GetComponent<TextScript>()!.keepCase = true; // the designer's words as written
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var edge = KitFactory.Edge(t);
+        edge.effectDistance = new Vector2(3f, 3f);
+        t.gameObject.AddComponent<FollowWorldPoint>().target = anchor;
         return t;
     }
 

@@ -26,6 +26,7 @@ public static class LoadingScene
         load.Viper = Look(loadGo.transform, SVersion.Viper);
 
         SceneCover.Build();
+        GameUi.NoteLayer();
     }
 
     static GameObject Look(Transform parent, SVersion v)

@@ -48,12 +48,19 @@ public static class Device
     /// <summary>Plain vibration: nothing to do on the desktop, counted for tests.</summary>
     public static void Vibrate() => vibrations++;
 
-    /// <summary>Where opened addresses go: the backend puts in the desktop's opener, tests their own. Without one an address is only logged.</summary>
-    public static Action<string> urlOpener = NoOpener;
+    /// <summary>
+    /// Where opened addresses go: the backend puts in the desktop's opener, tests their own. It
+    /// says whether the address went to something that shows it. Without one an address is only logged.
+    /// </summary>
+    public static Func<string, bool> urlOpener = NoOpener;
 
-    static void NoOpener(string url) => Log.Info($"No way to open {url} here.");
+    static bool NoOpener(string url)
+    {
+        Log.Info($"No way to open {url} here.");
+        return false;
+    }
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
+    /// <summary>Opens an http or https address; anything else is refused with a log line. False when it was refused or nothing could open it.</summary>
     public static bool OpenURL(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -61,7 +68,6 @@ public static class Device
             Log.Warning($"Refused to open '{url}': only http and https addresses are opened.");
             return false;
         }
-        urlOpener(uri.AbsoluteUri);
-        return true;
+        return urlOpener(uri.AbsoluteUri);
     }
 }
