@@ -154,26 +154,39 @@ public sealed partial class SceneRenderer : IDisposable
         _static.Cull(_camPos, _ortho, _camFwd, _visibleFn);
         last.staticRenderers = _staticCount;
         last.hiddenRemoved = _hiddenRemoved;
-
-        _dynamic.Begin();
-        _transparent.Begin();
-        _itemCount = 0;
-        _blobCount = 0;
-        CollectMeshes(cam.cullingMask);
-        CollectOutlines(cam.cullingMask);
-        CollectEffects(cam.cullingMask);
-        WriteTransparent();
-
         _static.Upload();
-        _dynamic.Upload();
-        _transparent.Upload();
         last.staticChunks = _static.UsedChunks;
-        last.dynamicChunks = _dynamic.UsedChunks;
-        last.transparentChunks = _transparent.UsedChunks;
-        last.triangles = _static.TriangleCount + _dynamic.TriangleCount + _transparent.TriangleCount;
-        last.dynamicTriangles = _dynamic.TriangleCount; last.staticTriangles = _static.TriangleCount;
-        last.vertices = _static.VertexCount + _dynamic.VertexCount + _transparent.VertexCount;
-        Submit();
+        // The clear and the static geometry (most of the pixels) go to the rasteriser now, so
+        // under software GL its threads fill them while this thread collects the moving things.
+        BeginPass();
+        try
+        {
+            int calls = _static.Draw(_shaders.OpaqueMaterial);
+            if (calls > 0) Desktop.Window.GpuFlush.Now();
+
+            _dynamic.Begin();
+            _transparent.Begin();
+            _itemCount = 0;
+            _blobCount = 0;
+            CollectMeshes(cam.cullingMask);
+            CollectOutlines(cam.cullingMask);
+            CollectEffects(cam.cullingMask);
+            WriteTransparent();
+
+            _dynamic.Upload();
+            _transparent.Upload();
+            last.dynamicChunks = _dynamic.UsedChunks;
+            last.transparentChunks = _transparent.UsedChunks;
+            last.triangles = _static.TriangleCount + _dynamic.TriangleCount + _transparent.TriangleCount;
+            last.dynamicTriangles = _dynamic.TriangleCount; last.staticTriangles = _static.TriangleCount;
+            last.vertices = _static.VertexCount + _dynamic.VertexCount + _transparent.VertexCount;
+            last.drawCalls = calls + DrawMoving();
+        }
+        finally
+        {
+            // Also after a fault in a component the collecting reads: the crash screen draws next.
+            EndPass();
+        }
     }
 
     // ---- camera ----
