@@ -25,13 +25,13 @@ public sealed class LinkNote : Component
         var plate = KitFactory.Img("LinkNote", canvas, new Vector2(0, 170), new Vector2(640, 124), new Color(0.07f, 0.09f, 0.13f, 0.92f), 18f, false, new Vector2(0.5f, 0f));
         var rt = KitFactory.Stretch("Text", plate.transform, 14f);
         var t = rt.gameObject.AddComponent<Text>();
-        t.fontSize = 28;
+        t.fontSize = 32;
         t.fontStyle = FontStyle.Bold;
         t.color = Color.white;
         t.alignment = TextAnchor.MiddleCenter;
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = 14;
-        t.resizeTextMaxSize = 28;
+        t.resizeTextMaxSize = 32;
         t.raycastTarget = false;
         note.plate = plate.gameObject;
         note.text = t;
