@@ -48,6 +48,9 @@ public class StartupTests
         // Nothing is read before the first frame: the loading screen is up at once.
         Assert.Null(GameBoot.content);
         Assert.NotNull(Engine.FindFirst<LoadScript>());
+        // The first frame only shows it; the files come from the second on.
+        Engine.Step(Frame);
+        Assert.Equal(0f, LoadScript.loadProgress);
         Engine.Step(Frame);
         Assert.Null(GameBoot.content);
         Assert.InRange(LoadScript.loadProgress, 0.01f, 0.2f);
@@ -64,7 +67,7 @@ public class StartupTests
         }
         Assert.True(InGame);
         int files = GameBoot.content!.levels.Count + 2;
-        Assert.Equal((files + ContentReader.FilesPerFrame - 1) / ContentReader.FilesPerFrame, readAt);
+        Assert.Equal(1 + (files + ContentReader.FilesPerFrame - 1) / ContentReader.FilesPerFrame, readAt);
         Assert.Null(Engine.FindFirst<ContentReader>());
         Assert.Equal(GameBoot.content.levels.Count, GlobalSettings.scr.levelController.levels.Count);
     }

@@ -19,7 +19,14 @@ public sealed partial class UiRenderer
     /// </summary>
     void WarmFonts()
     {
-        if (Engine.activeScene != _warmedScene) { _warmedScene = Engine.activeScene; _warmDraws = 3; }
+        if (Engine.activeScene != _warmedScene)
+        {
+            // The window's very first picture waits for nothing more than its own texts: the rest comes a frame later.
+            bool first = _warmedScene == null;
+            _warmedScene = Engine.activeScene;
+            _warmDraws = 3;
+            if (first) return;
+        }
         if (_warmDraws == 0)
         {
             WarmScaledFaces();

@@ -4,7 +4,7 @@ using Platform;
 namespace Game.Setup;
 
 /// <summary>
-/// Reads and checks the content files while the loading screen draws: a fixed number of files a
+/// Reads and checks the content files while the loading screen draws, from its second frame on: a fixed number of files a
 /// frame, so a run takes the same frames every time (a recording plays back frame for frame).
 /// The game scene is not ready until it is done. Lives across scene changes and goes when done.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class ContentReader : Component
     Action<ContentException>? failed;
     float progress;
     bool finished;
+    int startFrame;
 
     /// <summary>0..1; 1 once the content has been read and handed over.</summary>
     public float Progress => finished ? 1f : Math.Min(progress, 0.999f);
@@ -28,6 +29,7 @@ public sealed class ContentReader : Component
         var go = new GameObject("ContentReader");
         GameObject.DontDestroyOnLoad(go);
         var reader = go.AddComponent<ContentReader>();
+        reader.startFrame = Time.frameCount;
         reader.steps = ContentLoader.ReadInSteps(reader.content, options.contentDir, options.levelFile, options.sandbox).GetEnumerator();
         reader.done = done;
         reader.failed = failed;
@@ -37,6 +39,8 @@ public sealed class ContentReader : Component
     protected override void Update()
     {
         if (steps == null) return;
+        // The first frame only shows the loading screen: the window's first picture waits for no file.
+        if (Time.frameCount <= startFrame + 1) return;
         for (int i = 0; i < FilesPerFrame && steps != null; i++) Step();
     }
 
