@@ -22,6 +22,17 @@ internal static class UiTextures
     static int frame;
     const int KeepFrames = 600;
 
+    // The first unload in a run allocates on its way into Raylib: it is made here, while the game
+    // loads, so a sweep in play allocates nothing. (Texture 0 is none: Raylib leaves it.)
+    static UiTextures() => Free(new Entry());
+
+    static void Free(Entry e)
+    {
+        Raylib.UnloadTexture(e.gpu);
+        e.gpu = default;
+        e.version = -1;
+    }
+
     public static int uploads { get; private set; }
     public static int count => entries.Count;
 
@@ -34,9 +45,8 @@ internal static class UiTextures
         for (int i = 0; i < sweep.Count; i++)
         {
             var e = entries[sweep[i]];
-            Raylib.UnloadTexture(e.gpu);
+            Free(e);
             entries.Remove(sweep[i]);
-            e.gpu = default; e.version = -1;
             spare.Push(e);
         }
         sweep.Clear();
