@@ -40,6 +40,33 @@ public class CameraTests
         }
     }
 
+    // A camera at the origin looking along +z, 50° high, on a 720 x 1280 screen: at 10 m the view
+    // reaches 4.66 m up and 2.62 m to the side (orthographic: 4 m up, 2.25 m to the side).
+    [Theory]
+    [InlineData(false, 0f, 0f, 10f, 0.1f, true)]
+    [InlineData(false, 2.5f, 0f, 10f, 0.1f, true)]       // just inside the side
+    [InlineData(false, 3.2f, 0f, 10f, 0.1f, false)]      // past the side
+    [InlineData(false, 3.2f, 0f, 10f, 0.8f, true)]       // past the side, but its ball reaches in
+    [InlineData(false, 0f, 5.2f, 10f, 0.3f, false)]      // over the top
+    [InlineData(false, 0f, 5.2f, 10f, 0.6f, true)]
+    [InlineData(false, 0f, 0f, -2f, 1f, false)]          // behind the eye
+    [InlineData(false, 0f, 0f, -0.5f, 1f, true)]         // behind, but reaching past the near plane
+    [InlineData(false, 0f, 0f, 2000f, 1f, false)]        // beyond the far plane
+    [InlineData(true, 2.2f, 0f, 10f, 0.01f, true)]
+    [InlineData(true, 2.5f, 0f, 10f, 0.1f, false)]
+    [InlineData(true, 2.5f, 0f, 10f, 0.3f, true)]
+    [InlineData(true, 0f, -4.5f, 10f, 0.3f, false)]
+    public void A_ball_shows_when_any_of_it_is_inside_the_view(bool ortho, float x, float y, float z, float radius, bool shows)
+    {
+        Engine.Reset();
+        Screen.SetSize(720, 1280);
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero, ortho);
+        Assert.Equal(shows, cam.SphereInView(new Vector3(x, y, z), radius));
+        // Turned and moved with the camera, the answer is the same.
+        cam.transform.SetPositionAndRotation(new Vector3(4, 7, -3), MathX.Euler(35, -60, 0));
+        Assert.Equal(shows, cam.SphereInView(cam.transform.TransformPoint(new Vector3(x, y, z)), radius));
+    }
+
     [Fact]
     public void Screen_axes_follow_the_game_convention()
     {

@@ -13,8 +13,15 @@ public sealed class GuardMotion : Component
     Vector3 torsoRest, legLRest, legRRest;
     Transform root = null!;
 
+    // A guard out of view, neither alerted nor attacking, is not posed: the pose is worked out
+    // afresh from the animator every frame, so it is right again the moment it shows, and a gun's
+    // muzzle only matters once the guard attacks, at least an alert's delay later.
+    const float ModelReach = 2.5f;
+    Enemy? enemy;
+
     protected override void Start()
     {
+        enemy = GetComponentInParent<Enemy>();
         root = transform;
         torsoRest = torso.localPosition;
         legLRest = legL.localPosition;
@@ -24,11 +31,15 @@ public sealed class GuardMotion : Component
     protected override void LateUpdate()
     {
         if (!animator.enabled) return; // frozen where it stood (a smash)
+        string state = animator.currentStateName;
+        if ((state == "Walk" || state == "Idle") && enemy != null && !enemy.hasTarget && !enemy.dead
+            && GlobalSettings.scr?.cam is { } cam && !cam.SphereInView(root.position + MathX.Up, ModelReach))
+            return;
         float t = animator.stateTime;
         Vector3 tp = torsoRest, ll = legLRest, lr = legRRest;
         Quaternion tilt = Quaternion.Identity, whole = Quaternion.Identity;
         Vector3 wholePos = Vector3.Zero;
-        switch (animator.currentStateName)
+        switch (state)
         {
             case "Walk":
                 {

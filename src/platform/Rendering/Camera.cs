@@ -88,6 +88,20 @@ public sealed class Camera : Component
 
     float TanHalf => MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
 
+    /// <summary>Whether any of the ball may show in this camera's view (a conservative test: the side planes and the near and far planes).</summary>
+    public bool SphereInView(Vector3 center, float radius)
+    {
+        Vector3 p = WorldToCameraPoint(center);
+        if (p.Z + radius < nearClipPlane || p.Z - radius > farClipPlane) return false;
+        float a = aspect;
+        if (orthographic) return MathF.Abs(p.X) - radius <= orthographicSize * a && MathF.Abs(p.Y) - radius <= orthographicSize;
+        float th = TanHalf, tw = th * a;
+        // Distance past each side plane through the eye: its normal is (1, 0, -tan) normalised, and so on.
+        float side = (MathF.Abs(p.X) - p.Z * tw) / MathF.Sqrt(1f + tw * tw);
+        float top = (MathF.Abs(p.Y) - p.Z * th) / MathF.Sqrt(1f + th * th);
+        return side <= radius && top <= radius;
+    }
+
     /// <summary>A world point in camera space.</summary>
     public Vector3 WorldToCameraPoint(Vector3 world) =>
         Vector3.Transform(world - transform.position, Quaternion.Inverse(transform.rotation));
