@@ -287,4 +287,55 @@ public class RoutineTests
         Engine.Run(2, Dt);
         Assert.NotEqual(99, r.pings);
     }
+
+    /// <summary>A routine body kept and rewound by its owner: waits a frame, then a cached wait, then ends.</summary>
+    sealed class ReusedSteps : IEnumerator
+    {
+        static readonly WaitForSeconds pause = new(0.2f);
+        int step;
+        public int ended;
+        public ReusedSteps Rewound() { step = 0; return this; }
+        public object? Current => step == 1 ? null : pause;
+        public bool MoveNext()
+        {
+            step++;
+            if (step <= 2) return true;
+            ended++;
+            return false;
+        }
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void Routines_started_after_warm_up_allocate_nothing_and_stale_handles_read_as_done()
+    {
+        var r = MakeRunner();
+        var steps = new ReusedSteps();
+        var steps2 = new ReusedSteps();
+        r.StartCoroutine(r.Forever()); // one that keeps running beside them
+        void Round()
+        {
+            r.StartCoroutine(steps.Rewound());
+            r.StartCoroutine(steps2.Rewound());
+            r.Invoke("Ping", 0.1f);
+            Engine.Run(4, Dt);
+        }
+        Round();
+        Assert.Equal(0, Alloc.Least(Round));
+        Assert.True(steps.ended >= 2);
+
+        // A handle outlives its routine: its run is reused by the next start.
+        var first = r.StartCoroutine(steps.Rewound());
+        Engine.Run(4, Dt);
+        Assert.True(first.isDone);
+        int before = steps2.ended;
+        var second = r.StartCoroutine(steps2.Rewound());
+        Assert.True(first.isDone);
+        Assert.False(second.isDone);
+        r.StopCoroutine(first); // stops nothing
+        Engine.Run(4, Dt);
+        Assert.True(second.isDone);
+        Assert.Equal(before + 1, steps2.ended); // it ran to its end
+        Assert.True(default(Routine).isDone);
+    }
 }

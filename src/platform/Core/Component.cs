@@ -96,7 +96,7 @@ public abstract class Component
 
     /// <summary>Stops the routine and what it runs nested; a routine waiting for it goes on next frame.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "called on the component that started the routine, like StartCoroutine")]
-    public void StopCoroutine(Routine? routine) { if (routine != null) Engine.Routines.Stop(routine); }
+    public void StopCoroutine(Routine routine) => Engine.Routines.Stop(routine);
 
     /// <summary>Stops every routine this component started.</summary>
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);

@@ -29,23 +29,6 @@ public sealed class WaitUntil
     public WaitUntil(Func<bool> condition) { this.condition = condition; }
 }
 
-/// <summary>A running routine; hand it to StopCoroutine or yield it to wait for its end.</summary>
-public sealed class Routine
-{
-    internal IEnumerator? body;
-    internal Component owner = null!;
-    internal WaitKind wait;
-    internal double until;
-    internal int frame;
-    internal Func<bool>? condition;
-    internal Routine? child;   // routine this one waits for
-    internal Routine? parent;  // routine waiting for this one
-    internal bool nested;      // started by its parent yielding an IEnumerator: part of the parent
-    public bool isDone { get; internal set; }
-
-    internal enum WaitKind { None, Frame, Scaled, Real, EndOfFrame, Child, Condition }
-}
-
 /// <summary>
 /// Runs routines and delayed calls. Routines resume in the frame's routine phase (after the
 /// per-frame behaviour); end-of-frame waits resume after drawing. A routine's first step runs
@@ -53,14 +36,20 @@ public sealed class Routine
 /// A yielded IEnumerator runs as part of its caller (stopping the caller stops it); a yielded
 /// Routine is waited for, and if it is stopped instead of ending, the waiter goes on in the next
 /// routine phase. A routine that throws is logged, ends with its callers, and the error goes on up.
+/// A routine's run is taken from a pool and goes back to it once it is off the active list, so
+/// starting one allocates nothing (a body that is itself reused allocates nothing either); handles
+/// to a run that was reused read as done.
 /// </summary>
 internal sealed class RoutineScheduler
 {
-    readonly List<Routine> active = new(64);
+    readonly List<RoutineRun> active = new(64);
     readonly List<Routine> endOfFrame = new(8);
-    readonly List<Routine> resumeBuffer = new(64);
+    readonly List<RoutineRun> resumeBuffer = new(64);
+    readonly List<Routine> endOfFrameBuffer = new(8);
+    readonly Stack<RoutineRun> spare = new(64);
     readonly List<DelayedCall> delayed = new(16);
     readonly List<DelayedCall> dueBuffer = new(8);
+    readonly Stack<DelayedCall> spareCalls = new(16);
 
     sealed class DelayedCall
     {
@@ -70,29 +59,50 @@ internal sealed class RoutineScheduler
         public bool cancelled;
     }
 
+    public RoutineScheduler()
+    {
+        // Room for the routines a level runs at once, so that the first ones in play find a run ready.
+        for (int i = 0; i < 32; i++) spare.Push(new RoutineRun());
+    }
+
     public void Clear()
     {
+        for (int i = 0; i < active.Count; i++) Recycle(active[i]);
         active.Clear(); endOfFrame.Clear(); delayed.Clear();
     }
 
     public Routine Start(Component owner, IEnumerator body)
     {
+        var r = StartRun(owner, body);
+        return r == null ? default : new Routine(r);
+    }
+
+    RoutineRun? StartRun(Component owner, IEnumerator body)
+    {
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
         {
             Log.Warning($"Routine not started: '{owner.gameObject.name}' is hidden or destroyed.");
-            var dead = new Routine { isDone = true, owner = owner };
-            return dead;
+            return null;
         }
-        var r = new Routine();
-        r.body = body; r.owner = owner; r.isDone = false; r.wait = Routine.WaitKind.None;
-        r.child = null; r.parent = null; r.condition = null;
+        var r = spare.Count > 0 ? spare.Pop() : new RoutineRun();
+        r.body = body; r.owner = owner; r.isDone = false; r.wait = RoutineRun.WaitKind.None;
+        r.child = null; r.parent = null; r.condition = null; r.nested = false;
         active.Add(r);
         Advance(r);
         return r;
     }
 
+    /// <summary>A run off the active list goes back to the pool; handles to it now read as done.</summary>
+    void Recycle(RoutineRun r)
+    {
+        r.generation++;
+        r.isDone = true;
+        r.body = null; r.owner = null!; r.condition = null; r.child = null; r.parent = null;
+        spare.Push(r);
+    }
+
     /// <summary>Moves a routine to its next yield and records what it waits for.</summary>
-    void Advance(Routine r)
+    void Advance(RoutineRun r)
     {
         while (true)
         {
@@ -116,44 +126,47 @@ internal sealed class RoutineScheduler
             switch (y)
             {
                 case null:
-                    r.wait = Routine.WaitKind.Frame; r.frame = Time.frameCount + 1; return;
+                    r.wait = RoutineRun.WaitKind.Frame; r.frame = Time.frameCount + 1; return;
                 case WaitForSeconds w:
-                    r.wait = Routine.WaitKind.Scaled; r.until = Time.timeAsDouble + w.seconds; return;
+                    r.wait = RoutineRun.WaitKind.Scaled; r.until = Time.timeAsDouble + w.seconds; return;
                 case WaitForSecondsRealtime w:
-                    r.wait = Routine.WaitKind.Real; r.until = Time.unscaledTimeAsDouble + w.seconds; return;
+                    r.wait = RoutineRun.WaitKind.Real; r.until = Time.unscaledTimeAsDouble + w.seconds; return;
                 case WaitForEndOfFrame:
-                    r.wait = Routine.WaitKind.EndOfFrame; endOfFrame.Add(r); return;
+                    r.wait = RoutineRun.WaitKind.EndOfFrame; endOfFrame.Add(new Routine(r)); return;
                 case WaitUntil u:
                     if (u.condition()) continue;
-                    r.wait = Routine.WaitKind.Condition; r.condition = u.condition; return;
+                    r.wait = RoutineRun.WaitKind.Condition; r.condition = u.condition; return;
                 case IEnumerator nested:
                     {
-                        var c = Start(r.owner, nested);
-                        if (c.isDone) continue;
-                        c.parent = r; c.nested = true; r.child = c; r.wait = Routine.WaitKind.Child; return;
+                        var c = StartRun(r.owner, nested);
+                        if (c == null || c.isDone) continue;
+                        c.parent = r; c.nested = true; r.child = c; r.wait = RoutineRun.WaitKind.Child; return;
                     }
-                case Routine other:
-                    if (other.isDone) continue;
-                    other.parent = r; r.child = other; r.wait = Routine.WaitKind.Child; return;
+                case Routine handle:
+                    {
+                        var other = handle.live;
+                        if (other == null) continue;
+                        other.parent = r; r.child = other; r.wait = RoutineRun.WaitKind.Child; return;
+                    }
                 default:
                     // Any other value waits one frame, so a routine can never spin the loop.
-                    r.wait = Routine.WaitKind.Frame; r.frame = Time.frameCount + 1; return;
+                    r.wait = RoutineRun.WaitKind.Frame; r.frame = Time.frameCount + 1; return;
             }
         }
     }
 
-    void Finish(Routine r)
+    void Finish(RoutineRun r)
     {
         if (r.isDone) return;
         r.isDone = true;
-        r.wait = Routine.WaitKind.None;
+        r.wait = RoutineRun.WaitKind.None;
         var p = r.parent;
         r.parent = null;
         r.body = null;
         if (p != null && !p.isDone && p.child == r)
         {
             p.child = null;
-            p.wait = Routine.WaitKind.None;
+            p.wait = RoutineRun.WaitKind.None;
             Advance(p);
         }
     }
@@ -167,10 +180,10 @@ internal sealed class RoutineScheduler
             if (r.isDone) continue;
             bool due = r.wait switch
             {
-                Routine.WaitKind.Frame => Time.frameCount >= r.frame,
-                Routine.WaitKind.Scaled => Time.timeAsDouble >= r.until - 1e-9,
-                Routine.WaitKind.Real => Time.unscaledTimeAsDouble >= r.until - 1e-9,
-                Routine.WaitKind.Condition => r.condition!(),
+                RoutineRun.WaitKind.Frame => Time.frameCount >= r.frame,
+                RoutineRun.WaitKind.Scaled => Time.timeAsDouble >= r.until - 1e-9,
+                RoutineRun.WaitKind.Real => Time.unscaledTimeAsDouble >= r.until - 1e-9,
+                RoutineRun.WaitKind.Condition => r.condition!(),
                 _ => false,
             };
             if (due) resumeBuffer.Add(r);
@@ -179,7 +192,7 @@ internal sealed class RoutineScheduler
         {
             var r = resumeBuffer[i];
             if (r.isDone) continue;
-            r.wait = Routine.WaitKind.None;
+            r.wait = RoutineRun.WaitKind.None;
             Advance(r);
         }
         resumeBuffer.Clear();
@@ -190,17 +203,17 @@ internal sealed class RoutineScheduler
     public void RunEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        resumeBuffer.Clear();
-        resumeBuffer.AddRange(endOfFrame);
+        endOfFrameBuffer.Clear();
+        endOfFrameBuffer.AddRange(endOfFrame);
         endOfFrame.Clear();
-        for (int i = 0; i < resumeBuffer.Count; i++)
+        for (int i = 0; i < endOfFrameBuffer.Count; i++)
         {
-            var r = resumeBuffer[i];
-            if (r.isDone || r.wait != Routine.WaitKind.EndOfFrame) continue;
-            r.wait = Routine.WaitKind.None;
+            var r = endOfFrameBuffer[i].live;
+            if (r == null || r.wait != RoutineRun.WaitKind.EndOfFrame) continue;
+            r.wait = RoutineRun.WaitKind.None;
             Advance(r);
         }
-        resumeBuffer.Clear();
+        endOfFrameBuffer.Clear();
         Compact();
     }
 
@@ -210,7 +223,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (r.isDone) { continue; }
+            if (r.isDone) { Recycle(r); continue; }
             active[w++] = r;
         }
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
@@ -218,7 +231,13 @@ internal sealed class RoutineScheduler
 
     /// <summary>Stops a routine and the nested routines it runs; runs no user code.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "one of the runner's operations, beside Start")]
-    public void Stop(Routine r)
+    public void Stop(Routine handle)
+    {
+        var r = handle.live;
+        if (r != null) Stop(r);
+    }
+
+    static void Stop(RoutineRun r)
     {
         if (r.isDone) return;
         var c = r.child;
@@ -227,7 +246,7 @@ internal sealed class RoutineScheduler
         r.parent = null;
         r.isDone = true;
         r.body = null;
-        r.wait = Routine.WaitKind.None;
+        r.wait = RoutineRun.WaitKind.None;
         if (c != null)
         {
             if (c.nested) Stop(c);
@@ -237,7 +256,7 @@ internal sealed class RoutineScheduler
         if (p != null && !r.nested && !p.isDone && p.child == r)
         {
             p.child = null;
-            p.wait = Routine.WaitKind.Frame;
+            p.wait = RoutineRun.WaitKind.Frame;
             p.frame = Time.frameCount;
         }
     }
@@ -275,7 +294,9 @@ internal sealed class RoutineScheduler
             Log.Error($"Invoke: {owner.GetType().Name} has no parameterless method '{method}'.");
             return;
         }
-        delayed.Add(new DelayedCall { owner = owner, method = method, due = Time.timeAsDouble + delay });
+        var d = spareCalls.Count > 0 ? spareCalls.Pop() : new DelayedCall();
+        d.owner = owner; d.method = method; d.due = Time.timeAsDouble + delay; d.cancelled = false;
+        delayed.Add(d);
     }
 
     public void CancelInvokes(Component owner, string? method = null)
@@ -291,6 +312,12 @@ internal sealed class RoutineScheduler
         return false;
     }
 
+    void RecycleCall(DelayedCall d)
+    {
+        d.owner = null!; d.method = "";
+        spareCalls.Push(d);
+    }
+
     void RunDelayedCalls()
     {
         if (delayed.Count == 0) return;
@@ -298,15 +325,18 @@ internal sealed class RoutineScheduler
         for (int i = delayed.Count - 1; i >= 0; i--)
         {
             var d = delayed[i];
-            if (d.cancelled) { delayed.RemoveAt(i); continue; }
+            if (d.cancelled) { delayed.RemoveAt(i); RecycleCall(d); continue; }
             if (Time.timeAsDouble >= d.due - 1e-9) { dueBuffer.Add(d); delayed.RemoveAt(i); }
         }
         // Oldest first.
         for (int i = dueBuffer.Count - 1; i >= 0; i--)
         {
             var d = dueBuffer[i];
-            if (d.owner.destroyed) continue;
-            MethodCache.Get(d.owner.GetType(), d.method)!(d.owner);
+            var owner = d.owner;
+            string method = d.method;
+            RecycleCall(d);
+            if (owner.destroyed) continue;
+            MethodCache.Get(owner.GetType(), method)!(owner);
         }
         dueBuffer.Clear();
     }
