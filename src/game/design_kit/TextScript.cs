@@ -19,7 +19,10 @@ public sealed class TextScript : Component
     bool styled;
 
     // Styled once unless asked again, so a label styled when it was built keeps that look.
-    protected override void Start() { if (!styled) Style(); }
+    protected override void Start() => Prepare();
+
+    /// <summary>Styles the label now unless it is already: a scene does it ahead for the labels play shows later.</summary>
+    public void Prepare() { if (!styled) Style(); }
 
     public void Style()
     {

@@ -127,6 +127,7 @@ public sealed class Enemy : Component
         myRigidbody = GetComponent<Rigidbody>();
         outlines = GetComponentsInChildren<ModelOutline>(true);
         scr.enemies.Add(this);
+        PrepareDeath();
         for (int i = 0; i < targetTransforms.Count; i++) targetPoints.Add(targetTransforms[i].position);
 
         if ((int)type < enemyVariables.Count) gunParent.SetParent(enemyVariables[(int)type].gunHolder, false);
@@ -372,7 +373,7 @@ public sealed class Enemy : Component
         if (dead) return;
         dead = true;
         this.deathType = deathType;
-        Log.Info($"death: guard {type} with {gunType} ({deathType})");
+        Log.Info(DeathLine(deathType));
         SetLayer(gameObject, DeadLayer);
         for (int i = 0; i < outlines.Length; i++) outlines[i].enabled = false;
         StopAllCoroutines();
@@ -425,8 +426,7 @@ public sealed class Enemy : Component
             var parts = enemyVariables[(int)type].renderer;
             for (int i = 0; i < parts.Count; i++)
             {
-                posisonMaterials = new Material[Math.Max(1, parts[i].sharedMaterials.Count)];
-                Array.Fill(posisonMaterials, poisonMaterial);
+                posisonMaterials = PoisonLook(parts[i].sharedMaterials.Count);
                 parts[i].sharedMaterials = posisonMaterials;
             }
         }
@@ -434,6 +434,34 @@ public sealed class Enemy : Component
         scr.enemiesInRange.Remove(this);
         ReleaseText();
         scr.mainCamera?.CameraShake(ShakeTypes.Medium);
+    }
+
+    // A death's log line and the poisoned look, made while the level loads: a kill in play allocates nothing.
+    Log.Line[] deathLines = Array.Empty<Log.Line>();
+    readonly List<Material[]> poisonLooks = new(2);
+
+    void PrepareDeath()
+    {
+        var kinds = Enum.GetValues<EnemyDeathTypes>();
+        deathLines = new Log.Line[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++) deathLines[i] = Log.Prebuilt($"death: guard {type} with {gunType} ({kinds[i]})");
+        if (poisonMaterial == null || (int)type >= enemyVariables.Count) return;
+        var parts = enemyVariables[(int)type].renderer;
+        for (int i = 0; i < parts.Count; i++) PoisonLook(parts[i].sharedMaterials.Count);
+    }
+
+    Log.Line DeathLine(EnemyDeathTypes d) =>
+        (uint)d < (uint)deathLines.Length ? deathLines[(int)d] : Log.Prebuilt($"death: guard {type} with {gunType} ({d})");
+
+    /// <summary>The poisoned look for a part of <paramref name="slots"/> materials (one array per size, shared by the parts).</summary>
+    Material[] PoisonLook(int slots)
+    {
+        slots = Math.Max(1, slots);
+        for (int i = 0; i < poisonLooks.Count; i++) if (poisonLooks[i].Length == slots) return poisonLooks[i];
+        var look = new Material[slots];
+        Array.Fill(look, poisonMaterial!);
+        poisonLooks.Add(look);
+        return look;
     }
 
     static void SetLayer(GameObject g, int layer)

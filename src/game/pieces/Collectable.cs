@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 using StandardAssets;
@@ -29,6 +28,8 @@ public sealed class Collectable : Component
     {
         myTransform = transform;
         rotate = scr.rotateCollectables;
+        // A key's flight to a door may start from the last step of its flight to the creature.
+        for (int i = type == Collectables.Key ? 2 : 1; i > 0; i--) flights.Add(new Flight());
     }
 
     protected override void Update()
@@ -43,23 +44,97 @@ public sealed class Collectable : Component
         StartCoroutine(GoToTarget());
     }
 
-    IEnumerator GoToTarget()
+    /// <summary>The pickup flight: into the creature in 0.25 s, shrinking, then counted and put away.</summary>
+    Flight GoToTarget() => RoutineSteps.Free(flights).ToPlayer(this);
+
+    // The flights as reusable steps, made with the piece: a pickup in play allocates nothing.
+    readonly List<Flight> flights = new(1);
+
+    /// <summary>A carried key flies from the player into a locked door.</summary>
+    public void GoToDoor(Obstacle door)
     {
-        myTransform ??= transform;
-        var player = scr.player;
-        waitTime = 0.25f;
-        elapsedTime = 0f;
-        startPos = myTransform.position;
-        while (elapsedTime < waitTime)
+        gameObject.SetActive(true);
+        StartCoroutine(GoToDoorRoutine(door));
+    }
+
+    Flight GoToDoorRoutine(Obstacle door) => RoutineSteps.Free(flights).ToDoor(this, door);
+
+    sealed class Flight : RoutineSteps
+    {
+        const int Begin = 0, Fly = 1, Arrived = 2;
+        Collectable c = null!;
+        Obstacle? door;
+
+        public Flight ToPlayer(Collectable piece) { c = piece; door = null; return this; }
+        public Flight ToDoor(Collectable piece, Obstacle d) { c = piece; door = d; return this; }
+
+        protected override bool Next()
         {
-            float t = Math.Clamp(elapsedTime / waitTime, 0f, 1f);
-            myTransform.position = MathX.Lerp(startPos, player.collectPoint.position, t);
-            myTransform.localScale = MathX.Lerp(Vector3.One, Vector3.Zero, t);
-            elapsedTime += Time.deltaTime;
-            yield return null;
+            var t = c.myTransform;
+            switch (step)
+            {
+                case Begin:
+                    if (door == null) BeginToPlayer(); else BeginToDoor(door);
+                    step = Fly;
+                    goto case Fly;
+                case Fly:
+                    Current = null;
+                    if (c.elapsedTime < c.waitTime)
+                    {
+                        if (door == null)
+                        {
+                            float k = Math.Clamp(c.elapsedTime / c.waitTime, 0f, 1f);
+                            t.position = MathX.Lerp(c.startPos, scr.player.collectPoint.position, k);
+                            t.localScale = MathX.Lerp(Vector3.One, Vector3.Zero, k);
+                        }
+                        else t.position = MathX.Lerp(c.startPos, c.endPos, c.elapsedTime / c.waitTime);
+                        c.elapsedTime += Time.deltaTime;
+                        return true;
+                    }
+                    if (door == null) t.position = scr.player.collectPoint.position;
+                    else
+                    {
+                        t.position = c.endPos;
+                        door.UnLock();
+                    }
+                    step = Arrived;
+                    return true;
+                case Arrived:
+                    if (door == null) c.Counted(); else c.Spent();
+                    break;
+            }
+            door = null;
+            return false;
         }
-        myTransform.position = player.collectPoint.position;
-        yield return null;
+
+        void BeginToPlayer()
+        {
+            c.myTransform ??= c.transform;
+            c.waitTime = 0.25f;
+            c.elapsedTime = 0f;
+            c.startPos = c.myTransform.position;
+        }
+
+        void BeginToDoor(Obstacle d)
+        {
+            var t = c.myTransform ??= c.transform;
+            c.rotate = false;
+            t.localPosition = Vector3.Zero;
+            t.localScale = Vector3.One;
+            t.SetParent(null, true);
+            t.rotation = Quaternion.Identity;
+            d.locked = false;
+            c.waitTime = 0.25f;
+            c.elapsedTime = 0f;
+            c.startPos = t.position;
+            c.endPos = d.transform.position + new Vector3(0, 1, 0);
+        }
+    }
+
+    /// <summary>The flight has reached the creature: the piece is counted, carried (a key) and put away.</summary>
+    void Counted()
+    {
+        var player = scr.player;
         if (type == Collectables.Key)
         {
             scr.collectedKey += 1;
@@ -83,35 +158,9 @@ public sealed class Collectable : Component
         if (type == Collectables.Key) scr.player.KeyArrived();
     }
 
-    /// <summary>A carried key flies from the player into a locked door.</summary>
-    public void GoToDoor(Obstacle door)
+    /// <summary>A key has opened its door: it is put away.</summary>
+    void Spent()
     {
-        gameObject.SetActive(true);
-        StartCoroutine(GoToDoorRoutine(door));
-    }
-
-    IEnumerator GoToDoorRoutine(Obstacle door)
-    {
-        myTransform ??= transform;
-        rotate = false;
-        myTransform.localPosition = Vector3.Zero;
-        myTransform.localScale = Vector3.One;
-        myTransform.SetParent(null, true);
-        myTransform.rotation = Quaternion.Identity;
-        door.locked = false;
-        waitTime = 0.25f;
-        elapsedTime = 0f;
-        startPos = myTransform.position;
-        endPos = door.transform.position + new Vector3(0, 1, 0);
-        while (elapsedTime < waitTime)
-        {
-            myTransform.position = MathX.Lerp(startPos, endPos, elapsedTime / waitTime);
-            elapsedTime += Time.deltaTime;
-            yield return null;
-        }
-        myTransform.position = endPos;
-        door.UnLock();
-        yield return null;
         SA.PlayHaptic(HapticKind.LightImpact);
         gameObject.SetActive(false);
         // Counted and put away: a locked door the creature already stands by takes it now.

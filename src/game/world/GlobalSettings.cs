@@ -136,6 +136,18 @@ public sealed class GlobalSettings : Component
         for (int i = 0; i < bullets.Count; i++) bullets[i].Init();
         healthBar.SetActive(false);
         UpdateMoneyText();
+        PrepareHidden();
+    }
+
+    /// <summary>
+    /// What play shows for the first time (the key counter, a guard's sign, an effect) is made ready
+    /// now, while the level loads: its first showing in play then allocates nothing.
+    /// </summary>
+    static void PrepareHidden()
+    {
+        foreach (var t in Engine.FindAll<TextScript>(includeInactive: true)) t.Prepare();
+        foreach (var i in Engine.FindAll<IconScript>(includeInactive: true)) i.Prepare();
+        foreach (var p in Engine.FindAll<ParticleSystem>(includeInactive: true)) p.Reserve();
     }
 
     protected override void Update()

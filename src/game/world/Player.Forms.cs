@@ -344,31 +344,6 @@ public sealed partial class Player
         return true;
     }
 
-    /// <summary>
-    /// The arc shared by the fish's leap and the kangaroo's jump: the creature turns about a centre
-    /// <paramref name="drop"/> below the midpoint, from where it stands to <paramref name="end"/>, in
-    /// <paramref name="duration"/> seconds. The caller places it exactly at the end afterwards.
-    /// </summary>
-    IEnumerator ArcGlide(Vector3 end, float drop, float duration, bool turn)
-    {
-        Vector3 start = myTransform.position;
-        Vector3 centre = (start + end) * 0.5f - new Vector3(0, drop, 0);
-        Vector3 a = start - centre, b = end - centre;
-        waitTime = duration;
-        elapsedTime = 0f;
-        while (elapsedTime < waitTime)
-        {
-            myTransform.position = centre + SlerpVector(a, b, Math.Clamp(elapsedTime / waitTime, 0f, 1f));
-            if (turn)
-            {
-                var look = scr.LookAt(myTransform.position, end);
-                myTransform.rotation = MathX.Lerp(myTransform.rotation, look, 10f * Time.deltaTime);
-            }
-            elapsedTime += Time.deltaTime;
-            yield return null;
-        }
-    }
-
     /// <summary>Turns the direction of <paramref name="a"/> towards that of <paramref name="b"/> by the fraction
     /// <paramref name="t"/> of the angle between them, and blends the length linearly.</summary>
     public static Vector3 SlerpVector(Vector3 a, Vector3 b, float t)

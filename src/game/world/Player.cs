@@ -87,6 +87,21 @@ public sealed partial class Player : Component
         for (int i = 0; i < scr.animalSpecs.Count; i++)
             if (scr.animalSpecs[i].type == Animals.Normal) { moveSpeed = scr.animalSpecs[i].speed; break; }
         StartCoroutine(StartRoutine());
+        PrepareRoutines();
+    }
+
+    /// <summary>The bodies of the routines events start in play, and room for what is carried, made while the level loads.</summary>
+    void PrepareRoutines()
+    {
+        quillShots.Add(new QuillShot()); quillShots.Add(new QuillShot());
+        bites.Add(new Bite()); bites.Add(new Bite());
+        for (int i = 0; i < 4; i++) bounces.Add(new Bounce());
+        burns.Add(new LaserBurn());
+        finishes.Add(new FinishSteps());
+        jumps.Add(new JumpSteps());
+        int pieces = Engine.FindAll<Collectable>().Count;
+        coins.ReserveChildren(pieces);
+        keys.ReserveChildren(pieces);
     }
 
     /// <summary>The entrance: ride up in the start elevator, then walk out to the origin.</summary>

@@ -87,6 +87,7 @@ internal sealed class RoutineScheduler
         var r = spare.Count > 0 ? spare.Pop() : new RoutineRun();
         r.body = body; r.owner = owner; r.isDone = false; r.wait = RoutineRun.WaitKind.None;
         r.child = null; r.parent = null; r.condition = null; r.nested = false;
+        if (body is RoutineSteps steps) steps.running = true;
         active.Add(r);
         Advance(r);
         return r;
@@ -97,8 +98,16 @@ internal sealed class RoutineScheduler
     {
         r.generation++;
         r.isDone = true;
-        r.body = null; r.owner = null!; r.condition = null; r.child = null; r.parent = null;
+        Release(r);
+        r.owner = null!; r.condition = null; r.child = null; r.parent = null;
         spare.Push(r);
+    }
+
+    /// <summary>The run lets go of its body; a reusable one is free again.</summary>
+    static void Release(RoutineRun r)
+    {
+        if (r.body is RoutineSteps steps) steps.running = false;
+        r.body = null;
     }
 
     /// <summary>Moves a routine to its next yield and records what it waits for.</summary>
@@ -162,7 +171,7 @@ internal sealed class RoutineScheduler
         r.wait = RoutineRun.WaitKind.None;
         var p = r.parent;
         r.parent = null;
-        r.body = null;
+        Release(r);
         if (p != null && !p.isDone && p.child == r)
         {
             p.child = null;
@@ -245,7 +254,7 @@ internal sealed class RoutineScheduler
         r.child = null;
         r.parent = null;
         r.isDone = true;
-        r.body = null;
+        Release(r);
         r.wait = RoutineRun.WaitKind.None;
         if (c != null)
         {

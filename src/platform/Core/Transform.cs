@@ -31,6 +31,9 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> children => _children;
 
+    /// <summary>Room for <paramref name="count"/> children, so that parenting them in play allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public Transform root
     {
         get { var t = this; while (t._parent != null) t = t._parent; return t; }

@@ -152,11 +152,21 @@ public sealed class ParticleSystem : Component
         _hasLastPosition = false;
         ResetBursts();
         if (_rng == 0) _rng = randomSeed != 0 ? randomSeed : NextSeed();
-        // Room for what the settings will keep alive, so the pool does not grow mid-effect.
+        Reserve();
+    }
+
+    /// <summary>
+    /// Room for what the settings will keep alive, so the pool does not grow mid-effect. Playing
+    /// makes it; a scene makes it ahead for the systems play will show, so a first effect in play
+    /// allocates nothing.
+    /// </summary>
+    public void Reserve()
+    {
         int expect = (int)MathF.Ceiling(MathF.Max(rateOverTime, 0f) * MathF.Max(startLifetime, 0f) * 1.25f) + 4;
         for (int i = 0; i < bursts.Count; i++) expect += Math.Max(0, bursts[i].count) * Math.Max(1, bursts[i].cycles);
         expect = Math.Min(expect, maxParticles);
         if (_pool.Length < expect) Array.Resize(ref _pool, expect);
+        if (_burstFired.Length < bursts.Count) _burstFired = new int[bursts.Count];
     }
 
     /// <summary>Stops emitting; the living particles finish their lives, or vanish with <see cref="ParticleSystemStopBehavior.StopEmittingAndClear"/>.</summary>

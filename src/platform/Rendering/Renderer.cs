@@ -40,7 +40,9 @@ public abstract class Renderer : Component
         {
             _materials.Clear();
             if (value != null) for (int i = 0; i < value.Count; i++) _materials.Add(value[i]);
-            _owned = new bool[_materials.Count];
+            // A swap to as many materials (a guard's poisoned look) keeps the flags' array.
+            if (_owned.Length == _materials.Count) Array.Clear(_owned);
+            else _owned = new bool[_materials.Count];
             MaterialsChanged();
         }
     }
