@@ -62,13 +62,21 @@ public class StartupTests
             Engine.Step(0.1f);
             Assert.True(LoadScript.loadProgress >= last, "the bar went back");
             last = LoadScript.loadProgress;
-            if (readAt < 0 && GameBoot.content != null) readAt = Time.frameCount;
+            if (readAt < 0 && GameBoot.content != null)
+            {
+                readAt = Time.frameCount;
+                // The game scene's first-time work is done under a hidden node: none of those forms wakes.
+                var warm = Engine.FindAll<Animator>(includeInactive: true).FindAll(a => a.transform.root.gameObject.name == "GameSceneWarmup");
+                Assert.Equal(Enum.GetValues<GlobalSettings.Animals>().Length, warm.Count);
+                Assert.All(warm, a => Assert.False(a.isActiveAndEnabled));
+            }
             if (GameBoot.content == null) Assert.Equal(LoadingScene.BuildIndex, SceneManager.activeSceneIndex);
         }
         Assert.True(InGame);
         int files = GameBoot.content!.levels.Count + 2;
         Assert.Equal(1 + (files + ContentReader.FilesPerFrame - 1) / ContentReader.FilesPerFrame, readAt);
         Assert.Null(Engine.FindFirst<ContentReader>());
+        Assert.DoesNotContain(Engine.FindAll<Animator>(includeInactive: true), a => a.transform.root.gameObject.name == "GameSceneWarmup");
         Assert.Equal(GameBoot.content.levels.Count, GlobalSettings.scr.levelController.levels.Count);
     }
 

@@ -56,7 +56,7 @@ public static class GameBoot
             try { Accept(ContentLoader.Load(options.contentDir, options.levelFile, sandbox: options.sandbox)); }
             catch (ContentException e) { Refuse(e); return; }
         }
-        else reader = ContentReader.Begin(options, Accept, Refuse);
+        else reader = ContentReader.Begin(options, c => { Accept(c); GameSceneWarmup.Run(); }, Refuse);
         SceneManager.LoadSceneNow(options.startInGameScene ? GameScene.BuildIndex : LoadingScene.BuildIndex);
     }
 
