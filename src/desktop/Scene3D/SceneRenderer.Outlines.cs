@@ -21,20 +21,20 @@ public sealed partial class SceneRenderer
             for (int k = 0; k < parts.Count; k++)
             {
                 var r = parts[k];
-                if (r == null || !r.isActiveAndEnabled) continue;
+                if (r == null) continue;
+                // The mesh pass has placed and view-tested most parts already this frame (so they
+                // are shown, with a mesh, in a drawn layer): one out of view is done with at once.
+                var st = State(r);
+                bool placed = st.placedFrame == _frameId && ReferenceEquals(st.placedBy, this);
+                if (placed && !st.inView) continue;
+                if (!r.isActiveAndEnabled) continue;
                 var mesh = r.mesh;
                 if (mesh == null || mesh.vertexCount == 0 || (mask & (1 << r.gameObject.layer)) == 0) continue;
                 var mat = r.GetDrawMaterial(0);
                 if (mat != null && mat.transparent) continue;
-                // The mesh pass has placed and view-tested most parts already this frame.
-                var st = State(r);
                 Matrix4x4 world;
                 var bounds = mesh.bounds;
-                if (st.placedFrame == _frameId && ReferenceEquals(st.placedBy, this))
-                {
-                    if (!st.inView) continue;
-                    world = st.world;
-                }
+                if (placed) world = st.world;
                 else
                 {
                     world = r.transform.localToWorldMatrix;

@@ -21,8 +21,10 @@ public sealed partial class SceneRenderer
 
     static bool StaticEligible(MeshRenderer r, RendererState st, int mask, out PMaterial mat)
     {
+        // Most renderers of a crowded level move: they are told apart before their material is looked up.
+        if (!r.gameObject.isStatic || st.volatileStatic) { mat = DefaultMaterial; return false; }
         mat = r.GetDrawMaterial(0) ?? DefaultMaterial;
-        return r.gameObject.isStatic && !st.volatileStatic && r.mesh != null && !mat.transparent && !r.hasBlendWeights
+        return r.mesh != null && !mat.transparent && !r.hasBlendWeights
                && (mask & (1 << r.gameObject.layer)) != 0;
     }
 
