@@ -43,7 +43,9 @@ public static class CodeWarmup
 
     static void Prepare(MethodBase m)
     {
-        if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) return;
+        // No body of its own to compile: abstract, generic, native or made by the runtime.
+        if (m.IsAbstract || m.ContainsGenericParameters || (m.Attributes & MethodAttributes.PinvokeImpl) != 0
+            || (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return;
         // One the runtime cannot compile ahead is compiled when it is first called, as without the warm-up.
         try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
