@@ -128,6 +128,7 @@ public sealed class Enemy : Component
         outlines = GetComponentsInChildren<ModelOutline>(true);
         scr.enemies.Add(this);
         PrepareDeath();
+        PrepareInvoke(nameof(AttackAnim));
         for (int i = 0; i < targetTransforms.Count; i++) targetPoints.Add(targetTransforms[i].position);
 
         if ((int)type < enemyVariables.Count) gunParent.SetParent(enemyVariables[(int)type].gunHolder, false);

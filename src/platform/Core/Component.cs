@@ -109,6 +109,9 @@ public abstract class Component
     /// </summary>
     public void Invoke(string methodName, float delay) => Engine.Routines.Invoke(this, methodName, delay);
 
+    /// <summary>Looks up the method <see cref="Invoke"/> will call now (a set-up step), so its first call in play finds it ready.</summary>
+    public void PrepareInvoke(string methodName) => MethodCache.Get(GetType(), methodName);
+
     /// <summary>Cancels every pending delayed call of this component.</summary>
     public void CancelInvoke() => Engine.Routines.CancelInvokes(this);
 

@@ -135,7 +135,12 @@ public sealed class NavMeshAgent : Component
 
     protected internal override void OnDisable()
     {
-        if (_scene != null) NavComponents.Remove(_scene.navComponents.agents, ref listIndex, static (a, i) => a.listIndex = i);
+        // No delegate here: a lambda's cache is made the first time it runs, which would be in play.
+        if (_scene != null && listIndex >= 0)
+        {
+            NavComponents.SwapRemove(_scene.navComponents.agents, listIndex).listIndex = listIndex;
+            listIndex = -1;
+        }
         if (_agent != null) _agent.enabled = false;
     }
 

@@ -54,7 +54,12 @@ public sealed class NavMeshObstacle : Component
 
     protected internal override void OnDisable()
     {
-        if (_scene != null) NavComponents.Remove(_scene.navComponents.obstacles, ref listIndex, static (o, i) => o.listIndex = i);
+        // No delegate here: a lambda's cache is made the first time it runs, which would be in play.
+        if (_scene != null && listIndex >= 0)
+        {
+            NavComponents.SwapRemove(_scene.navComponents.obstacles, listIndex).listIndex = listIndex;
+            listIndex = -1;
+        }
         if (_id >= 0 && _world != null) _world.SetBlockerEnabled(_id, false);
     }
 

@@ -71,9 +71,12 @@ internal sealed class NavSearch
         _nodes = new Node[n];
         _heap = new Entry[n];
         _queue = new int[n];
+        if (pathCells.Length < n) pathCells = new int[n];
         _stamp = 0;
         _bitsVersion = -1;
-        for (int i = 0; i < _labels.Length; i++) { _labels[i] = null!; _labelVersion[i] = -1; }
+        // Every radius slot's labels are made with the grid: a form or a guard of a radius not met
+        // before would otherwise make its (grid-sized) array in the middle of play.
+        for (int i = 0; i < _labels.Length; i++) { _labels[i] = new int[n]; _labelVersion[i] = -1; _labelRadius[i] = -1f; }
     }
 
     bool Open(int i) => _c[i] >= _r;

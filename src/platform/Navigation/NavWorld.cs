@@ -209,6 +209,10 @@ public sealed partial class NavWorld
             _grid.RecomputeClearance(_grid.All);
         }
         _search.Resize();
+        // A path has at most a point per cell (and its two ends): room for the longest, made with the grid.
+        int most = _grid.Count + 2;
+        if (_pts.Length < most) _pts = new Vector2[most];
+        if (_keep.Length < most) _keep = new int[most];
         ResizeBuckets();
         _version++;
     }

@@ -19,15 +19,14 @@ internal sealed class NavComponents
         list.Add(item);
     }
 
-    public static void Remove<T>(List<T> list, ref int index, Action<T, int> setIndex) where T : class
+    /// <summary>Takes the item at <paramref name="index"/> out by moving the last one into its place, and returns the moved one (whose index is now <paramref name="index"/>).</summary>
+    public static T SwapRemove<T>(List<T> list, int index) where T : class
     {
-        if (index < 0) return;
         int last = list.Count - 1;
         var moved = list[last];
         list[index] = moved;
-        setIndex(moved, index);
         list.RemoveAt(last);
-        index = -1;
+        return moved;
     }
 }
 

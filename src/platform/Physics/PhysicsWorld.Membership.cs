@@ -9,7 +9,8 @@ namespace Platform;
 public sealed partial class PhysicsWorld
 {
     // Switched-off standalone colliders holding a body of this world (released when the world closes).
-    readonly HashSet<Collider> _parked = new();
+    // Room from the start (and its comparer made now): a set growing in play allocates.
+    readonly HashSet<Collider> _parked = new(64);
 
     internal void Add(Collider c)
     {

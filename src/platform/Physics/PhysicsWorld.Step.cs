@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             if (!_bodies[i].isKinematic) DropContacts(_bodies[i].body!);
     }
 
-    readonly List<Arbiter> _arbiters = new();
+    readonly List<Arbiter> _arbiters = new(64);
 
     void DropContacts(RigidBody b)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -30,7 +31,7 @@ public sealed partial class PhysicsWorld
     bool _closed;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _scratch = new();
+    readonly List<Collider> _scratch = new(16);
     readonly LayerFilter _filter = new();
     int _stamp;
     int _matrixVersion;
@@ -65,6 +66,9 @@ public sealed partial class PhysicsWorld
         _gravity = Physics.gravity;
         w.Gravity = JX.ToJ(_gravity);
         RoomForSleepingIslands(w);
+        // Jitter takes a shape off its body with List.Remove, which builds the type's comparer the
+        // first time: the first collider switched off would allocate it in play.
+        _ = EqualityComparer<RigidBodyShape>.Default;
         _world = w;
         return w;
     }
@@ -72,7 +76,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Jitter gathers the islands that fall asleep in one step in a list that starts small: a wall
     /// of pieces settling together grows it in the middle of play. A level's worth of lone bodies
-    /// fall asleep together once here, while the scene loads, and are taken out again.
+    /// fall asleep together once here, while the scene loads, and are taken out again. Each holds a
+    /// small shape, far apart from the others, so that their leaving also leaves room in the tree's
+    /// list of free nodes: a collider switched off in play (a coin picked up) no longer grows it.
     /// </summary>
     static void RoomForSleepingIslands(World w)
     {
@@ -82,7 +88,8 @@ public sealed partial class PhysicsWorld
         {
             var b = w.CreateRigidBody();
             b.AffectedByGravity = false;
-            b.Position = new JVector(0, -1e6f, 0);
+            b.Position = new JVector(i * 10f, -1e6f, 0);
+            b.AddShape(new SphereShape(0.5f), MassInertiaUpdateMode.Preserve);
             b.SetActivationState(false);
             warm[i] = b;
         }

@@ -139,7 +139,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts emitting (or resumes a paused system). Children's systems too unless told otherwise.</summary>
     public void Play(bool withChildren = true)
     {
-        if (withChildren) { ForFamily(static p => p.Play(false)); return; }
+        if (withChildren) { ForFamily(FamilyCall.Play); return; }
         _awakePlayPending = false;
         if (_paused) { _paused = false; return; }
         if (_playing && _emitting) return;
@@ -174,8 +174,7 @@ public sealed class ParticleSystem : Component
     {
         if (withChildren)
         {
-            if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) ForFamily(static p => p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear));
-            else ForFamily(static p => p.Stop(false, ParticleSystemStopBehavior.StopEmitting));
+            ForFamily(stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear ? FamilyCall.StopAndClear : FamilyCall.Stop);
             return;
         }
         _awakePlayPending = false;
@@ -188,13 +187,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Removes every living particle; playing state is unchanged.</summary>
     public void Clear(bool withChildren = true)
     {
-        if (withChildren) { ForFamily(static p => p.Clear(false)); return; }
+        if (withChildren) { ForFamily(FamilyCall.Clear); return; }
         _count = 0;
     }
 
     public void Pause(bool withChildren = true)
     {
-        if (withChildren) { ForFamily(static p => p.Pause(false)); return; }
+        if (withChildren) { ForFamily(FamilyCall.Pause); return; }
         if (_playing || _count > 0) _paused = true;
     }
 
@@ -207,12 +206,27 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count; i++) Spawn(in m, rot);
     }
 
-    void ForFamily(Action<ParticleSystem> act)
+    // What a call on the whole family does to each member. Not delegates: a lambda's cached
+    // delegate is made the first time it runs, which would be the first effect stopped in play.
+    enum FamilyCall { Play, Stop, StopAndClear, Clear, Pause }
+
+    void ForFamily(FamilyCall call)
     {
         // The shared buffer is taken before the calls, which never recurse into a family walk.
         gameObject.GetComponentsInChildren(false, _family);
         int n = _family.Count;
-        for (int i = 0; i < n; i++) act(_family[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var p = _family[i];
+            switch (call)
+            {
+                case FamilyCall.Play: p.Play(false); break;
+                case FamilyCall.Stop: p.Stop(false, ParticleSystemStopBehavior.StopEmitting); break;
+                case FamilyCall.StopAndClear: p.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear); break;
+                case FamilyCall.Clear: p.Clear(false); break;
+                case FamilyCall.Pause: p.Pause(false); break;
+            }
+        }
         _family.Clear();
     }
 

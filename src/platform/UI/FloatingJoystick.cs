@@ -66,7 +66,7 @@ public sealed class FloatingJoystick : Component
 
     protected internal override void OnDisable()
     {
-        EventSystem.joysticks.Remove(this);
+        RefList.Remove(EventSystem.joysticks, this);
         _steering = false;
         _pointerDirection = Vector2.Zero;
     }
