@@ -11,6 +11,7 @@ namespace Desktop.Window;
 /// </summary>
 public static unsafe class GpuFlush
 {
+    // The process's one GL entry point, found once: nothing here belongs to a scene or a run.
     static delegate* unmanaged<void> flush;
     static bool resolved;
 
