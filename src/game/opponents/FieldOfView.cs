@@ -36,7 +36,8 @@ public sealed class FieldOfView : Component
     public float viewAngle = 60f;
     public int targetMask = 1 << GameLayers.Player;
     public int obstacleMask = 1 << GameLayers.Obstacle;
-    public readonly List<Transform> visibleTargets = new();
+    // Room from the start: a list growing in play allocates.
+    public readonly List<Transform> visibleTargets = new(8);
     public float meshResolution = 0.5f;
     public int edgeResolveIterations = 4;
     public float edgeDstThreshold = 0.5f;
@@ -88,7 +89,24 @@ public sealed class FieldOfView : Component
         enemy = GetComponent<Enemy>();
     }
 
-    protected override void Start() => StartCoroutine(FindTargetsWithDelay(SearchDelay));
+    protected override void Start()
+    {
+        // The cone's buffers for its rays are made with the level, not at its first drawing in play.
+        int steps = Math.Max(1, (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven));
+        EnsureRoom(steps);
+        StartCoroutine(FindTargetsWithDelay(SearchDelay));
+    }
+
+    /// <summary>Room for the points, vertices and triangles of a cone of <paramref name="steps"/> ray steps.</summary>
+    void EnsureRoom(int steps)
+    {
+        int capacity = (steps + 1) * 3;
+        if (viewPoints.Length >= capacity) return;
+        viewPoints = new Vector3[capacity];
+        vertices = new Vector3[capacity + 1];
+        triangles = new int[(capacity - 1) * 3];
+        for (int i = 0; i < capacity - 1; i++) { triangles[i * 3] = 0; triangles[i * 3 + 1] = i + 1; triangles[i * 3 + 2] = i + 2; }
+    }
 
     IEnumerator FindTargetsWithDelay(float delay)
     {
@@ -170,14 +188,7 @@ public sealed class FieldOfView : Component
         stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
         if (stepCount < 1) stepCount = 1; // a cone too narrow for one step still shows as one
         stepAngleSize = viewAngle / stepCount;
-        int capacity = (stepCount + 1) * 3;
-        if (viewPoints.Length < capacity)
-        {
-            viewPoints = new Vector3[capacity];
-            vertices = new Vector3[capacity + 1];
-            triangles = new int[(capacity - 1) * 3];
-            for (int i = 0; i < capacity - 1; i++) { triangles[i * 3] = 0; triangles[i * 3 + 1] = i + 1; triangles[i * 3 + 2] = i + 2; }
-        }
+        EnsureRoom(stepCount);
         viewPointCount = 0;
         oldViewCast = default;
         float yaw = Yaw(transform);

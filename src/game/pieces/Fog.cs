@@ -21,6 +21,20 @@ public sealed class Fog : Component
 
     protected override void Awake() => scr = this;
 
+    // The renderers' own materials and their intensity (1, as when it is unset) are made now, while
+    // the level loads: the bat's first thinning of the murk then allocates nothing.
+    protected override void Start()
+    {
+        Prepare(meshRenderer);
+        for (int i = 0; i < extra.Count; i++) Prepare(extra[i]);
+    }
+
+    static void Prepare(MeshRenderer r)
+    {
+        var m = r.material;
+        if (!m.HasFloat("_Intensity")) m.SetFloat("_Intensity", 1f);
+    }
+
     protected override void OnDestroy()
     {
         if (scr == this) scr = null;

@@ -72,7 +72,7 @@ public sealed class GlobalSettings : Component
     public Camera? cam;
     public bool cameraShake = true;
     public List<Bullet> bullets = new();
-    public List<Enemy> enemiesInRange = new();
+    public List<Enemy> enemiesInRange = new(16);
     public float bulletSpeed = 10f;
     public GameObject healthBar = null!;
     public Image healthBarFill = null!;
@@ -148,6 +148,14 @@ public sealed class GlobalSettings : Component
         foreach (var t in Engine.FindAll<TextScript>(includeInactive: true)) t.Prepare();
         foreach (var i in Engine.FindAll<IconScript>(includeInactive: true)) i.Prepare();
         foreach (var p in Engine.FindAll<ParticleSystem>(includeInactive: true)) p.Reserve();
+        // A list's Remove builds its item type's comparer the first time: made now for the lists play changes.
+        _ = EqualityComparer<Enemy>.Default;
+        _ = EqualityComparer<Obstacle>.Default;
+        _ = EqualityComparer<Transform>.Default;
+        // A collider switched off from the start (a form's reach, a guard's push box) has never had
+        // its physics body: switched on and off once now, it is kept, ready for play to switch it on.
+        foreach (var c in Engine.FindAll<Collider>())
+            if (!c.enabled) { c.enabled = true; c.enabled = false; }
     }
 
     protected override void Update()

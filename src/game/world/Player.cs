@@ -99,6 +99,7 @@ public sealed partial class Player : Component
         burns.Add(new LaserBurn());
         finishes.Add(new FinishSteps());
         jumps.Add(new JumpSteps());
+        PrepareChameleonLook();
         int pieces = Engine.FindAll<Collectable>().Count;
         coins.ReserveChildren(pieces);
         keys.ReserveChildren(pieces);
@@ -176,6 +177,30 @@ public sealed partial class Player : Component
             curSpeed = 0f;
         }
         if (agent.enabled) agent.velocity = curSpeed * moveVelocity;
+    }
+
+    /// <summary>
+    /// The chameleon's own materials and the room its looks copy into, made while the level loads:
+    /// the see-through look is put on once and the look it had is put back exactly.
+    /// </summary>
+    void PrepareChameleonLook()
+    {
+        if (headMaterialTransparent == null && bodyMaterialTransparent == null) return;
+        var head = chameleonHead != null ? new Material(chameleonHead.material) : null;
+        var body = new List<Material>();
+        for (int i = 0; i < chameleonBody.Count; i++)
+        {
+            var mats = chameleonBody[i].materials;
+            for (int k = 0; k < mats.Count; k++) body.Add(new Material(mats[k]));
+        }
+        CopyChameleonLook(headMaterialTransparent, bodyMaterialTransparent);
+        if (head != null) chameleonHead!.material.CopyPropertiesFromMaterial(head);
+        int n = 0;
+        for (int i = 0; i < chameleonBody.Count; i++)
+        {
+            var mats = chameleonBody[i].materials;
+            for (int k = 0; k < mats.Count; k++) mats[k].CopyPropertiesFromMaterial(body[n++]);
+        }
     }
 
     void CopyChameleonLook(Material? head, Material? body)

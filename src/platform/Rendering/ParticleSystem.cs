@@ -162,8 +162,13 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void Reserve()
     {
-        int expect = (int)MathF.Ceiling(MathF.Max(rateOverTime, 0f) * MathF.Max(startLifetime, 0f) * 1.25f) + 4;
-        for (int i = 0; i < bursts.Count; i++) expect += Math.Max(0, bursts[i].count) * Math.Max(1, bursts[i].cycles);
+        // Emission by distance is counted at the pace of the fastest thing an effect follows here.
+        const float FastestMetresPerSecond = 12f;
+        float perSecond = MathF.Max(rateOverTime, 0f) + MathF.Max(rateOverDistance, 0f) * FastestMetresPerSecond;
+        int expect = (int)MathF.Ceiling(perSecond * MathF.Max(startLifetime, 0f) * 1.25f) + 4;
+        // A burst may be played again before its last particles die (coins picked up in a row): room for a few.
+        const int OverlappingPlays = 3;
+        for (int i = 0; i < bursts.Count; i++) expect += Math.Max(0, bursts[i].count) * Math.Max(1, bursts[i].cycles) * OverlappingPlays;
         expect = Math.Min(expect, maxParticles);
         if (_pool.Length < expect) Array.Resize(ref _pool, expect);
         if (_burstFired.Length < bursts.Count) _burstFired = new int[bursts.Count];
