@@ -77,6 +77,11 @@ internal sealed class NavSearch
         // Every radius slot's labels are made with the grid: a form or a guard of a radius not met
         // before would otherwise make its (grid-sized) array in the middle of play.
         for (int i = 0; i < _labels.Length; i++) { _labels[i] = new int[n]; _labelVersion[i] = -1; _labelRadius[i] = -1f; }
+        // The jump search's bit rows and columns too: the first search of a level may come in play.
+        int w = _grid.W, h = _grid.H;
+        int rows = ((w + 63) >> 6) * h, cols = ((h + 63) >> 6) * w;
+        if (_rows.Length != rows) { _rows = new ulong[rows]; _stopE = new ulong[rows]; _stopW = new ulong[rows]; }
+        if (_cols.Length != cols) { _cols = new ulong[cols]; _stopN = new ulong[cols]; _stopS = new ulong[cols]; }
     }
 
     bool Open(int i) => _c[i] >= _r;
