@@ -48,6 +48,32 @@ public class RigidbodyTests
         Assert.Equal(5f, k.position.Y, 4);
     }
 
+    // A 6 m bar along x at the origin is moved and turned in one write: a ray across it 2.5 m from
+    // its middle finds it where it ended, and the same ray where it was finds nothing.
+    [Theory]
+    [InlineData(0f, 10f, 90f)]   // moved and turned
+    [InlineData(0f, 0f, 90f)]    // turned in place
+    [InlineData(4f, 10f, 0f)]    // moved only
+    public void A_body_moved_and_turned_at_once_is_found_where_it_ended(float x, float z, float yaw)
+    {
+        var bar = Box("Bar", Vector3.Zero, new Vector3(6f, 0.2f, 0.2f));
+        bar.gameObject.AddComponent<Rigidbody>().isKinematic = true;
+        Steps();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        bar.transform.SetPositionAndRotation(new Vector3(x, 0, z), turn);
+        Phys.SyncTransforms(); // queried before the next step, which would refit the bounds anyway
+
+        static bool Across(Vector3 mid, Vector3 along, out RaycastHit h)
+        {
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+            return Phys.Raycast(mid + along * 2.5f - side * 5f, side, out h, 10f);
+        }
+        Assert.True(Across(new Vector3(x, 0, z), Vector3.Transform(Vector3.UnitX, turn), out var hit));
+        Assert.Same(bar, hit.collider);
+        Assert.Equal(4.9f, hit.distance, 2);
+        Assert.False(Across(Vector3.Zero, Vector3.UnitX, out _));
+    }
+
     [Theory]
     // mode, mass, force along x, expected speed after it
     [InlineData(ForceMode.Impulse, 2f, 10f, 5f)]

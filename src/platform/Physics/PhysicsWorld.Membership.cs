@@ -260,9 +260,7 @@ public sealed partial class PhysicsWorld
         if (p == c.lastPos && (r == c.lastRot || c.turnsInPlace)) { c.lastRot = r; return; }
         c.lastPos = p; c.lastRot = r;
         c.world!._nudged = true; // a moved static body wakes what rests on it
-        var b = c.body!;
-        b.Position = JX.ToJ(p);
-        b.Orientation = JX.ToJ(r);
+        MoveBody(c.body!, p, r);
         c.dirty = true;
     }
 }

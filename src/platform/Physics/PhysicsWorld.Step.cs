@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Dynamics;
 
 namespace Platform;
@@ -66,9 +67,20 @@ public sealed partial class PhysicsWorld
         if (p == rb.lastPos && r == rb.lastRot) return;
         rb.lastPos = p; rb.lastRot = r;
         _nudged = true;
-        b.Position = JX.ToJ(p);
-        b.Orientation = JX.ToJ(r);
+        MoveBody(b, p, r);
         for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
+    }
+
+    /// <summary>
+    /// Puts a Jitter body at a new placement with one refiling of its shapes. Each of Jitter's
+    /// position and orientation setters refiles the shapes in the broad phase and works out the
+    /// inertia again; the orientation's field is written first so the position's setter does that
+    /// once, for the final placement.
+    /// </summary>
+    internal static void MoveBody(RigidBody b, Vector3 p, Quaternion r)
+    {
+        b.Data.Orientation = JX.ToJ(r);
+        b.Position = JX.ToJ(p);
     }
 
     /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>
