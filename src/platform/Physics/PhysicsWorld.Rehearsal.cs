@@ -40,10 +40,12 @@ public sealed partial class PhysicsWorld
     // How long the pieces are followed: a broken wall's pieces lie 3 s before they are put away.
     const float RehearsalSeconds = 1.5f;
     int _islandRoom;
+    const int RehearseAfterSteps = 4;
+    int _releaseWait;
 
     /// <summary>
     /// Kinematic <paramref name="pieces"/> that play will let fall under a blast (a breakable wall):
-    /// before the world's next step, every group asked for is released together through Jitter (the
+    /// a few steps later, every group asked for is released together through Jitter (the
     /// blast a metre from <paramref name="centre"/> along <paramref name="across"/>), then every body
     /// is put back as it was. Jitter makes its contact objects, islands and
     /// per-body contact sets the first time bodies touch and keeps them for reuse: made while the
@@ -60,6 +62,10 @@ public sealed partial class PhysicsWorld
     void RehearseReleases()
     {
         if (_releases.Count == 0 || _world == null) return;
+        // A few steps later than asked, so the frame a level arrives in (and its first drawing) does not
+        // carry it too; play starts long after (the creature still rides up on its lift).
+        if (++_releaseWait < RehearseAfterSteps) return;
+        _releaseWait = 0;
         var w = _world;
         int released = 0;
         released = Rehearse(w, 1);
