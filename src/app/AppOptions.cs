@@ -61,7 +61,7 @@ public sealed class AppOptions
           --screenshot FILE   window mode: save the last frame as PNG
           --stats             at exit print frames, frame_ms_median, frame_ms_p95, sim_ms_median,
                               sim_ms_p95, draw_ms_median, alloc_bytes_per_frame (steady-state frames)
-          --stats-trace FILE  with the stats, also write one line per frame to FILE (times, counts, collections)
+          --stats-trace FILE  --stats, and one line per frame into FILE at exit (times, counts, collections)
           --level-file FILE   play this one level file
           --watch             restart the running level when its file changes (a broken save shows why)
           --scene NAME        developer scene instead of the game: visual-test, stress, forms, design-kit, guard-stress, guards, blank
