@@ -92,10 +92,12 @@ public sealed class FieldOfView : Component
     protected override void Start()
     {
         // The cone's buffers for its rays are made with the level, not at its first drawing in play.
-        int steps = Math.Max(1, (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven));
-        EnsureRoom(steps);
+        EnsureRoom(StepCount());
         StartCoroutine(FindTargetsWithDelay(SearchDelay));
     }
+
+    // A cone too narrow for one step still shows as one.
+    int StepCount() => Math.Max(1, (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven));
 
     /// <summary>Room for the points, vertices and triangles of a cone of <paramref name="steps"/> ray steps.</summary>
     void EnsureRoom(int steps)
@@ -185,8 +187,7 @@ public sealed class FieldOfView : Component
         }
         open = default;
 
-        stepCount = (int)MathF.Round(viewAngle * meshResolution, MidpointRounding.ToEven);
-        if (stepCount < 1) stepCount = 1; // a cone too narrow for one step still shows as one
+        stepCount = StepCount();
         stepAngleSize = viewAngle / stepCount;
         EnsureRoom(stepCount);
         viewPointCount = 0;
