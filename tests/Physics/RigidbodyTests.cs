@@ -312,6 +312,46 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void What_walks_into_the_rubble_later_and_the_rubble_put_away_allocate_nothing()
+    {
+        Rigidbody? guard = null;
+        long bytes = Alloc.LeastFresh(() =>
+        {
+            Fresh();
+            Floor();
+            var pieces = Wall();
+            // Far outside the blast's reach while the level loads: a creature (a collider of its own)
+            // and a guard (kinematic) whose push box is off until it is thrown.
+            var creature = Box("Creature", new Vector3(0, 0.5f, -20f), new Vector3(2f, 1f, 2f));
+            guard = Crate("Guard", new Vector3(-14f, 0.5f, 5f), size: 0.6f, kinematic: true);
+            var push = Box("PushBox", new Vector3(-14f, 0.5f, 5f), new Vector3(0.9f), parent: guard.transform);
+            push.transform.position = guard.transform.position;
+            push.enabled = false;
+            Engine.activeScene.physics.PrepareRelease(pieces, Vector3.Zero, Vector3.UnitZ, 600f, 5f);
+            Steps(5);
+            return () =>
+            {
+                // A soft push: the pieces stay where the wall stood.
+                foreach (var p in pieces) { p.isKinematic = false; p.WakeUp(); p.AddExplosionForce(60f, new Vector3(0.4f, 0, -0.8f), 5f); }
+                Steps(150);
+                // The creature walks into the thick of the rubble, the guard is thrown into it.
+                var heap = Vector3.Zero;
+                foreach (var p in pieces) heap += p.transform.position / pieces.Count;
+                for (var at = new Vector3(heap.X, 0.5f, -20f); at.Z < heap.Z; at.Z += 0.4f) { creature.transform.position = at; Steps(1); }
+                push.enabled = true;
+                guard.isKinematic = false;
+                guard.AddForce(new Vector3(900f, 300f, -300f));
+                Steps(90);
+                foreach (var p in pieces) p.gameObject.SetActive(false);
+                Steps(5);
+            };
+        });
+        Assert.Equal(0, bytes);
+        // The guard did fly.
+        Assert.True(guard!.transform.position.X > -13f, $"guard at {guard.transform.position}");
+    }
+
+    [Fact]
     public void Jitter_still_has_the_sets_the_world_makes_room_in()
     {
         // A Jitter release that renames them would quietly bring back allocations in play.

@@ -75,6 +75,10 @@ public abstract class Collider : Component
     internal RigidBody? parkedBody;
     internal RigidBodyShape? parkedProxy, parkedCore;
     internal Quaternion parkedAxis;
+    // A collider of a rigid body switched off keeps its shapes to join a body again without
+    // making them anew (a guard's push box, switched on as it is thrown).
+    internal OffsetProxy? keptProxy;
+    internal RigidBodyShape? keptCore;
 
     /// <summary>The rigid body this collider is part of, if any.</summary>
     public Rigidbody? attachedRigidbody => rb;

@@ -30,7 +30,13 @@ public sealed partial class PhysicsWorld
         if (c.world != this) return;
         EndPairsOf(c);
         if (c.rb == null && c.body != null && c.proxy != null) Park(c);
-        else Detach(c);
+        else
+        {
+            var kept = c.rb != null ? c.proxy as OffsetProxy : null;
+            var core = c.core;
+            Detach(c);
+            if (kept != null) { c.keptProxy = kept; c.keptCore = core; }
+        }
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.worldIndex] = moved;
@@ -120,10 +126,10 @@ public sealed partial class PhysicsWorld
             if (rb == null && Unparked(c, scale, axis)) return;
             Unpark(c);
         }
-        var core = c.CreateCore(scale);
-        c.core = core;
         if (rb == null)
         {
+            var core = c.CreateCore(scale);
+            c.core = core;
             RigidBodyShape proxy = axis.IsIdentity ? core : new OffsetProxy(c, core, JVector.Zero, JX.ToMatrix(axis));
             var b = w.CreateRigidBody();
             b.Tag = c;
@@ -138,13 +144,31 @@ public sealed partial class PhysicsWorld
             var inv = Quaternion.Conjugate(JX.ToQ(b.Orientation));
             c.offset = Vector3.Transform(t.TransformPoint(c.center) - bp, inv);
             c.localRot = Quaternion.Normalize(inv * t.rotation);
-            var proxy = new OffsetProxy(c, core, JX.ToJ(c.offset), JX.ToMatrix(c.localRot * axis));
+            var translation = JX.ToJ(c.offset);
+            var rotation = JX.ToMatrix(c.localRot * axis);
+            var proxy = Kept(c, scale);
+            if (proxy != null) { proxy.Translation = translation; proxy.Transformation = rotation; }
+            else
+            {
+                c.core = c.CreateCore(scale);
+                proxy = new OffsetProxy(c, c.core, translation, rotation);
+            }
             b.AddShape(proxy, MassInertiaUpdateMode.Preserve);
             rb.colliders.Add(c);
             rb.RefreshMass();
             c.body = b;
             c.proxy = proxy;
         }
+    }
+
+    /// <summary>The shapes the collider kept when it last left a body, resized to <paramref name="scale"/>; null when there are none or they no longer fit.</summary>
+    static OffsetProxy? Kept(Collider c, Vector3 scale)
+    {
+        var proxy = c.keptProxy;
+        c.core = c.keptCore;
+        c.keptProxy = null; c.keptCore = null;
+        if (proxy == null || c.core == null || !c.ResizeCore(scale)) { c.core = null; return null; }
+        return proxy;
     }
 
     /// <summary>

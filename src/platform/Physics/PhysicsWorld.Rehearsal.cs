@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
     const float PieceFlight = 6f;
     // How long the pieces are followed: a broken wall's pieces lie 3 s before they are put away.
     const float RehearsalSeconds = 1.5f;
+    // Pieces a body outside the blast's reach may touch at once (the creature among the rubble touched 9).
+    const int FarTouching = 24;
+    // Spare contact objects per piece: a broken wall's pieces at rest held up to 2.2 each.
+    const int ContactsPerPiece = 4;
     int _islandRoom;
     const int RehearseAfterSteps = 4;
     int _releaseWait;
@@ -73,6 +77,10 @@ public sealed partial class PhysicsWorld
         // What was made is kept, and room beyond it: a piece may meet every other piece released with
         // it, an island may hold them all, and what they land on may touch them all at once.
         int room = released + RoomBeyond;
+        // Whatever moves may come among the pieces later (the creature, a guard thrown into them):
+        // every body has room for a handful of them, those within their reach for all of them.
+        int farRoom = Math.Min(room, FarTouching);
+        foreach (var b in w.RigidBodies) JitterRoom.ForBody(b, farRoom);
         for (int r = 0; r < _releases.Count; r++)
         {
             var rel = _releases[r];
@@ -80,11 +88,11 @@ public sealed partial class PhysicsWorld
             float reachSq = (rel.radius + PieceFlight) * (rel.radius + PieceFlight);
             foreach (var b in w.RigidBodies)
                 if (Near(b, reach, reachSq)) JitterRoom.ForBody(b, room);
-            for (int i = 0; i < rel.pieces.Count; i++)
-                if (rel.pieces[i].world == this && rel.pieces[i].body != null) JitterRoom.ForBody(rel.pieces[i].body!, room);
         }
         if (room > _islandRoom) { _islandRoom = room; JitterRoom.ForIslands(w, room); }
-        JitterRoom.Spares(w, room * 2, room, room);
+        // The pieces lying together make about two contacts each (the floor and a neighbour), and
+        // more while something walks through them: room for twice that.
+        JitterRoom.Spares(w, room * ContactsPerPiece, room, room);
         _releases.Clear();
     }
 
