@@ -338,4 +338,19 @@ public class RoutineTests
         Assert.Equal(before + 1, steps2.ended); // it ran to its end
         Assert.True(default(Routine).isDone);
     }
+
+    [Fact]
+    public void Delayed_calls_still_pending_when_the_world_goes_are_reused_by_the_next_one()
+    {
+        // More than the scheduler keeps ready from the start, all pending when the world is reset.
+        const int Calls = 40;
+        var r = MakeRunner();
+        for (int i = 0; i < Calls; i++) r.Invoke("Ping", 60f);
+        Engine.Run(2, Dt);
+        Engine.Reset();
+        var next = MakeRunner();
+        Engine.Run(1, Dt);
+        Assert.Equal(0, Alloc.Least(() => { for (int i = 0; i < Calls; i++) next.Invoke("Ping", 60f); }, rounds: 1));
+        Assert.True(next.IsInvoking("Ping"));
+    }
 }

@@ -47,9 +47,9 @@ internal sealed class RoutineScheduler
     readonly List<RoutineRun> resumeBuffer = new(64);
     readonly List<Routine> endOfFrameBuffer = new(8);
     readonly Stack<RoutineRun> spare = new(64);
-    readonly List<DelayedCall> delayed = new(16);
-    readonly List<DelayedCall> dueBuffer = new(8);
-    readonly Stack<DelayedCall> spareCalls = new(16);
+    readonly List<DelayedCall> delayed = new(SpareCalls);
+    readonly List<DelayedCall> dueBuffer = new(SpareCalls);
+    readonly Stack<DelayedCall> spareCalls = new(SpareCalls);
 
     sealed class DelayedCall
     {
@@ -61,13 +61,19 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler()
     {
-        // Room for the routines a level runs at once, so that the first ones in play find a run ready.
+        // Room for the routines and delayed calls a level runs at once, so that the first ones in
+        // play find a run or a call ready (a guard's attack is a delayed call).
         for (int i = 0; i < 32; i++) spare.Push(new RoutineRun());
+        for (int i = 0; i < SpareCalls; i++) spareCalls.Push(new DelayedCall());
     }
+
+    const int SpareCalls = 32;
 
     public void Clear()
     {
         for (int i = 0; i < active.Count; i++) Recycle(active[i]);
+        // Calls still pending go back to the pool, which the next level starts from.
+        for (int i = 0; i < delayed.Count; i++) RecycleCall(delayed[i]);
         active.Clear(); endOfFrame.Clear(); delayed.Clear();
     }
 
