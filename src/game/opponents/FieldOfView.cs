@@ -91,8 +91,11 @@ public sealed class FieldOfView : Component
 
     protected override void Start()
     {
-        // The cone's buffers for its rays are made with the level, not at its first drawing in play.
+        // The cone's buffers for its rays, and its mesh's normals, are made with the level, not at
+        // its first drawing in play (a cone out of view is first drawn when it comes into view).
         EnsureRoom(StepCount());
+        UseBuffers();
+        viewMesh.RecalculateNormals();
         StartCoroutine(FindTargetsWithDelay(SearchDelay));
     }
 
@@ -108,6 +111,15 @@ public sealed class FieldOfView : Component
         vertices = new Vector3[capacity + 1];
         triangles = new int[(capacity - 1) * 3];
         for (int i = 0; i < capacity - 1; i++) { triangles[i * 3] = 0; triangles[i * 3 + 1] = i + 1; triangles[i * 3 + 2] = i + 2; }
+    }
+
+    /// <summary>The mesh draws from the cone's own buffers (set again only when they were made anew).</summary>
+    void UseBuffers()
+    {
+        if (ReferenceEquals(viewMesh.vertices, vertices)) return;
+        viewMesh.Clear();
+        viewMesh.vertices = vertices;
+        viewMesh.triangles = triangles;
     }
 
     IEnumerator FindTargetsWithDelay(float delay)
@@ -218,12 +230,7 @@ public sealed class FieldOfView : Component
         vertices[0] = Vector3.Zero;
         for (int i = 0; i < vertexCount - 1; i++) vertices[i + 1] = Vector3.Transform(viewPoints[i], toLocal) + cut;
         for (int i = viewPointCount + 1; i < vertices.Length; i++) vertices[i] = Vector3.Zero;
-        if (!ReferenceEquals(viewMesh.vertices, vertices))
-        {
-            viewMesh.Clear();
-            viewMesh.vertices = vertices;
-            viewMesh.triangles = triangles;
-        }
+        UseBuffers();
         viewMesh.RecalculateNormals();
         viewMesh.RecalculateBounds();
         if (!obstacleInReach && upright) open = new OpenCone(raysLastDrawing, viewRadius, viewAngle, meshResolution, maskCutawayDst, scale);
