@@ -19,11 +19,17 @@ public sealed class GroundHeights
 
     public int Count => _tops.Count;
 
+    /// <summary>The lowest ground a blob can lie on: the lowest top, or the open floor at 0 where no top is under.</summary>
+    public float LowestGround { get; private set; }
+    /// <summary>The highest ground a blob can lie on (0 at least, for the open floor).</summary>
+    public float HighestGround { get; private set; }
+
     public void Clear()
     {
         _tops.Clear();
         _cells = Array.Empty<List<int>>();
         _nx = _nz = 0;
+        LowestGround = HighestGround = 0f;
     }
 
     public void Add(Bounds b)
@@ -37,6 +43,8 @@ public sealed class GroundHeights
     /// <summary>Sorts the tops into grid cells (call after the Adds).</summary>
     public void Build()
     {
+        LowestGround = HighestGround = 0f;
+        foreach (var t in _tops) { LowestGround = MathF.Min(LowestGround, t.y); HighestGround = MathF.Max(HighestGround, t.y); }
         if (_tops.Count == 0) { _cells = Array.Empty<List<int>>(); _nx = _nz = 0; return; }
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var t in _tops) { minX = MathF.Min(minX, t.minX); minZ = MathF.Min(minZ, t.minZ); maxX = MathF.Max(maxX, t.maxX); maxZ = MathF.Max(maxZ, t.maxZ); }

@@ -18,11 +18,18 @@ public sealed partial class SceneRenderer
             var mesh = r.mesh;
             if (mesh == null || mesh.vertexCount == 0 || (mask & (1 << r.gameObject.layer)) == 0) continue;
             var mat = r.GetDrawMaterial(0) ?? DefaultMaterial;
+            bool shadow = _shadowsOn && r.castShadows && !mat.transparent && !r.gameObject.isStatic;
+            if (ModelOutOfSight(r, st, shadow))
+            {
+                // Left unplaced: what it would have found, out of view and no blob, without reading its transform.
+                st.placedFrame = _frameId; st.placedBy = this; st.inView = false;
+                last.culled++;
+                continue;
+            }
             var world = r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(world);
             bool inView = Visible(bounds);
             st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
-            bool shadow = _shadowsOn && r.castShadows && !mat.transparent && !r.gameObject.isStatic;
             if (shadow) AddBlob(bounds);
             if (!inView) { last.culled++; continue; }
             if (mat.transparent)
@@ -34,6 +41,32 @@ public sealed partial class SceneRenderer
             AppendRenderer(_dynamic, r, st, mesh, world, mat, in _view);
             last.dynamicRenderers++;
         }
+    }
+
+    /// <summary>
+    /// Whether the renderer lies in a model whose bounds are out of view and, for a part that
+    /// casts a shadow, whose parts' blobs cannot reach it either. The bounds are looked up again
+    /// only after the tree changed, and tested once a frame.
+    /// </summary>
+    bool ModelOutOfSight(MeshRenderer r, RendererState st, bool shadow)
+    {
+        int changes = RenderRegistry.hierarchyChanges;
+        if (st.modelSeen != changes)
+        {
+            st.model = ModelBounds.Above(r.transform);
+            st.modelSeen = changes;
+        }
+        var model = st.model;
+        if (model == null) return false;
+        if (model.backendState is not ModelState ms) model.backendState = ms = new ModelState();
+        if (ms.testedFrame != _frameId || !ReferenceEquals(ms.testedBy, this))
+        {
+            model.InWorld(out var c, out float radius, out float widest);
+            ms.testedFrame = _frameId; ms.testedBy = this;
+            ms.meshMayShow = _volume.SphereInView(c, radius);
+            ms.shadowMayShow = _shadowsOn && BlobReach.ModelMayShow(in _volume, _ground, c, radius, widest);
+        }
+        return !ms.meshMayShow && !(shadow && ms.shadowMayShow);
     }
 
     void AppendRenderer(GeometryBatch batch, MeshRenderer r, RendererState st, PMesh mesh, in Matrix4x4 world, PMaterial mat, in CullView view)

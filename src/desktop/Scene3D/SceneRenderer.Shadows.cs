@@ -13,19 +13,9 @@ public sealed partial class SceneRenderer
     /// </summary>
     void AddBlob(in Bounds b)
     {
+        if (!BlobReach.PartMayShow(in _volume, _ground, in b, out float gy)) return;
         var min = b.min; var max = b.max;
-        // Specks add noise; for big moving blocks (a lift) a blob would sit mostly inside them.
-        float foot = MathF.Max(max.X - min.X, max.Z - min.Z);
-        if (foot < 0.1f || foot > MaxBlobFootprint) return;
         float cx = b.center.X, cz = b.center.Z;
-        if (!_ground.TryGround(cx, cz, min.Y + 0.1f, out float gy))
-        {
-            if (min.Y < -0.1f) return;
-            gy = 0f;
-        }
-        if (min.Y - gy > BlobMaxHeight) return;
-        // Off-screen models would use up the blobs (and the merge's time) of the ones on screen.
-        if (!ShadowMayShow(cx, cz, gy, foot)) return;
         for (int i = 0; i < _blobCount; i++)
         {
             ref var o = ref _blobs[i];
@@ -44,18 +34,6 @@ public sealed partial class SceneRenderer
         _blobs[_blobCount++] = new Blob { minX = min.X, maxX = max.X, minZ = min.Z, maxZ = max.Z, bottom = min.Y, top = max.Y, y = gy };
     }
 
-    /// <summary>
-    /// Whether a blob of a part this wide, on the ground at <paramref name="gy"/>, can reach the
-    /// view: the widest quad it can get (a little over its footprint, grown with height, leaning
-    /// by up to 0.8 of that), with a footprint's slack for merging into a neighbour that shows.
-    /// </summary>
-    bool ShadowMayShow(float cx, float cz, float gy, float foot)
-    {
-        const float widest = (1f + BlobMaxHeight * 0.08f) * 0.575f * 1.8f;
-        float reach = foot * widest + MaxBlobFootprint;
-        return Visible(new Bounds { center = new Vector3(cx, gy, cz), extents = new Vector3(reach, 0.05f, reach) });
-    }
-
     void WriteBlobs()
     {
         var d = _lighting.mainDirection;
@@ -63,7 +41,7 @@ public sealed partial class SceneRenderer
         {
             ref var o = ref _blobs[i];
             float h = MathF.Max(0f, o.bottom - o.y);
-            float strength = _shadowStrength * (1f - h / BlobMaxHeight);
+            float strength = _shadowStrength * (1f - h / BlobReach.MaxHeight);
             float grow = (1f + h * 0.08f) * 0.575f; // half size, a little wider than the footprint
             float rx = (o.maxX - o.minX) * grow, rz = (o.maxZ - o.minZ) * grow;
             float cx = (o.minX + o.maxX) * 0.5f, cz = (o.minZ + o.maxZ) * 0.5f;

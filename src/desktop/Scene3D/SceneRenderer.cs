@@ -41,8 +41,6 @@ public sealed partial class SceneRenderer : IDisposable
 {
     const int MaxBlobs = 512;
     const float ShadowLift = 0.02f;
-    const float BlobMaxHeight = 8f;
-    const float MaxBlobFootprint = 3f;
 
     readonly SceneShaders _shaders;
     readonly SceneLighting _lighting = new();
@@ -74,7 +72,7 @@ public sealed partial class SceneRenderer : IDisposable
     float _tanH, _aspect, _near, _far;
     bool _ortho;
     float _orthoSize;
-    Vector3 _pr, _pl, _pt, _pb; // side planes in camera space
+    ViewVolume _volume;
     bool _shadowsOn;
     float _shadowStrength;
     readonly HashSet<PMesh> _badMeshes = new(ReferenceEqualityComparer.Instance);
@@ -102,6 +100,17 @@ public sealed partial class SceneRenderer : IDisposable
         public SceneRenderer? placedBy;
         public bool inView;
         public Matrix4x4 world;
+        // The model bounds it falls under, as of a count of tree changes.
+        public ModelBounds? model;
+        public int modelSeen = int.MinValue;
+    }
+
+    /// <summary>A model's view test, made once a frame, kept in <see cref="ModelBounds.backendState"/>.</summary>
+    sealed class ModelState
+    {
+        public int testedFrame = -1;
+        public SceneRenderer? testedBy;
+        public bool meshMayShow, shadowMayShow;
     }
 
     enum ItemKind : byte { Mesh, Line, Trail, Particles }
@@ -207,10 +216,7 @@ public sealed partial class SceneRenderer : IDisposable
         _ortho = cam.orthographic;
         _orthoSize = cam.orthographicSize;
         _tanH = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
-        _pr = Vector3.Normalize(new Vector3(1, 0, -_tanH * _aspect));
-        _pl = Vector3.Normalize(new Vector3(-1, 0, -_tanH * _aspect));
-        _pt = Vector3.Normalize(new Vector3(0, 1, -_tanH));
-        _pb = Vector3.Normalize(new Vector3(0, -1, -_tanH));
+        _volume = new ViewVolume(_camPos, _camInvRot, _tanH, _aspect, _near, _far, _ortho, _orthoSize);
         _view = new CullView(_camPos, _camFwd, _ortho);
 
         // View: world to the camera's left-handed space, then z mirrored into GL's right-handed eye space.
@@ -237,19 +243,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    Vector3 ToCamera(Vector3 world) => Vector3.Transform(world - _camPos, _camInvRot);
-
-    bool Visible(in Bounds b)
-    {
-        Vector3 p = ToCamera(b.center);
-        float r = b.extents.Length();
-        if (p.Z + r < _near || p.Z - r > _far) return false;
-        if (_ortho)
-        {
-            return MathF.Abs(p.X) - r <= _orthoSize * _aspect && MathF.Abs(p.Y) - r <= _orthoSize;
-        }
-        return Vector3.Dot(_pr, p) <= r && Vector3.Dot(_pl, p) <= r && Vector3.Dot(_pt, p) <= r && Vector3.Dot(_pb, p) <= r;
-    }
+    bool Visible(in Bounds b) => _volume.SphereInView(b.center, b.extents.Length());
 
     float Depth(Vector3 world) => Vector3.Dot(world - _camPos, _camFwd);
 

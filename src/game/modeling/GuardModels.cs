@@ -13,6 +13,14 @@ public static class GuardModels
 {
     public static AnimatorController GuardController { get; } = BuildGuardController();
 
+    /// <summary>
+    /// The sphere that holds a guard's model in every pose, and its widest part. It is centred on
+    /// the feet: every fall turns the body about them, so nothing gets further from there than a
+    /// standing guard's raised shield or antenna.
+    /// </summary>
+    public static readonly Vector3 ModelCenter = Vector3.Zero;
+    public const float ModelRadius = 2.4f, WidestPart = 1.15f;
+
     /// <summary>Seconds into the attack loop at which the shot fires.</summary>
     public const float ShotTime = 0.25f;
 
@@ -88,6 +96,11 @@ public static class GuardModels
 
         var models = Node("Models", root.transform);
         enemy.modelsTransfrom = models.transform;
+        // Every body, gun and fall fits (GuardBoundsTests tries them all); off screen the whole model is skipped at once.
+        var bounds = models.AddComponent<ModelBounds>();
+        bounds.center = ModelCenter;
+        bounds.radius = ModelRadius;
+        bounds.widestPart = WidestPart;
         for (int i = 0; i < 4; i++) enemy.enemyVariables.Add(Body(models.transform, (Enemies)i, enemy));
         var gunParent = Node("GunParent", models.transform);
         enemy.gunParent = gunParent.transform;

@@ -18,10 +18,14 @@ public sealed class GuardMotion : Component
     // muzzle only matters once the guard attacks, at least an alert's delay later.
     const float ModelReach = 2.5f;
     Enemy? enemy;
+    // The view test reads the guard's own placement, the same point as this body's until it falls:
+    // reading the body's would work out its placement every frame and undo the renderer's skip.
+    Transform? guard;
 
     protected override void Start()
     {
         enemy = GetComponentInParent<Enemy>();
+        guard = enemy != null ? enemy.transform : null;
         root = transform;
         torsoRest = torso.localPosition;
         legLRest = legL.localPosition;
@@ -33,7 +37,7 @@ public sealed class GuardMotion : Component
         if (!animator.enabled) return; // frozen where it stood (a smash)
         string state = animator.currentStateName;
         if ((state == "Walk" || state == "Idle") && enemy != null && !enemy.hasTarget && !enemy.dead
-            && GlobalSettings.scr?.cam is { } cam && !cam.SphereInView(root.position + MathX.Up, ModelReach))
+            && GlobalSettings.scr?.cam is { } cam && !cam.SphereInView(guard!.position + MathX.Up, ModelReach))
             return;
         float t = animator.stateTime;
         Vector3 tp = torsoRest, ll = legLRest, lr = legRRest;

@@ -159,6 +159,7 @@ public sealed class Transform
         if (_parent != null) RefList.Remove(_parent._children, this);
         if (_parent == null) oldScene?.RemoveRoot(gameObject);
         _parent = newParent;
+        RenderRegistry.hierarchyChanges++;
         if (newParent != null)
         {
             newParent._children.Add(this);

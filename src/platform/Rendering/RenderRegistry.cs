@@ -56,4 +56,7 @@ public static class RenderRegistry
 
     /// <summary>Bumped when a static renderer's mesh or materials are reassigned (the backend re-merges).</summary>
     public static int staticChanges { get; internal set; }
+
+    /// <summary>Bumped when any object changes parent, and when a <see cref="ModelBounds"/> is switched on or off: which bounds hold a renderer is cached against it.</summary>
+    public static int hierarchyChanges { get; internal set; }
 }
