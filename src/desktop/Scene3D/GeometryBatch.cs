@@ -108,6 +108,25 @@ public sealed unsafe class GeometryBatch : IDisposable
         }
     }
 
+    Vector3[] _placed = Array.Empty<Vector3>();
+    int[] _front = Array.Empty<int>(), _back = Array.Empty<int>(), _source = Array.Empty<int>();
+
+    /// <summary>
+    /// Working room for writing one mesh of <paramref name="vertices"/> vertices: placed
+    /// positions, each side's written vertex per source vertex, and the written vertices' sources.
+    /// Grows only for a bigger mesh than any before (room for the usual models from the start).
+    /// </summary>
+    public Vector3[] Scratch(int vertices, out int[] front, out int[] back, out int[] source)
+    {
+        if (_placed.Length < vertices)
+        {
+            int n = Math.Max(vertices, 4096);
+            _placed = new Vector3[n]; _front = new int[n]; _back = new int[n]; _source = new int[2 * n];
+        }
+        front = _front; back = _back; source = _source;
+        return _placed;
+    }
+
     /// <summary>Bookkeeping after writing into a reserved chunk.</summary>
     public void Commit(Chunk c, int vertices, int indices)
     {

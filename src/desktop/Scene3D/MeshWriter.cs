@@ -47,9 +47,18 @@ public static class MeshWriter
         for (int i = 0; i < ic; i++) if ((uint)tris[i] >= (uint)vc) return false;
         int copies = doubleSided ? 2 : 1;
         var chunk = batch.Reserve(vc * copies, ic * (view.cull ? 1 : copies));
-        int b = chunk.vertexCount;
+        var nm = NormalMatrix(world);
+        var shade = new Shading(tint, colors, normals, nm, lit, lighting, vc);
+        // Inside out (outline hulls) winds every triangle the other way.
+        bool mirrored = (world.GetDeterminant() < 0f) != inverted;
+        if (view.cull) AppendFacing(batch, chunk, verts, tris, ic, world, in shade, mirrored, doubleSided, in view);
+        else AppendAll(batch, chunk, verts, tris, ic, world, in shade, mirrored, doubleSided);
+        return true;
+    }
 
-        // Normals need the inverse transpose unless the scale is uniform.
+    // Normals need the inverse transpose unless the scale is uniform.
+    static Matrix4x4 NormalMatrix(in Matrix4x4 world)
+    {
         Matrix4x4 nm = world;
         nm.M41 = nm.M42 = nm.M43 = 0;
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
@@ -59,68 +68,136 @@ public static class MeshWriter
         {
             if (Matrix4x4.Invert(nm, out var inv)) nm = Matrix4x4.Transpose(inv);
         }
+        return nm;
+    }
+
+    /// <summary>How one mesh's vertices are coloured: tint, vertex colours and light, for either side.</summary>
+    readonly ref struct Shading
+    {
+        readonly ReadOnlySpan<PColor> _colors;
+        readonly ReadOnlySpan<Vector3> _normals;
+        readonly Matrix4x4 _nm;
+        readonly Vector3 _baseRgb;
+        readonly float _alpha, _lit;
+        readonly SceneLighting _lighting;
+        readonly bool _hasColors, _hasNormals;
+
+        public Shading(PColor tint, ReadOnlySpan<PColor> colors, ReadOnlySpan<Vector3> normals, in Matrix4x4 nm, float lit, SceneLighting lighting, int vc)
+        {
+            _colors = colors; _normals = normals; _nm = nm; _lit = lit; _lighting = lighting;
+            _baseRgb = new Vector3(tint.r, tint.g, tint.b);
+            _alpha = tint.a;
+            _hasColors = colors.Length >= vc;
+            _hasNormals = normals.Length >= vc;
+        }
+
+        public RColor Color(int i, Vector3 wp, bool back)
+        {
+            Vector3 rgb = _baseRgb;
+            float alpha = _alpha;
+            if (_hasColors)
+            {
+                var vcol = _colors[i];
+                rgb *= new Vector3(vcol.r, vcol.g, vcol.b);
+                alpha *= vcol.a;
+            }
+            if (_lit > 0f)
+            {
+                Vector3 n = _hasNormals ? Vector3.TransformNormal(_normals[i], _nm) : Vector3.UnitY;
+                float l = n.LengthSquared();
+                n = l > 1e-20f ? n * (1f / MathF.Sqrt(l)) : Vector3.UnitY;
+                rgb *= Vector3.Lerp(Vector3.One, _lighting.Evaluate(wp, back ? -n : n), _lit);
+            }
+            return ToBytes(rgb, alpha);
+        }
+    }
+
+    // Every vertex and every triangle, the back copies of a double-sided mesh after the front ones.
+    static void AppendAll(GeometryBatch batch, GeometryBatch.Chunk chunk, ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, int ic,
+        in Matrix4x4 world, in Shading shade, bool mirrored, bool doubleSided)
+    {
+        int vc = verts.Length;
+        int b = chunk.vertexCount;
         var pos = chunk.pos; var col = chunk.col; var uv = chunk.uv;
-        bool hasColors = colors.Length >= vc;
-        bool hasNormals = normals.Length >= vc;
-        var baseRgb = new Vector3(tint.r, tint.g, tint.b);
-        var one = Vector3.One;
         for (int i = 0; i < vc; i++)
         {
             int d = b + i;
             Vector3 wp = Vector3.Transform(verts[i], world);
             pos[d] = wp;
-            Vector3 rgb = baseRgb;
-            float alpha = tint.a;
-            if (hasColors)
-            {
-                var vcol = colors[i];
-                rgb *= new Vector3(vcol.r, vcol.g, vcol.b);
-                alpha *= vcol.a;
-            }
-            Vector3 front = rgb, back = rgb;
-            if (lit > 0f)
-            {
-                Vector3 n = hasNormals ? Vector3.TransformNormal(normals[i], nm) : Vector3.UnitY;
-                float l = n.LengthSquared();
-                n = l > 1e-20f ? n * (1f / MathF.Sqrt(l)) : Vector3.UnitY;
-                front = rgb * Vector3.Lerp(one, lighting.Evaluate(wp, n), lit);
-                if (doubleSided) back = rgb * Vector3.Lerp(one, lighting.Evaluate(wp, -n), lit);
-            }
-            col[d] = ToBytes(front, alpha);
+            col[d] = shade.Color(i, wp, false);
             uv[d] = NoSprite;
             if (doubleSided)
             {
                 pos[d + vc] = wp;
-                col[d + vc] = ToBytes(back, alpha);
+                col[d + vc] = shade.Color(i, wp, true);
                 uv[d + vc] = NoSprite;
             }
         }
-
         var idx = chunk.idx;
         int w = chunk.indexCount;
-        // Inside out (outline hulls) winds every triangle the other way.
-        bool mirrored = (world.GetDeterminant() < 0f) != inverted;
         for (int i = 0; i < ic; i += 3)
         {
             int a = b + tris[i], p = b + tris[i + 1], q = b + tris[i + 2];
             if (mirrored) (p, q) = (q, p);
-            bool facing = true;
-            if (view.cull)
-            {
-                Vector3 pa = pos[a];
-                Vector3 n = Vector3.Cross(pos[p] - pa, pos[q] - pa);
-                facing = (view.orthographic ? -Vector3.Dot(n, view.direction) : Vector3.Dot(n, view.eye - pa)) > 0f;
-                if (!facing && !doubleSided) continue;
-            }
+            idx[w++] = (ushort)a; idx[w++] = (ushort)p; idx[w++] = (ushort)q;
+            if (doubleSided) { idx[w++] = (ushort)(a + vc); idx[w++] = (ushort)(q + vc); idx[w++] = (ushort)(p + vc); }
+        }
+        batch.Commit(chunk, vc * (doubleSided ? 2 : 1), w - chunk.indexCount);
+    }
+
+    // Only the triangles (or, double-sided, the sides) that face the eye, and only the vertices
+    // they use: facing is decided before any vertex is lit, so a closed model lights about half.
+    static void AppendFacing(GeometryBatch batch, GeometryBatch.Chunk chunk, ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, int ic,
+        in Matrix4x4 world, in Shading shade, bool mirrored, bool doubleSided, in CullView view)
+    {
+        int vc = verts.Length;
+        var placed = batch.Scratch(vc, out var front, out var back, out var source);
+        for (int i = 0; i < vc; i++) placed[i] = Vector3.Transform(verts[i], world);
+        new Span<int>(front, 0, vc).Fill(-1);
+        if (doubleSided) new Span<int>(back, 0, vc).Fill(-1);
+
+        int b = chunk.vertexCount, used = 0;
+        var idx = chunk.idx;
+        int w = chunk.indexCount;
+        for (int i = 0; i < ic; i += 3)
+        {
+            int a = tris[i], p = tris[i + 1], q = tris[i + 2];
+            if (mirrored) (p, q) = (q, p);
+            Vector3 pa = placed[a];
+            Vector3 n = Vector3.Cross(placed[p] - pa, placed[q] - pa);
+            bool facing = (view.orthographic ? -Vector3.Dot(n, view.direction) : Vector3.Dot(n, view.eye - pa)) > 0f;
             if (facing)
             {
-                idx[w++] = (ushort)a; idx[w++] = (ushort)p; idx[w++] = (ushort)q;
-                if (doubleSided && !view.cull) { idx[w++] = (ushort)(a + vc); idx[w++] = (ushort)(q + vc); idx[w++] = (ushort)(p + vc); }
+                idx[w++] = Slot(front, a, ref used, source, b); idx[w++] = Slot(front, p, ref used, source, b); idx[w++] = Slot(front, q, ref used, source, b);
             }
-            else { idx[w++] = (ushort)(a + vc); idx[w++] = (ushort)(q + vc); idx[w++] = (ushort)(p + vc); }
+            else if (doubleSided)
+            {
+                // The back side: the vertex's index complemented marks it in the list of sources.
+                idx[w++] = Slot(back, ~a, ref used, source, b); idx[w++] = Slot(back, ~q, ref used, source, b); idx[w++] = Slot(back, ~p, ref used, source, b);
+            }
         }
-        batch.Commit(chunk, vc * copies, w - chunk.indexCount);
-        return true;
+
+        var pos = chunk.pos; var col = chunk.col; var uv = chunk.uv;
+        for (int k = 0; k < used; k++)
+        {
+            int s = source[k];
+            bool isBack = s < 0;
+            int v = isBack ? ~s : s;
+            Vector3 wp = placed[v];
+            pos[b + k] = wp;
+            col[b + k] = shade.Color(v, wp, isBack);
+            uv[b + k] = NoSprite;
+        }
+        batch.Commit(chunk, used, w - chunk.indexCount);
+    }
+
+    // The written vertex of source vertex v (~v for a back side), given the next free one the first time it is used.
+    static ushort Slot(int[] map, int v, ref int used, int[] source, int b)
+    {
+        int i = v < 0 ? ~v : v;
+        int k = map[i];
+        if (k < 0) { k = used++; map[i] = k; source[k] = v; }
+        return (ushort)(b + k);
     }
 
     /// <summary>
