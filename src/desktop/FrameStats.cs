@@ -95,9 +95,15 @@ public sealed class FrameStats
     /// <summary>Mean bytes allocated per play frame (0 when no frame was a play frame).</summary>
     public double AllocBytesPerPlayFrame => PlayFrames > 0 ? (double)playAlloc / PlayFrames : 0;
 
+    long allocElsewhere;
+
+    /// <summary>Bytes this frame's work allocated on another thread (the figure counts the main thread's by itself).</summary>
+    public void NoteAllocatedElsewhere(long bytes) => allocElsewhere += bytes;
+
     public void BeginFrame()
     {
         allocAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        allocElsewhere = 0;
         frameStart = Stopwatch.GetTimestamp();
         simAccum = drawAccum = 0;
     }
@@ -112,14 +118,14 @@ public sealed class FrameStats
     {
         double frame = Ms(frameStart, Stopwatch.GetTimestamp());
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        Record(frame, simMilliseconds, drawMilliseconds, alloc - allocAtFrameStart);
+        Record(frame, simMilliseconds, drawMilliseconds, alloc - allocAtFrameStart + allocElsewhere);
     }
 
     public void EndFrame()
     {
         double frame = Ms(frameStart, Stopwatch.GetTimestamp());
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        Record(frame, simAccum, drawAccum, alloc - allocAtFrameStart);
+        Record(frame, simAccum, drawAccum, alloc - allocAtFrameStart + allocElsewhere);
     }
 
     /// <summary>

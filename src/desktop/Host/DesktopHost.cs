@@ -164,6 +164,7 @@ public sealed class DesktopHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         _scene!.Draw();
         _o.stats?.NoteScene(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        _o.stats?.NoteAllocatedElsewhere(_scene.lastSideAllocatedBytes);
         t0 = Stopwatch.GetTimestamp();
         _ui!.Draw();
         if (_o.stats is { } stats)

@@ -138,7 +138,10 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _shaders = new SceneShaders();
         _visibleFn = b => Visible(b);
+        _collect = new SideWork("scene collect", CollectMoving);
     }
+
+    readonly SideWork _collect;
 
     readonly Func<Bounds, bool> _visibleFn;
     CullView _view;
@@ -147,6 +150,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Draw()
     {
         last = default;
+        lastSideAllocatedBytes = 0;
         _frameId++;
         var cam = PCamera.main;
         if (cam == null)
@@ -154,34 +158,33 @@ public sealed partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(24, 26, 32, 255));
             return;
         }
-        Raylib.ClearBackground(MeshWriter.ToBytes(cam.backgroundColor.WithAlpha(1f)));
         SetupCamera(cam);
         SetupLights();
-
         CheckStatic(cam.cullingMask);
         if (_staticDirty) RebuildStatic(cam.cullingMask);
-        _static.Cull(_camPos, _ortho, _camFwd, _visibleFn);
-        last.staticRenderers = _staticCount;
-        last.hiddenRemoved = _hiddenRemoved;
-        _static.Upload();
-        last.staticChunks = _static.UsedChunks;
-        // The clear and the static geometry (most of the pixels) go to the rasteriser now, so
-        // under software GL its threads fill them while this thread collects the moving things.
-        BeginPass();
+
+        // The moving things are collected on the side while this thread hands the clear and the
+        // static geometry (most of the pixels) to the rasteriser, whose threads fill them
+        // meanwhile under software GL. Nothing below touches what the collecting reads or writes
+        // until it is finished.
+        _collectMask = cam.cullingMask;
+        _collect.Start();
+        bool collected = false, inPass = false;
         try
         {
+            Raylib.ClearBackground(MeshWriter.ToBytes(cam.backgroundColor.WithAlpha(1f)));
+            _static.Cull(_camPos, _ortho, _camFwd, _visibleFn);
+            last.staticRenderers = _staticCount;
+            last.hiddenRemoved = _hiddenRemoved;
+            _static.Upload();
+            last.staticChunks = _static.UsedChunks;
+            BeginPass();
+            inPass = true;
             int calls = _static.Draw(_shaders.OpaqueMaterial);
             if (calls > 0) Desktop.Window.GpuFlush.Now();
 
-            _dynamic.Begin();
-            _transparent.Begin();
-            _itemCount = 0;
-            _blobCount = 0;
-            CollectMeshes(cam.cullingMask);
-            CollectOutlines(cam.cullingMask);
-            CollectEffects(cam.cullingMask);
-            WriteTransparent();
-
+            collected = true;
+            lastSideAllocatedBytes = _collect.Finish();
             _dynamic.Upload();
             _transparent.Upload();
             last.dynamicChunks = _dynamic.UsedChunks;
@@ -193,9 +196,29 @@ public sealed partial class SceneRenderer : IDisposable
         }
         finally
         {
+            // Never left writing while the crash screen draws.
+            if (!collected) _collect.Wait();
             // Also after a fault in a component the collecting reads: the crash screen draws next.
-            EndPass();
+            if (inPass) EndPass();
         }
+    }
+
+    /// <summary>Bytes the side thread allocated while collecting the last frame (the frame's figure counts the main thread only).</summary>
+    public long lastSideAllocatedBytes { get; private set; }
+
+    int _collectMask;
+
+    // The side thread's part of a frame: CPU work only, no GL.
+    void CollectMoving()
+    {
+        _dynamic.Begin();
+        _transparent.Begin();
+        _itemCount = 0;
+        _blobCount = 0;
+        CollectMeshes(_collectMask);
+        CollectOutlines(_collectMask);
+        CollectEffects(_collectMask);
+        WriteTransparent();
     }
 
     // ---- camera ----
@@ -249,6 +272,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _collect.Dispose();
         _static.Dispose();
         _dynamic.Dispose();
         _transparent.Dispose();

@@ -1,0 +1,104 @@
+using System.Runtime.ExceptionServices;
+
+namespace Desktop.Scene3D;
+
+/// <summary>
+/// One piece of work run on a thread of its own while the caller does something else, once
+/// per <see cref="Start"/> and <see cref="Finish"/>: the scene's moving things are collected
+/// (pure CPU) while the main thread hands the clear and the static geometry to the GL driver.
+/// A fault in the work comes out of <see cref="Finish"/> on the caller's thread, with its own
+/// stack. Starting and finishing allocate nothing; what the work itself allocates is reported,
+/// since the frame's allocation figure counts the main thread only.
+/// On a machine with one core the work runs inline in <see cref="Finish"/>.
+/// </summary>
+public sealed class SideWork : IDisposable
+{
+    readonly Action _work;
+    readonly Thread? _thread;
+    readonly ManualResetEventSlim _go = new(false), _done = new(true);
+    Exception? _fault;
+    long _allocated;
+    bool _running;
+    volatile bool _stop;
+
+    public SideWork(string name, Action work, bool ownThread = true)
+    {
+        _work = work;
+        if (!ownThread || Environment.ProcessorCount < 2) return;
+        _thread = new Thread(Loop) { IsBackground = true, Name = name };
+        _thread.Start();
+    }
+
+    /// <summary>Whether the work runs on a thread of its own (else inline, in <see cref="Finish"/>).</summary>
+    public bool Threaded => _thread != null;
+
+    /// <summary>Sets the work going; every Start is followed by a <see cref="Finish"/> or <see cref="Wait"/>.</summary>
+    public void Start()
+    {
+        if (_running) throw new InvalidOperationException("The side work is already running.");
+        _running = true;
+        if (_thread == null) return;
+        _done.Reset();
+        _go.Set();
+    }
+
+    /// <summary>
+    /// Waits for the work; rethrows its fault. Returns the bytes it allocated (on its thread).
+    /// </summary>
+    public long Finish()
+    {
+        if (!_running) return 0;
+        if (_thread == null) RunOnce();
+        else _done.Wait();
+        _running = false;
+        var fault = _fault;
+        if (fault != null)
+        {
+            _fault = null;
+            ExceptionDispatchInfo.Throw(fault);
+        }
+        return _thread == null ? 0 : _allocated;
+    }
+
+    /// <summary>Waits for a started work without rethrowing (the caller is already failing).</summary>
+    public void Wait()
+    {
+        if (!_running) return;
+        if (_thread != null) _done.Wait();
+        _running = false;
+        _fault = null;
+    }
+
+    void Loop()
+    {
+        while (true)
+        {
+            _go.Wait();
+            _go.Reset();
+            if (_stop) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            RunOnce();
+            _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            _done.Set();
+        }
+    }
+
+    void RunOnce()
+    {
+        try { _work(); }
+        catch (Exception e) { _fault = e; }
+    }
+
+    public void Dispose()
+    {
+        if (_thread != null)
+        {
+            Wait();
+            _stop = true;
+            _go.Set();
+            _thread.Join();
+        }
+        _go.Dispose();
+        _done.Dispose();
+    }
+}
