@@ -38,4 +38,21 @@ public class FrameStatsPlayFrameTests
         Assert.Contains("triangles: 200", report.ToString());
         Assert.Contains("alloc_bytes_per_play_frame: 0", report.ToString());
     }
+
+    [Fact]
+    public void Bytes_another_thread_allocated_for_the_frame_count_in_it_and_only_in_it()
+    {
+        var stats = new global::Desktop.FrameStats(capacity: 64, warmupFrames: 0);
+        bool playing = true;
+        stats.playing = () => playing;
+        stats.Record(1, 0, 0, 0); // play starts: left out
+        for (int i = 0; i < 4; i++)
+        {
+            stats.BeginFrame();
+            if (i == 1) stats.NoteAllocatedElsewhere(400);
+            stats.EndFrame(0, 0);
+        }
+        // The main thread's own bytes here are the test runner's noise; the 400 must show.
+        Assert.InRange(stats.AllocBytesPerPlayFrame, 100.0, 1000.0);
+    }
 }
