@@ -7,6 +7,26 @@ namespace Tests.Rendering;
 public class RenderDataTests
 {
     [Fact]
+    public void A_pooled_renderer_has_its_own_backend_state_from_the_start_and_its_copies_theirs()
+    {
+        Engine.Reset();
+        var before = RenderRegistry.newBackendState;
+        RenderRegistry.newBackendState = static () => new object();
+        try
+        {
+            // Made hidden, as a pool's bullets are: the backend never saw it, yet its state is there.
+            var template = new GameObject("Bullet");
+            template.SetActive(false);
+            var r = template.AddComponent<MeshRenderer>();
+            var copy = GameObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+            Assert.NotNull(r.backendState);
+            Assert.NotNull(copy.backendState);
+            Assert.NotSame(r.backendState, copy.backendState);
+        }
+        finally { RenderRegistry.newBackendState = before; }
+    }
+
+    [Fact]
     public void Material_reads_give_each_renderer_its_own_copy_once()
     {
         Engine.Reset();

@@ -139,6 +139,8 @@ public sealed partial class SceneRenderer : IDisposable
         _shaders = new SceneShaders();
         _visibleFn = b => Visible(b);
         _collect = new SideWork("scene collect", CollectMoving);
+        // Renderers made from now on carry their state from the start (it holds nothing of this instance).
+        RenderRegistry.newBackendState ??= static () => new RendererState();
     }
 
     readonly SideWork _collect;

@@ -59,4 +59,11 @@ public static class RenderRegistry
 
     /// <summary>Bumped when any object changes parent, and when a <see cref="ModelBounds"/> is switched on or off: which bounds hold a renderer is cached against it.</summary>
     public static int hierarchyChanges { get; internal set; }
+
+    /// <summary>
+    /// Makes a renderer's <see cref="Renderer.backendState"/>, installed by the backend: every renderer
+    /// gets it when it is made (while the level loads), so one first shown in play (a pooled bullet)
+    /// finds it ready. Null without a backend that keeps any.
+    /// </summary>
+    public static Func<object>? newBackendState;
 }

@@ -23,7 +23,7 @@ public abstract class Renderer : Component
     internal int registrySlot = -1;
 
     /// <summary>The backend's own per-renderer cache (merged-batch bookkeeping, bent vertices); not copied with the object.</summary>
-    [NonSerializedState] public object? backendState;
+    [NonSerializedState] public object? backendState = RenderRegistry.newBackendState?.Invoke();
 
     /// <summary>Slot 0's material, shared with everything else that uses it.</summary>
     public Material? sharedMaterial
