@@ -31,6 +31,9 @@ public sealed partial class SceneRenderer
             bool inView = Visible(bounds);
             st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
             if (shadow) AddBlob(bounds);
+            // A bendable mesh has room for its bent copy from its first frame, in view or not: a
+            // gate first seen in play finds it made.
+            if (mesh.blendShapeCount > 0 && st.bent.Length != mesh.vertexCount) BentRoom(st, mesh.vertexCount);
             if (!inView) { last.culled++; continue; }
             if (mat.transparent)
             {
@@ -76,7 +79,7 @@ public sealed partial class SceneRenderer
             if (!ReferenceEquals(st.bentMesh, mesh) || st.bentMeshVersion != mesh.version || st.bentBlendVersion != r.blendVersion)
             {
                 int n = mesh.vertexCount;
-                if (st.bent.Length != n) { st.bent = new Vector3[n]; st.bentNormals = new Vector3[n]; }
+                if (st.bent.Length != n) BentRoom(st, n);
                 mesh.ApplyBlendShapes(r.blendShapeWeights, st.bent);
                 PMesh.ComputeNormals(st.bent, mesh.triangles, st.bentNormals);
                 st.bentMesh = mesh;
@@ -86,6 +89,13 @@ public sealed partial class SceneRenderer
             Append(batch, mesh, st.bent, world, mat, in view, st.bentNormals, r);
         }
         else Append(batch, mesh, mesh.vertices, world, mat, in view, default, r);
+    }
+
+    static void BentRoom(RendererState st, int vertices)
+    {
+        st.bent = new Vector3[vertices];
+        st.bentNormals = new Vector3[vertices];
+        st.bentMesh = null; // the copy is worked out again
     }
 
     void AddItem(ItemKind kind, object obj, float depth, int order)
