@@ -216,6 +216,19 @@ public class VisionConeTests
     }
 
     [Fact]
+    public void A_cone_first_drawn_after_its_start_allocates_nothing()
+    {
+        // Far off to the side while the level loads, a cone is first drawn in play.
+        Play();
+        var g = Guard(new Vector3(200, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        Assert.Equal(0, g.Cone!.raysLastDrawing);
+        g.transform.position = new Vector3(0, 0, 5);
+        Assert.Equal(0, Alloc.Least(() => g.Cone!.DrawNow(), rounds: 1));
+        Assert.True(g.Cone!.raysLastDrawing > 0);
+    }
+
+    [Fact]
     public void Searches_come_every_fifth_of_a_second()
     {
         Play();
