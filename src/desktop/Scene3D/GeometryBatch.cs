@@ -223,12 +223,23 @@ public sealed unsafe class GeometryBatch : IDisposable
     {
         int removed = RemoveCoincidentPairs();
         removed += RemoveEnclosed();
+        FreezeAsIs();
+        return removed;
+    }
+
+    /// <summary>
+    /// Keeps the filled triangles as they are as the source for <see cref="Cull"/> (no search
+    /// for hidden ones): allocation-free while the chunks' arrays have room.
+    /// </summary>
+    public void FreezeAsIs()
+    {
         for (int ci = 0; ci < _chunks.Count; ci++)
         {
             var c = _chunks[ci];
             int tris = c.indexCount / 3;
+            // Room for as many triangles as the chunk's index array holds: a batch merged again with a little more stays put.
             if (c.srcIdx.Length < c.indexCount) c.srcIdx = new ushort[c.idx.Length];
-            if (c.planes.Length < tris) c.planes = new Vector4[Math.Max(tris, 1)];
+            if (c.planes.Length < tris) c.planes = new Vector4[Math.Max(c.idx.Length / 3, 1)];
             Array.Copy(c.idx, c.srcIdx, c.indexCount);
             c.srcTriangles = tris;
             for (int t = 0; t < tris; t++)
@@ -241,7 +252,20 @@ public sealed unsafe class GeometryBatch : IDisposable
             }
         }
         Frozen = true;
-        return removed;
+    }
+
+    /// <summary>
+    /// Makes the first chunk and its frozen arrays now, with room for <paramref name="objects"/>
+    /// objects: a batch merged in play then allocates nothing until it outgrows them.
+    /// </summary>
+    public void Prepare(int objects)
+    {
+        Begin();
+        var c = Reserve(0, 0);
+        if (c.objects.Capacity < objects) c.objects.Capacity = objects;
+        c.srcIdx = new ushort[c.idx.Length];
+        c.planes = new Vector4[c.idx.Length / 3];
+        FreezeAsIs();
     }
 
     int RemoveCoincidentPairs()

@@ -30,6 +30,8 @@ public sealed partial class SceneRenderer
             var bounds = mesh.bounds.Transformed(world);
             bool inView = Visible(bounds);
             st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
+            bool resting = IsResting(st);
+            if (!resting) NoteStill(r, st, mesh, mat);
             if (shadow) AddBlob(bounds);
             // A bendable mesh has room for its bent copy from its first frame, in view or not: a
             // gate first seen in play finds it made.
@@ -41,6 +43,7 @@ public sealed partial class SceneRenderer
                 AddItem(ItemKind.Mesh, r, Depth(bounds.center), r.sortingOrder);
                 continue;
             }
+            if (resting) continue; // drawn with the static geometry
             AppendRenderer(_dynamic, r, st, mesh, world, mat, in _view);
             last.dynamicRenderers++;
         }

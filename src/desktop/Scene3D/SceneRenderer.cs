@@ -16,6 +16,8 @@ public struct SceneFrameInfo
     public int staticRenderers, dynamicRenderers, outlinedRenderers, transparentItems, culled, blobs, particles;
     public int vertices, triangles, staticTriangles, dynamicTriangles;
     public int staticRebuilds;
+    /// <summary>Moving renderers standing still, drawn with the static geometry.</summary>
+    public int restingRenderers;
     /// <summary>Hidden triangles (touching faces, faces inside a solid box) dropped by the last static merge.</summary>
     public int hiddenRemoved;
 }
@@ -103,6 +105,11 @@ public sealed partial class SceneRenderer : IDisposable
         // The model bounds it falls under, as of a count of tree changes.
         public ModelBounds? model;
         public int modelSeen = int.MinValue;
+        // How long it has kept its placement, mesh and material, and whether it is drawn with the resting things.
+        public int stillFrames, stillTransform = -1, stillMeshVersion, stillMaterialVersion;
+        public PMesh? stillMesh;
+        public PMaterial? stillMaterial;
+        public int restingBuild;
     }
 
     /// <summary>A model's view test, made once a frame, kept in <see cref="ModelBounds.backendState"/>.</summary>
@@ -164,6 +171,7 @@ public sealed partial class SceneRenderer : IDisposable
         SetupLights();
         CheckStatic(cam.cullingMask);
         if (_staticDirty) RebuildStatic(cam.cullingMask);
+        CheckResting(cam.cullingMask);
 
         // The moving things are collected on the side while this thread hands the clear and the
         // static geometry (most of the pixels) to the rasteriser, whose threads fill them
@@ -180,9 +188,13 @@ public sealed partial class SceneRenderer : IDisposable
             last.hiddenRemoved = _hiddenRemoved;
             _static.Upload();
             last.staticChunks = _static.UsedChunks;
+            _resting.Cull(_camPos, _ortho, _camFwd, _visibleFn);
+            _resting.Upload();
+            last.restingRenderers = _restMembers.Count;
             BeginPass();
             inPass = true;
             int calls = _static.Draw(_shaders.OpaqueMaterial);
+            calls += _resting.Draw(_shaders.OpaqueMaterial);
             if (calls > 0) Desktop.Window.GpuFlush.Now();
 
             collected = true;
@@ -191,9 +203,9 @@ public sealed partial class SceneRenderer : IDisposable
             _transparent.Upload();
             last.dynamicChunks = _dynamic.UsedChunks;
             last.transparentChunks = _transparent.UsedChunks;
-            last.triangles = _static.TriangleCount + _dynamic.TriangleCount + _transparent.TriangleCount;
+            last.triangles = _static.TriangleCount + _resting.TriangleCount + _dynamic.TriangleCount + _transparent.TriangleCount;
             last.dynamicTriangles = _dynamic.TriangleCount; last.staticTriangles = _static.TriangleCount;
-            last.vertices = _static.VertexCount + _dynamic.VertexCount + _transparent.VertexCount;
+            last.vertices = _static.VertexCount + _resting.VertexCount + _dynamic.VertexCount + _transparent.VertexCount;
             last.drawCalls = calls + DrawMoving();
         }
         finally
@@ -276,6 +288,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _collect.Dispose();
         _static.Dispose();
+        _resting.Dispose();
         _dynamic.Dispose();
         _transparent.Dispose();
         _shaders.Dispose();
