@@ -96,4 +96,45 @@ public class MeshWriterTests
         Assert.Equal(6, batch.TriangleCount);
         Assert.Equal(12, batch.VertexCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flat_face_shares_its_corners_light_and_each_corner_still_gets_its_own_colour(bool doubleSided)
+    {
+        // Corners of one face share a normal: the light worked out once must be each corner's own.
+        var box = Platform.Mesh.Box();
+        var colors = new Platform.Color[box.vertexCount];
+        for (int i = 0; i < colors.Length; i++) colors[i] = new Platform.Color(0.4f + 0.02f * i, 0.9f - 0.03f * i, 0.5f, 1f);
+        var lighting = new SceneLighting();
+        lighting.Set(new Vector3(0.25f, 0.3f, 0.35f), [(new Vector3(0.5f, -1f, 0.2f), new Vector3(1.2f, 1.1f, 0.9f))]);
+        var world = Matrix4x4.CreateScale(1f, 2f, 0.5f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(0, 1, 4);
+        var tint = new Platform.Color(0.9f, 0.8f, 0.7f, 1f);
+        var view = new CullView(Eye, Vector3.Normalize(-Eye), false);
+        var batch = new GeometryBatch("box"); batch.Begin();
+        // Inside out, a double-sided box shows the inner sides of its far faces: the back light.
+        MeshWriter.AppendMesh(batch, box.vertices, box.normals, colors, box.triangles, world, tint, 1f, doubleSided, lighting, view, inverted: doubleSided);
+
+        Matrix4x4.Invert(world, out var inv);
+        var nm = Matrix4x4.Transpose(inv);
+        var c = batch.Reserve(0, 0);
+        for (int k = 0; k < c.indexCount; k++)
+        {
+            int w = c.idx[k];
+            // Box corners share positions (three faces meet there): one of them, lit from one side, is this vertex.
+            bool found = Enumerable.Range(0, box.vertexCount).Any(i => Vector3.Transform(box.vertices[i], world) == c.pos[w]
+                && (Same(Lit(i), c.col[w]) || doubleSided && Same(Lit(i, back: true), c.col[w])));
+            Assert.True(found, $"vertex {w} at {c.pos[w]}");
+
+            RColor Lit(int i, bool back = false)
+            {
+                var n = Vector3.Normalize(Vector3.TransformNormal(box.normals[i], new Matrix4x4(nm.M11, nm.M12, nm.M13, 0, nm.M21, nm.M22, nm.M23, 0, nm.M31, nm.M32, nm.M33, 0, 0, 0, 0, 1)));
+                var rgb = new Vector3(tint.r, tint.g, tint.b) * new Vector3(colors[i].r, colors[i].g, colors[i].b)
+                          * Vector3.Lerp(Vector3.One, lighting.Evaluate(c.pos[w], back ? -n : n), 1f);
+                return MeshWriter.ToBytes(new Platform.Color(rgb.X, rgb.Y, rgb.Z, 1f));
+            }
+        }
+    }
+
+    static bool Same(RColor a, RColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 }

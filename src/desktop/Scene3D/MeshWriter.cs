@@ -51,8 +51,8 @@ public static class MeshWriter
         var shade = new Shading(tint, colors, normals, nm, lit, lighting, vc);
         // Inside out (outline hulls) winds every triangle the other way.
         bool mirrored = (world.GetDeterminant() < 0f) != inverted;
-        if (view.cull) AppendFacing(batch, chunk, verts, tris, ic, world, in shade, mirrored, doubleSided, in view);
-        else AppendAll(batch, chunk, verts, tris, ic, world, in shade, mirrored, doubleSided);
+        if (view.cull) AppendFacing(batch, chunk, verts, tris, ic, world, ref shade, mirrored, doubleSided, in view);
+        else AppendAll(batch, chunk, verts, tris, ic, world, ref shade, mirrored, doubleSided);
         return true;
     }
 
@@ -71,8 +71,13 @@ public static class MeshWriter
         return nm;
     }
 
-    /// <summary>How one mesh's vertices are coloured: tint, vertex colours and light, for either side.</summary>
-    readonly ref struct Shading
+    /// <summary>
+    /// How one mesh's vertices are coloured: tint, vertex colours and light, for either side.
+    /// Without point lights the light depends on the normal alone, so a vertex with the same
+    /// normal and side as the one before (a flat face's corners, written one after another)
+    /// takes its light as it is.
+    /// </summary>
+    ref struct Shading
     {
         readonly ReadOnlySpan<PColor> _colors;
         readonly ReadOnlySpan<Vector3> _normals;
@@ -80,7 +85,9 @@ public static class MeshWriter
         readonly Vector3 _baseRgb;
         readonly float _alpha, _lit;
         readonly SceneLighting _lighting;
-        readonly bool _hasColors, _hasNormals;
+        readonly bool _hasColors, _hasNormals, _byNormal;
+        Vector3 _lastNormal, _lastLight;
+        bool _lastBack, _hasLast;
 
         public Shading(PColor tint, ReadOnlySpan<PColor> colors, ReadOnlySpan<Vector3> normals, in Matrix4x4 nm, float lit, SceneLighting lighting, int vc)
         {
@@ -89,6 +96,7 @@ public static class MeshWriter
             _alpha = tint.a;
             _hasColors = colors.Length >= vc;
             _hasNormals = normals.Length >= vc;
+            _byNormal = !lighting.positional;
         }
 
         public RColor Color(int i, Vector3 wp, bool back)
@@ -101,20 +109,26 @@ public static class MeshWriter
                 rgb *= new Vector3(vcol.r, vcol.g, vcol.b);
                 alpha *= vcol.a;
             }
-            if (_lit > 0f)
-            {
-                Vector3 n = _hasNormals ? Vector3.TransformNormal(_normals[i], _nm) : Vector3.UnitY;
-                float l = n.LengthSquared();
-                n = l > 1e-20f ? n * (1f / MathF.Sqrt(l)) : Vector3.UnitY;
-                rgb *= Vector3.Lerp(Vector3.One, _lighting.Evaluate(wp, back ? -n : n), _lit);
-            }
+            if (_lit > 0f) rgb *= Light(i, wp, back);
             return ToBytes(rgb, alpha);
+        }
+
+        Vector3 Light(int i, Vector3 wp, bool back)
+        {
+            Vector3 local = _hasNormals ? _normals[i] : Vector3.UnitY;
+            if (_byNormal && _hasLast && back == _lastBack && local == _lastNormal) return _lastLight;
+            Vector3 n = _hasNormals ? Vector3.TransformNormal(local, _nm) : Vector3.UnitY;
+            float l = n.LengthSquared();
+            n = l > 1e-20f ? n * (1f / MathF.Sqrt(l)) : Vector3.UnitY;
+            var light = Vector3.Lerp(Vector3.One, _lighting.Evaluate(wp, back ? -n : n), _lit);
+            _lastNormal = local; _lastBack = back; _lastLight = light; _hasLast = true;
+            return light;
         }
     }
 
     // Every vertex and every triangle, the back copies of a double-sided mesh after the front ones.
     static void AppendAll(GeometryBatch batch, GeometryBatch.Chunk chunk, ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, int ic,
-        in Matrix4x4 world, in Shading shade, bool mirrored, bool doubleSided)
+        in Matrix4x4 world, ref Shading shade, bool mirrored, bool doubleSided)
     {
         int vc = verts.Length;
         int b = chunk.vertexCount;
@@ -148,7 +162,7 @@ public static class MeshWriter
     // Only the triangles (or, double-sided, the sides) that face the eye, and only the vertices
     // they use: facing is decided before any vertex is lit, so a closed model lights about half.
     static void AppendFacing(GeometryBatch batch, GeometryBatch.Chunk chunk, ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, int ic,
-        in Matrix4x4 world, in Shading shade, bool mirrored, bool doubleSided, in CullView view)
+        in Matrix4x4 world, ref Shading shade, bool mirrored, bool doubleSided, in CullView view)
     {
         int vc = verts.Length;
         var placed = batch.Scratch(vc, out var front, out var back, out var source);

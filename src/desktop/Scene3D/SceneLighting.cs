@@ -28,6 +28,9 @@ public sealed class SceneLighting
     /// <summary>Travel direction of the first directional light, or straight down without one (blob shadows lean away from it).</summary>
     public Vector3 mainDirection => _dirCount > 0 ? _dirDir[0] : -Vector3.UnitY;
 
+    /// <summary>Whether the light at a surface depends on where it is (point lights), not on its normal alone.</summary>
+    public bool positional => _pointCount > 0;
+
     /// <summary>Changes whenever the lights or the ambient differ from the previous set-up (merged static geometry re-bakes then).</summary>
     public int signature { get; private set; }
 
