@@ -17,11 +17,31 @@ public class SideWorkTests
         for (int i = 1; i <= 3; i++)
         {
             side.Start();
+            Thread.Sleep(30); // the caller's own part of the frame: time for the side thread to wake
             side.Finish();
             Assert.Equal(i, runs);
+            Assert.Equal(side.RanInline, ranOn == caller);
         }
-        Assert.Equal(side.Threaded, ranOn != caller);
         Assert.Equal(0, side.Finish()); // nothing started: returns at once
+    }
+
+    [Fact]
+    public void A_caller_that_finishes_before_the_side_thread_woke_runs_the_work_itself_and_only_once()
+    {
+        int runs = 0, caller = Environment.CurrentManagedThreadId, ranOn = -1;
+        using var side = new SideWork("test", () => { ranOn = Environment.CurrentManagedThreadId; Interlocked.Increment(ref runs); });
+        int inline = 0;
+        for (int i = 1; i <= 50; i++)
+        {
+            side.Start();
+            side.Finish();
+            Assert.Equal(i, Volatile.Read(ref runs));
+            Assert.Equal(side.RanInline, ranOn == caller);
+            if (side.RanInline) inline++;
+        }
+        Thread.Sleep(30); // a side thread waking late finds nothing to do
+        Assert.Equal(50, Volatile.Read(ref runs));
+        Assert.True(!side.Threaded || inline > 0, "finishing at once never took the work");
     }
 
     [Fact]
@@ -54,7 +74,10 @@ public class SideWorkTests
         if (!side.Threaded) return;
         side.Start();
         Assert.Throws<InvalidOperationException>(() => side.Start());
-        Assert.InRange(side.Finish(), 10_000, 20_000);
+        Thread.Sleep(30);
+        long bytes = side.Finish();
+        Assert.False(side.RanInline);
+        Assert.InRange(bytes, 10_000, 20_000);
         Assert.NotNull(keep);
     }
 }

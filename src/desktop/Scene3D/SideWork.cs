@@ -9,7 +9,9 @@ namespace Desktop.Scene3D;
 /// A fault in the work comes out of <see cref="Finish"/> on the caller's thread, with its own
 /// stack. Starting and finishing allocate nothing; what the work itself allocates is reported,
 /// since the frame's allocation figure counts the main thread only.
-/// On a machine with one core the work runs inline in <see cref="Finish"/>.
+/// When the caller reaches <see cref="Finish"/> before the thread has woken up (a busy
+/// machine), the caller takes the work and runs it itself rather than wait for the wake-up.
+/// On a machine with one core the work always runs inline in <see cref="Finish"/>.
 /// </summary>
 public sealed class SideWork : IDisposable
 {
@@ -20,6 +22,9 @@ public sealed class SideWork : IDisposable
     long _allocated;
     bool _running;
     volatile bool _stop;
+    // Who runs the requested work: whoever moves it from Requested first.
+    const int Idle = 0, Requested = 1, TakenBySide = 2, TakenByCaller = 3;
+    int _state;
 
     public SideWork(string name, Action work, bool ownThread = true)
     {
@@ -39,8 +44,12 @@ public sealed class SideWork : IDisposable
         _running = true;
         if (_thread == null) return;
         _done.Reset();
+        Volatile.Write(ref _state, Requested);
         _go.Set();
     }
+
+    /// <summary>Whether the last <see cref="Finish"/> ran the work on the caller's thread (the side thread was not awake yet).</summary>
+    public bool RanInline { get; private set; }
 
     /// <summary>
     /// Waits for the work; rethrows its fault. Returns the bytes it allocated (on its thread).
@@ -48,8 +57,10 @@ public sealed class SideWork : IDisposable
     public long Finish()
     {
         if (!_running) return 0;
-        if (_thread == null) RunOnce();
+        RanInline = _thread == null || Interlocked.CompareExchange(ref _state, TakenByCaller, Requested) == Requested;
+        if (RanInline) RunOnce();
         else _done.Wait();
+        Volatile.Write(ref _state, Idle);
         _running = false;
         var fault = _fault;
         if (fault != null)
@@ -57,14 +68,17 @@ public sealed class SideWork : IDisposable
             _fault = null;
             ExceptionDispatchInfo.Throw(fault);
         }
-        return _thread == null ? 0 : _allocated;
+        // Bytes made on the caller's own thread count in its figure already.
+        return RanInline ? 0 : _allocated;
     }
 
     /// <summary>Waits for a started work without rethrowing (the caller is already failing).</summary>
     public void Wait()
     {
         if (!_running) return;
-        if (_thread != null) _done.Wait();
+        // Not yet taken: it never runs. Taken by the side thread: wait for it.
+        if (_thread != null && Interlocked.CompareExchange(ref _state, Idle, Requested) != Requested) _done.Wait();
+        Volatile.Write(ref _state, Idle);
         _running = false;
         _fault = null;
     }
@@ -76,6 +90,8 @@ public sealed class SideWork : IDisposable
             _go.Wait();
             _go.Reset();
             if (_stop) return;
+            // Taken by the caller already (this thread woke late), or nothing asked: sleep again.
+            if (Interlocked.CompareExchange(ref _state, TakenBySide, Requested) != Requested) continue;
             long before = GC.GetAllocatedBytesForCurrentThread();
             RunOnce();
             _allocated = GC.GetAllocatedBytesForCurrentThread() - before;
