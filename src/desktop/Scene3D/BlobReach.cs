@@ -14,7 +14,7 @@ public static class BlobReach
     public const float MaxHeight = 8f;
     /// <summary>Wider moving things (a lift) make none: a blob would sit mostly inside them.</summary>
     public const float MaxFootprint = 3f;
-    /// <summary>Specks make none.</summary>
+    /// <summary>Tiny parts make none.</summary>
     const float MinFootprint = 0.1f;
     /// <summary>How far below its bottom a part looks for its ground.</summary>
     const float GroundSlack = 0.1f;

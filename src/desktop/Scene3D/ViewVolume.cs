@@ -11,23 +11,23 @@ public readonly struct ViewVolume
 {
     readonly Vector3 _eye;
     readonly Quaternion _toCamera;
-    readonly float _near, _far, _aspect, _orthoSize;
+    readonly float _near, _far, _widthPerHeight, _orthoSize;
     readonly bool _ortho;
     readonly Vector3 _pr, _pl, _pt, _pb; // side planes' outward normals in camera space
 
     /// <param name="toCamera">The inverse of the camera's rotation.</param>
     /// <param name="tanHalfFov">The tangent of half the vertical field of view.</param>
-    public ViewVolume(Vector3 eye, Quaternion toCamera, float tanHalfFov, float aspect, float near, float far, bool orthographic, float orthographicSize)
+    public ViewVolume(Vector3 eye, Quaternion toCamera, float tanHalfFov, float widthPerHeight, float near, float far, bool orthographic, float orthographicSize)
     {
         _eye = eye;
         _toCamera = toCamera;
         _near = near;
         _far = far;
-        _aspect = aspect;
+        _widthPerHeight = widthPerHeight;
         _ortho = orthographic;
         _orthoSize = orthographicSize;
-        _pr = Vector3.Normalize(new Vector3(1, 0, -tanHalfFov * aspect));
-        _pl = Vector3.Normalize(new Vector3(-1, 0, -tanHalfFov * aspect));
+        _pr = Vector3.Normalize(new Vector3(1, 0, -tanHalfFov * widthPerHeight));
+        _pl = Vector3.Normalize(new Vector3(-1, 0, -tanHalfFov * widthPerHeight));
         _pt = Vector3.Normalize(new Vector3(0, 1, -tanHalfFov));
         _pb = Vector3.Normalize(new Vector3(0, -1, -tanHalfFov));
     }
@@ -41,7 +41,7 @@ public readonly struct ViewVolume
         if (p.Z + r < _near || p.Z - r > _far) return false;
         if (_ortho)
         {
-            return MathF.Abs(p.X) - r <= _orthoSize * _aspect && MathF.Abs(p.Y) - r <= _orthoSize;
+            return MathF.Abs(p.X) - r <= _orthoSize * _widthPerHeight && MathF.Abs(p.Y) - r <= _orthoSize;
         }
         return Vector3.Dot(_pr, p) <= r && Vector3.Dot(_pl, p) <= r && Vector3.Dot(_pt, p) <= r && Vector3.Dot(_pb, p) <= r;
     }
@@ -58,7 +58,7 @@ public readonly struct ViewVolume
         if (MathF.Max(p.Z, q.Z) + r < _near || MathF.Min(p.Z, q.Z) - r > _far) return false;
         if (_ortho)
         {
-            return NearestToZero(p.X, q.X) - r <= _orthoSize * _aspect && NearestToZero(p.Y, q.Y) - r <= _orthoSize;
+            return NearestToZero(p.X, q.X) - r <= _orthoSize * _widthPerHeight && NearestToZero(p.Y, q.Y) - r <= _orthoSize;
         }
         return MathF.Min(Vector3.Dot(_pr, p), Vector3.Dot(_pr, q)) <= r && MathF.Min(Vector3.Dot(_pl, p), Vector3.Dot(_pl, q)) <= r
             && MathF.Min(Vector3.Dot(_pt, p), Vector3.Dot(_pt, q)) <= r && MathF.Min(Vector3.Dot(_pb, p), Vector3.Dot(_pb, q)) <= r;
