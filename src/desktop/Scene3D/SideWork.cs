@@ -32,7 +32,15 @@ public sealed class SideWork : IDisposable
         if (!ownThread || Environment.ProcessorCount < 2) return;
         _thread = new Thread(Loop) { IsBackground = true, Name = name };
         _thread.Start();
+        // The first wait here that has to block makes a small object once (24 bytes, the wait's
+        // lock): let that be now, while the scene is made, not in the first frame that waits at the join.
+        _warming = true;
+        _done.Reset();
+        _go.Set();
+        _done.Wait();
     }
+
+    volatile bool _warming;
 
     /// <summary>Whether the work runs on a thread of its own (else inline, in <see cref="Finish"/>).</summary>
     public bool Threaded => _thread != null;
@@ -90,6 +98,13 @@ public sealed class SideWork : IDisposable
             _go.Wait();
             _go.Reset();
             if (_stop) return;
+            if (_warming)
+            {
+                Thread.Sleep(2); // longer than the caller's spinning, so its wait blocks
+                _warming = false;
+                _done.Set();
+                continue;
+            }
             // Taken by the caller already (this thread woke late), or nothing asked: sleep again.
             if (Interlocked.CompareExchange(ref _state, TakenBySide, Requested) != Requested) continue;
             long before = GC.GetAllocatedBytesForCurrentThread();
