@@ -48,6 +48,49 @@ public class RigidbodyTests
         Assert.Equal(5f, k.position.Y, 4);
     }
 
+    // A kinematic body walked a little every step (a guard on patrol) is found where it is after
+    // each step and after a move queried before the next step, by a ray and by a sphere, and not
+    // where it was; it keeps no speed of its own. From steps that stay inside the broad phase's
+    // slack for a long time to jumps far out of it, and turning as it goes.
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.07f)] // a walk
+    [InlineData(0.4f)]  // a run
+    [InlineData(3f)]    // jumps
+    public void A_kinematic_body_moved_every_step_is_found_where_it_is_and_keeps_no_speed(float step)
+    {
+        var k = Crate("K", new Vector3(-20, 1, 0), size: 1f, kinematic: true);
+        Steps();
+        var dir = Vector3.Normalize(new Vector3(1, 0, 0.3f));
+        for (int i = 1; i <= 40; i++)
+        {
+            var was = k.transform.position;
+            var now = was + dir * step;
+            k.transform.SetPositionAndRotation(now, Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f));
+            if (i % 2 == 0) Phys.SyncTransforms(); else Steps();
+            Assert.True(Phys.Raycast(now + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f), $"step {i}: nothing below");
+            Assert.Same(k.gameObject, hit.collider.gameObject);
+            Assert.Contains(Phys.OverlapSphere(now, 0.1f), c => c.gameObject == k.gameObject);
+            if (step > 1.5f) Assert.DoesNotContain(Phys.OverlapSphere(was, 0.1f), c => c.gameObject == k.gameObject);
+            Assert.Equal(Vector3.Zero, k.velocity);
+            Assert.True(Vector3.Distance(now, k.position) < 1e-4f, $"step {i}: the body is at {k.position}, its object at {now}");
+        }
+    }
+
+    [Fact]
+    public void A_kinematic_body_walking_into_a_crate_pushes_it_ahead()
+    {
+        Floor();
+        var crate = Crate("Crate", new Vector3(0, 0.25f, 0));
+        var k = Crate("K", new Vector3(-3, 0.5f, 0), size: 1f, kinematic: true);
+        Steps(50);
+        for (int i = 0; i < 60; i++) { k.transform.position += new Vector3(0.07f, 0, 0); Steps(); }
+        // The pusher stands at x = 1.2 and the crate ahead of it (pressed in a little: a body placed
+        // by its transform pushes by overlap alone), not passed through.
+        Assert.True(crate.transform.position.X > k.transform.position.X + 0.3f, $"crate at {crate.transform.position}, pusher at {k.transform.position}");
+        Assert.Equal(Vector3.Zero, k.velocity);
+    }
+
     // A 6 m bar along x at the origin is moved and turned in one write: a ray across it 2.5 m from
     // its middle finds it where it ended, and the same ray where it was finds nothing.
     [Theory]

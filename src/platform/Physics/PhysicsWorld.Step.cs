@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Platform;
 
@@ -43,6 +44,14 @@ public sealed partial class PhysicsWorld
             Place(rb);
             if (rb.sleepPending > 0 && --rb.sleepPending == 0) _world.ForceSleepIsland(rb.body!.Island);
         }
+        if (_unfiled)
+        {
+            // Refiles only the moved bodies' shapes that left their slack, before anything reads the tree.
+            _unfiled = false;
+            _world.DynamicTree.Update(false, 0f);
+            for (int i = 0; i < _lent.Count; i++) _lent[i].Data.Velocity = JVector.Zero;
+            _lent.Clear();
+        }
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -65,9 +74,11 @@ public sealed partial class PhysicsWorld
         var p = t.position;
         var r = t.rotation;
         if (p == rb.lastPos && r == rb.lastRot) return;
+        var from = rb.lastPos;
         rb.lastPos = p; rb.lastRot = r;
         _nudged = true;
-        MoveBody(b, p, r);
+        if (rb.isKinematic && b.IsActive) { PlaceAwakeKinematic(b, p, r, p - from); _unfiled = true; }
+        else MoveBody(b, p, r);
         for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].dirty = true;
     }
 
@@ -81,6 +92,35 @@ public sealed partial class PhysicsWorld
     {
         b.Data.Orientation = JX.ToJ(r);
         b.Position = JX.ToJ(p);
+    }
+
+    bool _unfiled; // an awake kinematic body moved without its shapes being refiled yet
+    readonly List<RigidBody> _lent = new(256);
+    // A step longer than this is a jump, not a walk: its body gets no slack ahead.
+    const float MaxLentStep = 1f;
+
+    /// <summary>
+    /// Places an awake kinematic body as Jitter's setters do (its contacts' saved points dropped, the
+    /// body kept awake), except that its shapes are not refiled one by one: each setter takes a
+    /// shape out of the broad phase and puts it back with a box that fits exactly, so a body moved
+    /// every step was refiled every step. The tree's own update after the last move refiles only the
+    /// shapes that left their box (only an awake body's shapes take part in it; a sleeping one goes
+    /// the setters' way). That update gives a refiled box slack ahead by the body's velocity, which
+    /// a body placed by its transform does not have: the step's motion is lent as a velocity for
+    /// the update alone, so a walking guard's box lasts several steps.
+    /// </summary>
+    void PlaceAwakeKinematic(RigidBody b, Vector3 p, Quaternion r, Vector3 moved)
+    {
+        ref var d = ref b.Data;
+        d.Orientation = JX.ToJ(r);
+        d.Position = JX.ToJ(p);
+        b.ClearContactCache();
+        b.SetActivationState(true);
+        if (d.Velocity == JVector.Zero && moved.LengthSquared() < MaxLentStep * MaxLentStep && Time.fixedDeltaTime > 0f)
+        {
+            d.Velocity = JX.ToJ(moved / Time.fixedDeltaTime);
+            _lent.Add(b);
+        }
     }
 
     /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>
