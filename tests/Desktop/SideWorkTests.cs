@@ -45,6 +45,21 @@ public class SideWorkTests
     }
 
     [Fact]
+    public void A_fault_in_work_finished_from_another_side_work_comes_out_of_the_outer_finish_with_its_stack()
+    {
+        // The scene's second collecting thread is finished by the first, which the main thread finishes.
+        using var inner = new SideWork("inner", Faulty);
+        using var outer = new SideWork("outer", () => { Thread.Sleep(2); inner.Finish(); });
+        for (int i = 0; i < 3; i++)
+        {
+            inner.Start();
+            outer.Start();
+            var e = Assert.Throws<InvalidOperationException>(() => outer.Finish());
+            Assert.Contains(nameof(Faulty), e.StackTrace);
+        }
+    }
+
+    [Fact]
     public void A_fault_comes_out_of_finish_with_its_own_stack_and_the_next_run_is_clean()
     {
         bool fail = true;

@@ -62,11 +62,22 @@ public sealed unsafe class GeometryBatch : IDisposable
 
     /// <param name="roomVertices">Vertices a new chunk has room for. A batch refilled every frame
     /// gets room for a level's worth, so more moving things coming into view does not allocate.</param>
-    public GeometryBatch(string name, int roomVertices = 1024)
+    /// <param name="keepsPieces">Remember each piece written (what its room asked for, what it
+    /// wrote), so that <see cref="AppendFrom"/> can put them into another batch.</param>
+    public GeometryBatch(string name, int roomVertices = 1024, bool keepsPieces = false)
     {
         _name = name;
         _room = Math.Clamp(roomVertices, 64, MaxChunkVertices);
+        if (keepsPieces) _pieces = new Piece[1024];
     }
+
+    // One Reserve and its Commit: where it went, what it asked room for, what it wrote.
+    struct Piece { public int chunk, vertexStart, indexStart, askedVertices, askedIndices, vertices, indices; }
+    Piece[]? _pieces;
+    int _pieceCount, _askedVertices, _askedIndices;
+
+    /// <summary>Every chunk made so far, the used ones first.</summary>
+    public IReadOnlyList<Chunk> Chunks => _chunks;
 
     /// <summary>Chunks holding triangles after the last fill.</summary>
     public int UsedChunks { get; private set; }
@@ -85,6 +96,7 @@ public sealed unsafe class GeometryBatch : IDisposable
         _solids.Clear();
         Frozen = false;
         _current = 0;
+        _pieceCount = 0;
         VertexCount = TriangleCount = 0;
     }
 
@@ -95,6 +107,7 @@ public sealed unsafe class GeometryBatch : IDisposable
     public Chunk Reserve(int vertices, int indices)
     {
         if (vertices > MaxChunkVertices) throw new ArgumentException($"{_name}: one piece has {vertices} vertices, more than a chunk holds ({MaxChunkVertices}).");
+        _askedVertices = vertices; _askedIndices = indices;
         while (true)
         {
             if (_current == _chunks.Count) _chunks.Add(new Chunk(_room) { dirty = true });
@@ -130,10 +143,77 @@ public sealed unsafe class GeometryBatch : IDisposable
     /// <summary>Bookkeeping after writing into a reserved chunk.</summary>
     public void Commit(Chunk c, int vertices, int indices)
     {
+        if (_pieces != null)
+        {
+            if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+            _pieces[_pieceCount++] = new Piece
+            {
+                chunk = _current, vertexStart = c.vertexCount, indexStart = c.indexCount,
+                askedVertices = _askedVertices, askedIndices = _askedIndices, vertices = vertices, indices = indices,
+            };
+        }
         c.vertexCount += vertices;
         c.indexCount += indices;
         VertexCount += vertices;
         TriangleCount += indices / 3;
+    }
+
+    /// <summary>
+    /// Writes the pieces of <paramref name="source"/> (made with keepsPieces) after this batch's
+    /// own, exactly as if each had been written here: the same chunks, vertices and triangles in
+    /// the same order. A source chunk that fits whole where it lands is copied in one go.
+    /// </summary>
+    public void AppendFrom(GeometryBatch source)
+    {
+        var pieces = source._pieces ?? throw new InvalidOperationException($"{source._name} does not keep its pieces.");
+        int p = 0;
+        while (p < source._pieceCount)
+        {
+            int sc = pieces[p].chunk, end = p, reach = 0;
+            while (end < source._pieceCount && pieces[end].chunk == sc)
+            {
+                reach = Math.Max(reach, pieces[end].vertexStart + pieces[end].askedVertices);
+                end++;
+            }
+            var s = source._chunks[sc];
+            var d = Reserve(0, 0);
+            // Every piece of the source chunk finds room in this chunk as it comes: one copy.
+            if (d.vertexCount + reach <= MaxChunkVertices)
+            {
+                d.EnsureCapacity(d.vertexCount + s.vertexCount, d.indexCount + s.indexCount);
+                CopyPart(s, 0, 0, d, s.vertexCount, s.indexCount);
+                Commit(d, s.vertexCount, s.indexCount);
+                p = end;
+                continue;
+            }
+            for (; p < end; p++)
+            {
+                ref readonly var pc = ref pieces[p];
+                d = Reserve(pc.askedVertices, pc.askedIndices);
+                CopyPart(s, pc.vertexStart, pc.indexStart, d, pc.vertices, pc.indices);
+                Commit(d, pc.vertices, pc.indices);
+            }
+        }
+    }
+
+    // Vertices and triangles from one chunk to the end of another, the indices moved to where the vertices land.
+    static void CopyPart(Chunk s, int vertexStart, int indexStart, Chunk d, int vertices, int indices)
+    {
+        int vb = d.vertexCount;
+        Array.Copy(s.pos, vertexStart, d.pos, vb, vertices);
+        Array.Copy(s.col, vertexStart, d.col, vb, vertices);
+        Array.Copy(s.uv, vertexStart, d.uv, vb, vertices);
+        var from = new ReadOnlySpan<ushort>(s.idx, indexStart, indices);
+        var to = new Span<ushort>(d.idx, d.indexCount, indices);
+        ushort shift = (ushort)(vb - vertexStart); // wraps for a move down: the sums stay in range
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var add = new Vector<ushort>(shift);
+            for (int n = Vector<ushort>.Count; i + n <= indices; i += n)
+                (new Vector<ushort>(from.Slice(i)) + add).CopyTo(to.Slice(i));
+        }
+        for (; i < indices; i++) to[i] = (ushort)(from[i] + shift);
     }
 
     /// <summary>Sends changed chunks to the GPU.</summary>

@@ -7,10 +7,15 @@ namespace Desktop.Scene3D;
 
 public sealed partial class SceneRenderer
 {
-    void CollectMeshes(int mask)
+    /// <summary>The moving renderers from <paramref name="from"/> up to <paramref name="to"/> (list positions), into the share.</summary>
+    void CollectMeshes(int mask, int from, int to, MeshShare share)
     {
         var list = RenderRegistry.meshRenderers;
-        for (int i = 0; i < list.Count; i++)
+        to = Math.Min(to, list.Count);
+        // Counted here and handed over at the end: the other thread's counts may share a cache line.
+        int culled = 0, drawn = 0;
+        var view = _view;
+        for (int i = from; i < to; i++)
         {
             var r = list[i];
             var st = State(r);
@@ -23,7 +28,7 @@ public sealed partial class SceneRenderer
             {
                 // Left unplaced: what it would have found, out of view and no blob, without reading its transform.
                 st.placedFrame = _frameId; st.placedBy = this; st.inView = false;
-                last.culled++;
+                culled++;
                 continue;
             }
             var world = r.transform.localToWorldMatrix;
@@ -32,21 +37,23 @@ public sealed partial class SceneRenderer
             st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
             bool resting = IsResting(st);
             if (!resting) NoteStill(r, st, mesh, mat);
-            if (shadow) AddBlob(bounds);
+            if (shadow) share.AddBlob(bounds);
             // A bendable mesh has room for its bent copy from its first frame, in view or not: a
             // gate first seen in play finds it made.
             if (mesh.blendShapeCount > 0 && st.bent.Length != mesh.vertexCount) BentRoom(st, mesh.vertexCount);
-            if (!inView) { last.culled++; continue; }
+            if (!inView) { culled++; continue; }
             if (mat.transparent)
             {
                 if (mat.effectiveAlpha <= 0.002f) continue;
-                AddItem(ItemKind.Mesh, r, Depth(bounds.center), r.sortingOrder);
+                share.AddItem(ItemKind.Mesh, r, Depth(bounds.center), r.sortingOrder);
                 continue;
             }
             if (resting) continue; // drawn with the static geometry
-            AppendRenderer(_dynamic, r, st, mesh, world, mat, in _view);
-            last.dynamicRenderers++;
+            AppendRenderer(share.batch, r, st, mesh, world, mat, in view);
+            drawn++;
         }
+        share.culled = culled;
+        share.dynamicRenderers = drawn;
     }
 
     /// <summary>
@@ -65,12 +72,15 @@ public sealed partial class SceneRenderer
         var model = st.model;
         if (model == null) return false;
         if (model.backendState is not ModelState ms) model.backendState = ms = new ModelState();
-        if (ms.testedFrame != _frameId || !ReferenceEquals(ms.testedBy, this))
+        // Both collecting threads may test one model: the frame is written last, after the answers
+        // (which come out the same whoever works them out).
+        if (Volatile.Read(ref ms.testedFrame) != _frameId || !ReferenceEquals(ms.testedBy, this))
         {
             model.InWorld(out var c, out float radius, out float widest);
-            ms.testedFrame = _frameId; ms.testedBy = this;
             ms.meshMayShow = _volume.SphereInView(c, radius);
             ms.shadowMayShow = _shadowsOn && BlobReach.ModelMayShow(in _volume, _ground, c, radius, widest);
+            ms.testedBy = this;
+            Volatile.Write(ref ms.testedFrame, _frameId);
         }
         return !ms.meshMayShow && !(shadow && ms.shadowMayShow);
     }

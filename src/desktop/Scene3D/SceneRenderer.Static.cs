@@ -132,13 +132,19 @@ public sealed partial class SceneRenderer
     {
         var n = mesh.normals;
         if (n.Length == mesh.vertexCount) return n;
-        if (!_normals.TryGetValue(mesh, out var cache)) { cache = new NormalCache(); _normals.AddOrUpdate(mesh, cache); }
-        if (cache.version != mesh.version || cache.normals.Length != mesh.vertexCount)
+        var cache = _normals.GetValue(mesh, static _ => new NormalCache());
+        if (Volatile.Read(ref cache.version) == mesh.version && cache.normals.Length == mesh.vertexCount) return cache.normals;
+        // Both collecting threads may draw one mesh: one works the normals out while the other waits.
+        lock (cache)
         {
-            if (cache.normals.Length != mesh.vertexCount) cache.normals = new Vector3[mesh.vertexCount];
-            PMesh.ComputeNormals(mesh.vertices, mesh.triangles, cache.normals);
-            cache.version = mesh.version;
+            if (cache.version != mesh.version || cache.normals.Length != mesh.vertexCount)
+            {
+                var normals = cache.normals.Length == mesh.vertexCount ? cache.normals : new Vector3[mesh.vertexCount];
+                PMesh.ComputeNormals(mesh.vertices, mesh.triangles, normals);
+                cache.normals = normals;
+                Volatile.Write(ref cache.version, mesh.version);
+            }
+            return cache.normals;
         }
-        return cache.normals;
     }
 }

@@ -77,7 +77,15 @@ public sealed partial class SceneRenderer : IDisposable
     ViewVolume _volume;
     bool _shadowsOn;
     float _shadowStrength;
-    readonly HashSet<PMesh> _badMeshes = new(ReferenceEqualityComparer.Instance);
+    readonly MeshSet _badMeshes = new();
+
+    /// <summary>Meshes found undrawable: added to by whichever collecting thread finds one, read by both.</summary>
+    sealed class MeshSet
+    {
+        readonly System.Collections.Concurrent.ConcurrentDictionary<PMesh, byte> _set = new(ReferenceEqualityComparer.Instance);
+        public bool Contains(PMesh mesh) => _set.ContainsKey(mesh);
+        public void Add(PMesh mesh) => _set.TryAdd(mesh, 0);
+    }
 
     public SceneFrameInfo last;
     int _hiddenRemoved;
@@ -145,6 +153,8 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _shaders = new SceneShaders();
         _visibleFn = b => Visible(b);
+        _front = new MeshShare(_dynamic);
+        _backWork = new SideWork("scene collect 2", CollectBackShare, ownThread: Environment.ProcessorCount >= 3);
         _collect = new SideWork("scene collect", CollectMoving);
         // Renderers made from now on carry their state from the start (it holds nothing of this instance).
         RenderRegistry.newBackendState ??= static () => new RendererState();
@@ -178,6 +188,8 @@ public sealed partial class SceneRenderer : IDisposable
         // meanwhile under software GL. Nothing below touches what the collecting reads or writes
         // until it is finished.
         _collectMask = cam.cullingMask;
+        SplitShares();
+        _backWork.Start();
         _collect.Start();
         bool collected = false, inPass = false;
         try
@@ -199,6 +211,7 @@ public sealed partial class SceneRenderer : IDisposable
 
             collected = true;
             lastSideAllocatedBytes = _collect.Finish();
+            lastSideAllocatedBytes += _backAllocatedBytes;
             _dynamic.Upload();
             _transparent.Upload();
             last.dynamicChunks = _dynamic.UsedChunks;
@@ -211,7 +224,7 @@ public sealed partial class SceneRenderer : IDisposable
         finally
         {
             // Never left writing while the crash screen draws.
-            if (!collected) _collect.Wait();
+            if (!collected) { _collect.Wait(); _backWork.Wait(); }
             // Also after a fault in a component the collecting reads: the crash screen draws next.
             if (inPass) EndPass();
         }
@@ -222,17 +235,15 @@ public sealed partial class SceneRenderer : IDisposable
 
     int _collectMask;
 
-    // The side thread's part of a frame: CPU work only, no GL.
+    // The side threads' part of a frame: CPU work only, no GL.
     void CollectMoving()
     {
         _dynamic.Begin();
         _transparent.Begin();
         _itemCount = 0;
         _blobCount = 0;
-        CollectMeshes(_collectMask);
-        CollectOutlines(_collectMask);
-        CollectEffects(_collectMask);
-        WriteTransparent();
+        _backAllocatedBytes = 0;
+        CollectShares();
     }
 
     // ---- camera ----
@@ -287,6 +298,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _collect.Dispose();
+        _backWork.Dispose();
         _static.Dispose();
         _resting.Dispose();
         _dynamic.Dispose();

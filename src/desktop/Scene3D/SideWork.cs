@@ -67,7 +67,7 @@ public sealed class SideWork : IDisposable
         if (!_running) return 0;
         RanInline = _thread == null || Interlocked.CompareExchange(ref _state, TakenByCaller, Requested) == Requested;
         if (RanInline) RunOnce();
-        else _done.Wait();
+        else SpinThenWait(_done);
         Volatile.Write(ref _state, Idle);
         _running = false;
         var fault = _fault;
@@ -89,6 +89,15 @@ public sealed class SideWork : IDisposable
         Volatile.Write(ref _state, Idle);
         _running = false;
         _fault = null;
+    }
+
+    // A blocked waiter wakes late on a busy machine (the rasteriser's threads hold the cores),
+    // and the work is due within a millisecond or so: spin that long first.
+    static void SpinThenWait(ManualResetEventSlim done)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 1000;
+        while (!done.IsSet && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        done.Wait();
     }
 
     void Loop()
