@@ -17,7 +17,7 @@ public sealed partial class SceneRenderer
         {
             var o = list[i];
             if (!o.isActiveAndEnabled || o.outlineWidth <= 0f) continue;
-            var parts = o.renderers;
+            var parts = PartsToLookAt(o);
             for (int k = 0; k < parts.Count; k++)
             {
                 var r = parts[k];
@@ -47,6 +47,51 @@ public sealed partial class SceneRenderer
                 last.outlinedRenderers++;
             }
         }
+    }
+
+    /// <summary>
+    /// The outline's parts that may show this frame: when the model most of them lie in (a guard's
+    /// body and guns) has bounds the mesh pass found out of view, only the few outside it (a
+    /// guard's cone), instead of ~80 parts with the hidden bodies and guns. Which parts lie in the
+    /// model is worked out again only after the tree changed.
+    /// </summary>
+    List<MeshRenderer> PartsToLookAt(ModelOutline o)
+    {
+        var parts = o.renderers;
+        if (o.backendState is not OutlineState os) o.backendState = os = new OutlineState();
+        int changes = RenderRegistry.hierarchyChanges;
+        if (os.modelSeen != changes || os.partCount != parts.Count)
+        {
+            os.modelSeen = changes;
+            os.partCount = parts.Count;
+            Split(parts, os);
+        }
+        bool outOfView = os.model?.backendState is ModelState ms && ms.testedFrame == _frameId && ReferenceEquals(ms.testedBy, this)
+            && !ms.meshMayShow;
+        return outOfView ? os.outside : parts;
+    }
+
+    /// <summary>The model bounds the first part lies under, and the parts that do not lie under it.</summary>
+    static void Split(List<MeshRenderer> parts, OutlineState os)
+    {
+        os.model = null;
+        os.outside.Clear();
+        for (int k = 0; k < parts.Count; k++)
+        {
+            var r = parts[k];
+            if (r == null) continue;
+            var m = ModelBounds.Above(r.transform);
+            if (m != null && os.model == null) os.model = m;
+            if (m == null || !ReferenceEquals(m, os.model)) os.outside.Add(r);
+        }
+    }
+
+    /// <summary>An outline's split into its model and the parts outside it, kept in <see cref="ModelOutline.backendState"/>.</summary>
+    sealed class OutlineState
+    {
+        public ModelBounds? model;
+        public readonly List<MeshRenderer> outside = new();
+        public int modelSeen = int.MinValue, partCount = -1;
     }
 
     /// <summary>

@@ -14,6 +14,8 @@ public sealed class ModelOutline : Component
     /// <summary>Parts smaller than this (metres, their longest side) get no rim: eyes and buttons read without one, and rims cost triangles.</summary>
     public float minPartSize = 0.15f;
     internal int registrySlot = -1;
+    /// <summary>What the renderer keeps about this outline between frames (backend-defined).</summary>
+    [NonSerializedState] public object? backendState;
     readonly List<MeshRenderer> _renderers = new();
     bool _collected;
 
