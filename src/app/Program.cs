@@ -104,7 +104,8 @@ namespace App
             };
             if (stats != null) DevScenes.GuardStress.settled = stats.RestartSteady;
             if (stats != null) stats.playing = () => StandardAssets.SA.IsGame();
-            CodeWarmup.Start(typeof(GameScene).Assembly, typeof(Engine).Assembly, typeof(HeadlessHost).Assembly, typeof(Jitter2.World).Assembly);
+            CodeWarmup.Start([typeof(GameScene).Assembly, typeof(Engine).Assembly, typeof(HeadlessHost).Assembly, typeof(Jitter2.World).Assembly],
+                o.headless ? [] : [typeof(Raylib_cs.Raylib).Assembly]);
             var host = new HostOptions
             {
                 title = o.scene != null ? $"{GameName} - {o.scene}" : GameName,

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
@@ -8,15 +9,25 @@ namespace Platform;
 /// frame does not stop to compile everything it runs for the first time (about 100 ms of a
 /// 150 ms first frame). It only compiles: no code runs there (not even a type's static
 /// constructor), so no state is shared with the main thread, and nothing waits for it. First it
-/// fills the runtime's cache of type checks (<see cref="FillCastCache"/>), long before play.
+/// fills the runtime's cache of type checks (<see cref="FillCastCache"/>) and readies the native
+/// calls it is given (<see cref="LinkNative"/>), long before play.
 /// </summary>
 public static class CodeWarmup
 {
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    public static void Start(params Assembly[] assemblies)
+    public static void Start(params Assembly[] assemblies) => Start(assemblies, []);
+
+    /// <param name="assemblies">Assemblies whose code is compiled.</param>
+    /// <param name="native">Assemblies whose native calls are readied first (a window's drawing library).</param>
+    public static void Start(Assembly[] assemblies, Assembly[] native)
     {
-        var thread = new Thread(() => { FillCastCache(); foreach (var a in assemblies) Compile(TypesOf(a)); })
+        var thread = new Thread(() =>
+        {
+            FillCastCache();
+            foreach (var a in native) LinkNative(TypesOf(a));
+            foreach (var a in assemblies) Compile(TypesOf(a));
+        })
         {
             IsBackground = true,
             Name = "code warm-up",
@@ -42,6 +53,30 @@ public static class CodeWarmup
             catch (Exception e) when (e is NotSupportedException or ArgumentException or TypeLoadException) { continue; }
             _ = typeof(IList<object>).IsInstanceOfType(a);
             _ = typeof(IReadOnlyList<IComparable>).IsInstanceOfType(a);
+        }
+    }
+
+    /// <summary>
+    /// Makes the runtime's marshalling stub of every native call (DllImport) of
+    /// <paramref name="types"/> now. Compiled code calls native code directly, except inside a
+    /// try block or a handler, where it goes through that stub, made at its first such call; each
+    /// one made allocates the library's name as a new string. Optimised code moves calls there
+    /// when it inlines a small method into a finally block: the renderer's drawing method,
+    /// optimised a few frames into play, made seven then. A call whose library or entry point is
+    /// missing is left to fail when it is made.
+    /// </summary>
+    public static void LinkNative(IEnumerable<Type> types)
+    {
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+            {
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+                try { Marshal.Prelink(m); }
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException
+                    or TypeLoadException or BadImageFormatException or ArgumentException or NotSupportedException) { }
+            }
         }
     }
 
