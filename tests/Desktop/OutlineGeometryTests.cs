@@ -140,4 +140,101 @@ public class OutlineGeometryTests
         var outside = new Vector2(300, 50);
         Assert.Equal(outside, OutlineGeometry.RayToOutline(outside, 0f, outline.AsSpan(0, n)));
     }
+
+    static Vector2[] Circle(float radius, int points)
+    {
+        var p = new Vector2[points];
+        for (int i = 0; i < points; i++)
+        {
+            float a = MathF.PI * 2f * i / points;
+            p[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        return p;
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + d * t);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.3f)]    // a tooth's round tip: few points are left
+    [InlineData(20f, 0.3f)]   // an icon's circle
+    [InlineData(400f, 0.3f)]  // a circle far larger than its points allow: nothing goes
+    [InlineData(20f, 0f)]     // no tolerance: the outline stays whole
+    public void A_simplified_outline_keeps_its_points_in_order_and_strays_at_most_the_tolerance(float radius, float tolerance)
+    {
+        var circle = Circle(radius, 64);
+        var result = new Vector2[1];
+        int m = OutlineGeometry.Simplify(circle, tolerance, 0, ref result, out _);
+        Assert.InRange(m, 3, 64);
+        if (tolerance == 0f) Assert.Equal(64, m);
+        // Kept points are the outline's own, in order, so the result stays convex.
+        int at = -1;
+        for (int k = 0; k < m; k++)
+        {
+            int i = Array.IndexOf(circle, result[k]);
+            Assert.True(i > at, $"point {k} is not the next of the outline's");
+            at = i;
+        }
+        // Every dropped point lies within the tolerance of the chord that replaced it.
+        foreach (var p in circle)
+        {
+            float best = float.MaxValue;
+            for (int k = 0; k < m; k++) best = MathF.Min(best, DistanceToSegment(p, result[k], result[(k + 1) % m]));
+            Assert.True(best <= tolerance + 1e-4f, $"{p} strays {best}");
+        }
+        float sagitta = radius * (1f - MathF.Cos(MathF.PI / 64f));
+        if (tolerance > sagitta * 4f) Assert.True(m < 64, "a small circle keeps every point");
+    }
+
+    [Fact]
+    public void A_merged_edge_is_bare_only_when_every_edge_it_replaces_was()
+    {
+        // Eight points on a small circle, edges 0-3 bare: the chords over them stay bare, the rest not.
+        var circle = Circle(2f, 8);
+        var result = new Vector2[1];
+        int m = OutlineGeometry.Simplify(circle, 0.6f, 0b1111, ref result, out ulong bare);
+        Assert.True(m < 8);
+        for (int k = 0; k < m; k++)
+        {
+            int from = Array.IndexOf(circle, result[k]), to = k + 1 < m ? Array.IndexOf(circle, result[k + 1]) : 8;
+            bool allBare = true;
+            for (int e = from; e < to; e++) allBare &= e < 4;
+            Assert.Equal(allBare, OutlineGeometry.IsBare(bare, k));
+        }
+    }
+
+    static float DistanceToLine(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        var v = p - a;
+        return d.X * v.Y - d.Y * v.X; // positive left of a->b, inside an anticlockwise outline
+    }
+
+    [Theory]
+    [InlineData(0UL)]       // every edge softened
+    [InlineData(0b0001UL)]  // the bottom covered by another piece
+    [InlineData(0b0101UL)]  // bottom and top covered
+    [InlineData(0b1111UL)]  // wholly inside others: no rim at all
+    public void Rim_corners_sit_half_a_pixel_in_and_out_of_soft_edges_and_on_bare_ones(ulong bare)
+    {
+        var square = Outline(new Rect(0, 0, 10, 10), 0, out _)[..4];
+        var inner = new Vector2[4]; var outer = new Vector2[4];
+        const float h = 0.5f;
+        OutlineGeometry.RimCorners(square, false, h, bare, inner, outer);
+        for (int i = 0; i < 4; i++)
+        {
+            // Each corner touches its two edges: the one ending there and the one starting there.
+            foreach (int e in new[] { (i + 3) % 4, i })
+            {
+                var a = square[e]; var b = square[(e + 1) % 4];
+                float want = OutlineGeometry.IsBare(bare, e) ? 0f : h;
+                Assert.Equal(want, DistanceToLine(inner[i], a, b), 1e-4f);
+                Assert.Equal(-want, DistanceToLine(outer[i], a, b), 1e-4f);
+            }
+        }
+    }
 }

@@ -146,6 +146,147 @@ public static class OutlineGeometry
         return bestT == float.MaxValue ? c : c + d * bestT;
     }
 
+    /// <summary>
+    /// Keeps the points of a closed convex outline that its shape needs at this size: a point
+    /// goes when the chord past it strays at most <paramref name="tolerance"/> (in the outline's
+    /// units) from every point it skips. A subset of a convex outline's points is convex too.
+    /// Edge i runs from point i to the next; an edge of the result is bare (bit set in
+    /// <paramref name="bareOut"/>) only when every edge it replaces was bare in
+    /// <paramref name="bare"/>. Returns the kept count into <paramref name="result"/>.
+    /// </summary>
+    public static int Simplify(ReadOnlySpan<Vector2> outline, float tolerance, ulong bare, ref Vector2[] result, out ulong bareOut)
+    {
+        int n = outline.Length;
+        Ensure(ref result, n);
+        bareOut = 0;
+        if (n <= 4 || !(tolerance > 0f))
+        {
+            outline.CopyTo(result);
+            bareOut = bare;
+            return n;
+        }
+        float tol2 = tolerance * tolerance;
+        int m = 0, k = 0;
+        while (k < n)
+        {
+            // Reach as far from point k as the skipped points allow (back to point 0 at most).
+            int j = k + 1;
+            while (j + 1 <= n && (j + 1 < n || m > 0) && Covers(outline, k, j + 1, tol2)) j++;
+            bool allBare = true;
+            for (int e = k; e < j; e++) if (!IsBare(bare, e)) { allBare = false; break; }
+            if (allBare && m < 64) bareOut |= 1UL << m;
+            result[m++] = outline[k];
+            k = j;
+        }
+        // Fewer than three points would leave nothing to fill: keep the outline whole then.
+        if (m < 3)
+        {
+            outline.CopyTo(result);
+            bareOut = bare;
+            return n;
+        }
+        return m;
+    }
+
+    // Whether the chord from point a to point b (b may be n: point 0 again) passes within the tolerance of every point between.
+    static bool Covers(ReadOnlySpan<Vector2> pts, int a, int b, float tol2)
+    {
+        int n = pts.Length;
+        var p = pts[a]; var q = pts[b % n];
+        var d = q - p;
+        float len2 = d.LengthSquared();
+        if (len2 < 1e-12f) return false;
+        for (int i = a + 1; i < b; i++)
+        {
+            var v = pts[i] - p;
+            float cross = d.X * v.Y - d.Y * v.X;
+            if (cross * cross > tol2 * len2) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether edge <paramref name="i"/> is marked bare (edges past the 64th never are).</summary>
+    public static bool IsBare(ulong bare, int i) => i < 64 && (bare & (1UL << i)) != 0;
+
+    /// <summary>
+    /// The corners of a soft rim around a closed convex outline (either way round): for each
+    /// point, where the rim's inner and outer lines meet, <paramref name="h"/> (positive for an
+    /// anticlockwise outline, negative else) in and out of the edges. A bare edge has no rim:
+    /// its line is not moved, so the fill reaches it and its neighbours' rims end on it. For a
+    /// wedge (point 0 the centre) the rim runs along the outer arc only and the centre stays put.
+    /// </summary>
+    public static void RimCorners(ReadOnlySpan<Vector2> pts, bool wedge, float h, ulong bare, Span<Vector2> inner, Span<Vector2> outer)
+    {
+        int n = pts.Length;
+        if (wedge)
+        {
+            inner[0] = outer[0] = pts[0];
+            for (int i = 1; i < n; i++)
+            {
+                var v = ArcNormal(pts, i) * h;
+                inner[i] = pts[i] - v; outer[i] = pts[i] + v;
+            }
+            return;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int prev = (i - 1 + n) % n;
+            bool b0 = IsBare(bare, prev), b1 = IsBare(bare, i);
+            Vector2 vin, vout;
+            if (b0 && b1) vin = vout = Vector2.Zero;
+            else if (!b0 && !b1) { vout = Miter(pts, i) * h; vin = -vout; }
+            else
+            {
+                var n0 = EdgeNormal(pts[prev], pts[i]);
+                var n1 = EdgeNormal(pts[i], pts[(i + 1) % n]);
+                float s0 = b0 ? 0f : h, s1 = b1 ? 0f : h;
+                vout = Offset(n0, n1, s0, s1);
+                vin = Offset(n0, n1, -s0, -s1);
+            }
+            inner[i] = pts[i] + vin; outer[i] = pts[i] + vout;
+        }
+    }
+
+    // The move from a corner that shifts the edge before it by s0 along n0 and the one after by s1 along n1.
+    static Vector2 Offset(Vector2 n0, Vector2 n1, float s0, float s1)
+    {
+        float det = n0.X * n1.Y - n0.Y * n1.X;
+        // Nearly straight on: move along the normal of the edge that moves.
+        if (MathF.Abs(det) < 0.2f) return s0 != 0f ? n0 * s0 : n1 * s1;
+        return new Vector2(s0 * n1.Y - s1 * n0.Y, s1 * n0.X - s0 * n1.X) / det;
+    }
+
+    static Vector2 EdgeNormal(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        float l = d.Length();
+        return l < 1e-9f ? Vector2.Zero : new Vector2(d.Y / l, -d.X / l); // outward for an anticlockwise outline
+    }
+
+    // Offset direction at a corner that moves both edges by one unit.
+    static Vector2 Miter(ReadOnlySpan<Vector2> pts, int i)
+    {
+        int n = pts.Length;
+        var n0 = EdgeNormal(pts[(i - 1 + n) % n], pts[i]);
+        var n1 = EdgeNormal(pts[i], pts[(i + 1) % n]);
+        if (n0 == Vector2.Zero) return n1;
+        if (n1 == Vector2.Zero) return n0;
+        float d = 1f + Vector2.Dot(n0, n1);
+        return d < 0.2f ? n1 : (n0 + n1) / d;
+    }
+
+    static Vector2 ArcNormal(ReadOnlySpan<Vector2> pts, int i)
+    {
+        int n = pts.Length;
+        // Arc points run 1..n-1; the ends take their single edge's normal.
+        var prev = i > 1 ? EdgeNormal(pts[i - 1], pts[i]) : Vector2.Zero;
+        var next = i < n - 1 ? EdgeNormal(pts[i], pts[i + 1]) : Vector2.Zero;
+        if (prev == Vector2.Zero) return next;
+        if (next == Vector2.Zero) return prev;
+        float d = 1f + Vector2.Dot(prev, next);
+        return d < 0.2f ? next : (prev + next) / d;
+    }
+
     // The angle of v past start, turning in dir (+1 anticlockwise), in [0, 2π).
     static float AngleFrom(Vector2 v, float start, float dir)
     {

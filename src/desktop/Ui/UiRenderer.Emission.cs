@@ -74,11 +74,15 @@ public sealed partial class UiRenderer
         Rlgl.Color4ub(cr, cg, cb, ca); Rlgl.TexCoord2f(u, v); Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
     }
 
+    // The rim's inner and outer corners of the outline being filled.
+    Vector2[] _rimInner = new Vector2[256], _rimOuter = new Vector2[256];
+
     /// <summary>
     /// Fills an outline with a soft one-pixel rim. For a closed convex outline the rim runs all
-    /// round; for a wedge (point 0 the centre) it runs along the outer arc only.
+    /// round but for its bare edges (bits of <paramref name="bare"/>: edges other pieces of the
+    /// same shape cover); for a wedge (point 0 the centre) it runs along the outer arc only.
     /// </summary>
-    void FillOutline(Vector2[] pts, int n, bool wedge, in Matrix3x2 m, Rect r, Rect uv, uint tex, Color col, float pxPerUnit)
+    void FillOutline(Vector2[] pts, int n, bool wedge, in Matrix3x2 m, Rect r, Rect uv, uint tex, Color col, float pxPerUnit, ulong bare = 0)
     {
         byte ca = ColorByte(col.a);
         if (ca == 0) return;
@@ -98,66 +102,40 @@ public sealed partial class UiRenderer
         for (int i = 0; i < n; i++) { var p0 = pts[i]; var p1 = pts[(i + 1) % n]; area += p0.X * p1.Y - p1.X * p0.Y; }
         if (area < 0f) h = -h;
 
+        var fill = pts;
+        if (soft)
+        {
+            OutlineGeometry.Ensure(ref _rimInner, n);
+            OutlineGeometry.Ensure(ref _rimOuter, n);
+            OutlineGeometry.RimCorners(pts.AsSpan(0, n), wedge, h, bare, _rimInner, _rimOuter);
+            fill = _rimInner;
+        }
+
         // Quads throughout, as Raylib's own shapes do: its batch keeps the texture of a draw only in quad mode.
         Bind(tex);
         Rlgl.Begin((int)DrawMode.Quads);
         if (!_shapeTextured) Rlgl.TexCoord2f(su, sv);
-        Vector2 c;
-        int first, last;
-        if (wedge) { c = pts[0]; first = 1; last = n - 2; }
-        else
+        // The inside as a fan from point 0 (a wedge's centre), two triangles a quad.
+        var f0 = fill[0];
+        for (int i = 1; i < n - 1; i += 2)
         {
-            c = Vector2.Zero;
-            for (int i = 0; i < n; i++) c += pts[i];
-            c /= n;
-            first = 0; last = n - 1;
+            Vertex(f0, ca); Vertex(fill[i], ca); Vertex(fill[i + 1], ca);
+            Vertex(i + 2 < n ? fill[i + 2] : fill[i + 1], ca);
         }
-        for (int i = first; i <= last; i++)
+        if (soft)
         {
-            int j = wedge ? i + 1 : (i + 1) % n;
-            Vector2 a = pts[i], b = pts[j];
-            if (soft)
+            // One quad an edge from full colour to none; every other one is turned round so the colour changes once a quad.
+            int first = wedge ? 1 : 0, last = wedge ? n - 2 : n - 1;
+            bool turn = false;
+            for (int i = first; i <= last; i++)
             {
-                var ma = wedge ? ArcNormal(pts, n, i) : Miter(pts, n, i);
-                var mb = wedge ? ArcNormal(pts, n, j) : Miter(pts, n, j);
-                Vector2 ai = a - ma * h, bi = b - mb * h, ao = a + ma * h, bo = b + mb * h;
-                Vertex(c, ca); Vertex(ai, ca); Vertex(bi, ca); Vertex(bi, ca);
-                Vertex(ai, ca); Vertex(ao, 0); Vertex(bo, 0); Vertex(bi, ca);
-            }
-            else
-            {
-                Vertex(c, ca); Vertex(a, ca); Vertex(b, ca); Vertex(b, ca);
+                if (!wedge && OutlineGeometry.IsBare(bare, i)) continue;
+                int j = wedge ? i + 1 : (i + 1) % n;
+                if (turn) { Vertex(_rimInner[i], ca); Vertex(_rimInner[j], ca); Vertex(_rimOuter[j], 0); Vertex(_rimOuter[i], 0); }
+                else { Vertex(_rimOuter[j], 0); Vertex(_rimOuter[i], 0); Vertex(_rimInner[i], ca); Vertex(_rimInner[j], ca); }
+                turn = !turn;
             }
         }
         Rlgl.End();
-    }
-
-    static Vector2 EdgeNormal(Vector2 a, Vector2 b)
-    {
-        var d = b - a;
-        float l = d.Length();
-        return l < 1e-9f ? Vector2.Zero : new Vector2(d.Y / l, -d.X / l); // outward for an anticlockwise outline
-    }
-
-    /// <summary>Offset direction at a corner that moves both edges by one unit.</summary>
-    static Vector2 Miter(Vector2[] pts, int n, int i)
-    {
-        var n0 = EdgeNormal(pts[(i - 1 + n) % n], pts[i]);
-        var n1 = EdgeNormal(pts[i], pts[(i + 1) % n]);
-        if (n0 == Vector2.Zero) return n1;
-        if (n1 == Vector2.Zero) return n0;
-        float d = 1f + Vector2.Dot(n0, n1);
-        return d < 0.2f ? n1 : (n0 + n1) / d;
-    }
-
-    static Vector2 ArcNormal(Vector2[] pts, int n, int i)
-    {
-        // Arc points run 1..n-1; the ends take their single edge's normal.
-        var prev = i > 1 ? EdgeNormal(pts[i - 1], pts[i]) : Vector2.Zero;
-        var next = i < n - 1 ? EdgeNormal(pts[i], pts[i + 1]) : Vector2.Zero;
-        if (prev == Vector2.Zero) return next;
-        if (next == Vector2.Zero) return prev;
-        float d = 1f + Vector2.Dot(prev, next);
-        return d < 0.2f ? next : (prev + next) / d;
     }
 }

@@ -9,7 +9,7 @@ public sealed partial class UiRenderer
 {
     // The element's outline, and the part of it a partial fill keeps.
     Vector2[] _outline = new Vector2[256], _filled = new Vector2[256];
-    Vector2[] _vectorPoints = new Vector2[64];
+    Vector2[] _vectorPoints = new Vector2[64], _vectorSimple = new Vector2[64];
     static readonly Rect WholeTexture = new(0, 0, 1, 1);
 
     void DrawImage(ref UiElement e, Platform.Image img)
@@ -92,6 +92,9 @@ public sealed partial class UiRenderer
             box = new Rect(r.center.X - s * 0.5f, r.center.Y - s * 0.5f, s, s);
         }
         float ppu = PixelsPerUnit(e.toScreen);
+        // Points a chord may skip at this size; edges other pieces cover go without rims, unless
+        // the shape shows through (where pieces overlap, its rims are part of the look).
+        float tolerance = ppu > 1e-6f ? VectorTolerancePx / ppu : 0f;
         GetShadows(vg.gameObject);
         // Every shadow first, then the shape, so no piece's shadow falls on another piece.
         for (int si = 0; si < _shadows.Count; si++)
@@ -99,32 +102,45 @@ public sealed partial class UiRenderer
             var sh = _shadows[si];
             var sc = ShadowColor(sh, vg.color, e.groupAlpha);
             if (sc.a <= 0f) continue;
+            bool opaque = ColorByte(sc.a) == 255;
             for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
             {
                 var m = Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen;
                 for (int p = 0; p < shape.polygonCount; p++)
                 {
-                    int n = VectorPolygon(ref e, shape.Polygon(p), box, out var pts);
-                    if (n >= 3) FillOutline(pts, n, false, m, box, WholeTexture, _whiteTexture, sc, ppu);
+                    int n = VectorPolygon(ref e, shape, p, box, tolerance, opaque, out var pts, out ulong bare);
+                    if (n >= 3) FillOutline(pts, n, false, m, box, WholeTexture, _whiteTexture, sc, ppu, bare);
                 }
             }
         }
+        bool solid = ColorByte(col.a) == 255;
         for (int p = 0; p < shape.polygonCount; p++)
         {
-            int n = VectorPolygon(ref e, shape.Polygon(p), box, out var pts);
-            if (n >= 3) FillOutline(pts, n, false, e.toScreen, box, WholeTexture, _whiteTexture, col, ppu);
+            int n = VectorPolygon(ref e, shape, p, box, tolerance, solid, out var pts, out ulong bare);
+            if (n >= 3) FillOutline(pts, n, false, e.toScreen, box, WholeTexture, _whiteTexture, col, ppu, bare);
         }
     }
 
-    /// <summary>One polygon of a vector shape in the element's space, cut by its mask; returns its point count.</summary>
-    int VectorPolygon(ref UiElement e, Vector2[] src, Rect box, out Vector2[] pts)
+    // How far (in pixels) a vector shape's edge may stray from its drawn points.
+    const float VectorTolerancePx = 0.3f;
+
+    /// <summary>
+    /// Polygon <paramref name="p"/> of a vector shape in the element's space, with the points its
+    /// size needs and its covered edges (when <paramref name="bareCovered"/>), cut by its mask;
+    /// returns its point count.
+    /// </summary>
+    int VectorPolygon(ref UiElement e, VectorShape shape, int p, Rect box, float tolerance, bool bareCovered, out Vector2[] pts, out ulong bare)
     {
+        var src = shape.Polygon(p);
         int n = src.Length;
         OutlineGeometry.Ensure(ref _vectorPoints, n);
         for (int i = 0; i < n; i++) _vectorPoints[i] = new Vector2(box.x + src[i].X * box.width, box.y + src[i].Y * box.height);
-        pts = _vectorPoints;
+        n = OutlineGeometry.Simplify(_vectorPoints.AsSpan(0, n), tolerance, bareCovered ? shape.CoveredEdges(p) : 0, ref _vectorSimple, out bare);
+        pts = _vectorSimple;
         if (e.clip < 0) return n;
-        n = ClipToMask(ref e, box, _vectorPoints, n);
+        // A cut outline has new edges: all of them get rims.
+        bare = 0;
+        n = ClipToMask(ref e, box, _vectorSimple, n);
         pts = _masked;
         return n;
     }

@@ -48,6 +48,9 @@ public sealed partial class UiRenderer
             if (!(px > 0f) || !float.IsFinite(px)) continue;
             UiFonts.LoadUpTo(face, px * 1.25f); // popups grow in from nothing to a little past their size
         }
+        // Which pieces of each vector shape overlap is worked out once, here, not when the shape first shows.
+        foreach (var vg in Engine.FindAll<VectorGraphic>(includeInactive: true))
+            if (vg.shape is { polygonCount: > 0 } shape) shape.CoveredEdges(0);
     }
 
     // Faces of scaled texts, whose every size up to the metrics' is made after the warm-up

@@ -18,6 +18,78 @@ public sealed class VectorShape : IAsset
 
     public void Clear() { polygons.Clear(); version++; }
 
+    // Per polygon, its edges the other polygons cover; made again when the shape changes.
+    ulong[] covered = [];
+    int coveredVersion = -1;
+
+    /// <summary>
+    /// The edges of polygon <paramref name="i"/> that other polygons of the shape overlap
+    /// (bit k: the edge from point k to the next; edges past the 64th are never marked). Where
+    /// pieces overlap, as an arc's do, such an edge is no edge of the picture and needs no soft rim.
+    /// </summary>
+    public ulong CoveredEdges(int i)
+    {
+        if (coveredVersion != version)
+        {
+            covered = new ulong[polygons.Count];
+            for (int p = 0; p < polygons.Count; p++) covered[p] = FindCoveredEdges(p);
+            coveredVersion = version;
+        }
+        return covered[i];
+    }
+
+    // The other polygon must reach this far past an edge (in the unit box) for the edge to count as covered: pieces that only touch keep their edges.
+    const float CoverMargin = 1e-3f;
+
+    ulong FindCoveredEdges(int p)
+    {
+        var pts = polygons[p];
+        float sign = SignedArea(pts) < 0f ? -1f : 1f;
+        ulong mask = 0;
+        for (int k = 0; k < pts.Length && k < 64; k++)
+        {
+            var a = pts[k]; var b = pts[(k + 1) % pts.Length];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-6f) continue;
+            var outward = new Vector2(d.Y, -d.X) / len * sign;
+            bool all = true;
+            // Samples along the edge, just outside it: each must lie well inside another piece.
+            for (int t = 1; t <= 9 && all; t++)
+            {
+                var q = a + d * (t / 10f) + outward * CoverMargin;
+                bool inside = false;
+                for (int o = 0; o < polygons.Count && !inside; o++)
+                    if (o != p && InsideBy(polygons[o], q, CoverMargin)) inside = true;
+                all = inside;
+            }
+            if (all) mask |= 1UL << k;
+        }
+        return mask;
+    }
+
+    static float SignedArea(Vector2[] pts)
+    {
+        float a = 0f;
+        for (int i = 0; i < pts.Length; i++) { var p0 = pts[i]; var p1 = pts[(i + 1) % pts.Length]; a += p0.X * p1.Y - p1.X * p0.Y; }
+        return a * 0.5f;
+    }
+
+    // Whether q lies inside the convex polygon at least margin from each of its edges.
+    static bool InsideBy(Vector2[] poly, Vector2 q, float margin)
+    {
+        float sign = SignedArea(poly) < 0f ? -1f : 1f;
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i]; var d = poly[(i + 1) % poly.Length] - a;
+            float len = d.Length();
+            if (len < 1e-9f) continue;
+            var v = q - a;
+            if ((d.X * v.Y - d.Y * v.X) / len * sign < margin) return false;
+        }
+        return true;
+    }
+
     /// <summary>A convex polygon, its points in order (either way round).</summary>
     public VectorShape Add(params Vector2[] points)
     {
