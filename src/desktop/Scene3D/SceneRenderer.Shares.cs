@@ -4,12 +4,12 @@ using Platform;
 namespace Desktop.Scene3D;
 
 /// <summary>
-/// The moving renderers are collected by two side threads: the first takes the front of the
-/// list, writing its triangles straight into the frame's batch, the second the rest into a batch
-/// of its own, which the first then appends; then both shares' blobs and transparent items are
-/// taken in order, as if found in one pass, before the outlines and the transparent pass. Whichever split, the frame holds
-/// the same triangles in the same order. The split follows last frame's timings, so that both
-/// threads are done at about the same moment.
+/// The moving renderers are collected by a few side threads, each taking a stretch of the list:
+/// the first writes its triangles straight into the frame's batch, the others into batches of
+/// their own, which the first then appends in order; then every share's blobs and transparent
+/// items are taken in order, as if found in one pass, before the outlines and the transparent
+/// pass. Wherever the cuts fall, the frame holds the same triangles in the same order. The cuts
+/// follow the last frames' timings, so that the threads are done at about the same moment.
 /// </summary>
 public sealed partial class SceneRenderer
 {
@@ -40,66 +40,108 @@ public sealed partial class SceneRenderer
         }
     }
 
-    // Room for a level's worth of moving things in the back share, as in the frame's own batch.
-    readonly MeshShare _front, _back = new(new GeometryBatch("dynamic (second share)", 16384, keepsPieces: true));
-    SideWork _backWork = null!;
-    // Where the back share starts in the renderer list, as a float so that small corrections add up.
-    float _split = -1f;
+    // Three shares where the cores allow: with the whole level in view, one thread's collecting outlasted the main thread's GL work.
+    static int ShareCount => Environment.ProcessorCount >= 4 ? 3 : Environment.ProcessorCount >= 3 ? 2 : 1;
+
+    // Share 0 is the first side thread's own; the others run on threads of their own.
+    MeshShare[] _shares = null!;
+    SideWork[] _shareWork = null!;
+    // Where each share after the first starts in the renderer list, as floats so that small corrections add up.
+    float[] _cuts = null!;
+
+    void MakeShares()
+    {
+        int n = ShareCount;
+        _shares = new MeshShare[n];
+        _shareWork = new SideWork[n - 1];
+        _cuts = new float[n - 1];
+        _shares[0] = new MeshShare(_dynamic);
+        for (int i = 1; i < n; i++)
+        {
+            // Room for a level's worth of moving things, as in the frame's own batch.
+            var share = new MeshShare(new GeometryBatch($"dynamic (share {i + 1})", 16384, keepsPieces: true));
+            _shares[i] = share;
+            _shareWork[i - 1] = new SideWork($"scene collect {i + 1}", () => CollectShare(share));
+            _cuts[i - 1] = -1f;
+        }
+    }
 
     /// <summary>
-    /// Sets both shares' ranges from the split; called on the main thread before the collecting starts.
-    /// A model's parts stay in one share where they can (they share ancestors whose placement is worked out when read).
+    /// Sets the shares' stretches from the cuts; called on the main thread before the collecting
+    /// starts. A model's parts stay in one share where they can (they share ancestors whose
+    /// placement is worked out when first read).
     /// </summary>
     void SplitShares()
     {
         var list = RenderRegistry.meshRenderers;
-        int n = list.Count;
-        if (_split < 0f || _split > n) _split = n * 0.5f;
-        int k = (int)_split;
-        for (int steps = 0; k > 0 && k < n && steps < 256; steps++, k++)
+        int n = list.Count, shares = _shares.Length;
+        bool fresh = false;
+        for (int i = 0; i < _cuts.Length; i++) fresh |= _cuts[i] < 0f || _cuts[i] > n || (i > 0 && _cuts[i] < _cuts[i - 1]);
+        if (fresh) for (int i = 0; i < _cuts.Length; i++) _cuts[i] = n * (i + 1f) / shares;
+        int k = 0;
+        for (int s = 0; s < shares; s++)
         {
-            var model = State(list[k]).model;
-            if (model == null || !ReferenceEquals(model, State(list[k - 1]).model)) break;
+            _shares[s].from = k;
+            if (s == shares - 1) k = n;
+            else
+            {
+                k = Math.Max(k, (int)_cuts[s]);
+                for (int steps = 0; k > 0 && k < n && steps < 256; steps++, k++)
+                {
+                    var model = State(list[k]).model;
+                    if (model == null || !ReferenceEquals(model, State(list[k - 1]).model)) break;
+                }
+            }
+            _shares[s].to = k;
         }
-        _front.from = 0; _front.to = k;
-        _back.from = k; _back.to = n;
     }
 
-    // The back share's work, on the second side thread.
-    void CollectBackShare()
+    void StartShares()
+    {
+        for (int i = 0; i < _shareWork.Length; i++) _shareWork[i].Start();
+    }
+
+    // Waits for started shares without their faults (the frame is failing already).
+    void WaitShares()
+    {
+        for (int i = 0; i < _shareWork.Length; i++) _shareWork[i].Wait();
+    }
+
+    void CollectShare(MeshShare share)
     {
         long t = Stopwatch.GetTimestamp();
-        _back.Clear();
-        _back.batch.Begin();
-        CollectMeshes(_collectMask, _back.from, _back.to, _back);
-        _back.ticks = Stopwatch.GetTimestamp() - t;
+        share.Clear();
+        share.batch.Begin();
+        CollectMeshes(_collectMask, share.from, share.to, share);
+        share.ticks = Stopwatch.GetTimestamp() - t;
     }
 
-    /// <summary>The front share's work and then everything that needs the whole list, on the first side thread.</summary>
+    /// <summary>The first share's work and then everything that needs the whole list, on the first side thread.</summary>
     void CollectShares()
     {
+        var first = _shares[0];
         long t0 = Stopwatch.GetTimestamp();
-        _front.Clear();
-        try { CollectMeshes(_collectMask, _front.from, _front.to, _front); }
+        first.Clear();
+        try
+        {
+            CollectMeshes(_collectMask, first.from, first.to, first);
+            first.ticks = Stopwatch.GetTimestamp() - t0;
+            for (int i = 0; i < _shareWork.Length; i++) _sharesAllocatedBytes += _shareWork[i].Finish();
+        }
         catch
         {
-            _backWork.Wait();
+            WaitShares();
             throw;
         }
-        _front.ticks = Stopwatch.GetTimestamp() - t0;
-        _backAllocatedBytes = _backWork.Finish();
-        _dynamic.AppendFrom(_back.batch);
-        TakeFound(_front);
-        TakeFound(_back);
-        last.culled += _front.culled + _back.culled;
-        last.dynamicRenderers += _front.dynamicRenderers + _back.dynamicRenderers;
+        for (int i = 1; i < _shares.Length; i++) _dynamic.AppendFrom(_shares[i].batch);
+        for (int i = 0; i < _shares.Length; i++) TakeFound(_shares[i]);
         CollectOutlines(_collectMask);
         CollectEffects(_collectMask);
         WriteTransparent();
         Balance();
     }
 
-    // A share's blobs and transparent items, in the order it found them, after those found before.
+    // A share's blobs, transparent items and counts, in the order it found them, after those found before.
     void TakeFound(MeshShare share)
     {
         for (int i = 0; i < share.blobCount; i++) AddBlob(share.blobs[i]);
@@ -109,24 +151,32 @@ public sealed partial class SceneRenderer
             AddItem(it.kind, it.obj, it.depth, it.order);
             it.obj = null!;
         }
+        last.culled += share.culled;
+        last.dynamicRenderers += share.dynamicRenderers;
     }
 
     /// <summary>
-    /// Moves the split towards where both shares take as long (what comes after the join needs
-    /// both), taking each share's cost as even along its range; halfway each frame, as single
-    /// timings jump on a busy machine.
+    /// Moves each cut towards where the shares take as long as each other (what comes after the
+    /// join needs them all), taking a share's cost as even along its stretch; halfway each frame,
+    /// as single timings jump on a busy machine.
     /// </summary>
     void Balance()
     {
-        int k = _back.from, n = _back.to;
-        float front = _front.ticks, back = _back.ticks;
-        if (n <= 0 || front + back <= 0f) return;
-        float want = (front + back) * 0.5f; // the front share's time
-        float target;
-        if (want <= front || n == k) target = front > 0f ? k * want / front : 0f;
-        else target = k + (want - front) * (n - k) / MathF.Max(back, 1f);
-        _split += (Math.Clamp(target, 0f, n) - _split) * 0.5f;
+        int shares = _shares.Length;
+        float total = 0f;
+        for (int s = 0; s < shares; s++) total += _shares[s].ticks;
+        if (total <= 0f) return;
+        int s0 = 0;
+        float before = 0f; // the cost of the shares before s0
+        for (int c = 0; c < _cuts.Length; c++)
+        {
+            float want = total * (c + 1) / shares;
+            while (s0 < shares - 1 && before + _shares[s0].ticks < want) before += _shares[s0++].ticks;
+            var sh = _shares[s0];
+            float target = sh.ticks > 0f ? sh.from + (want - before) / sh.ticks * (sh.to - sh.from) : sh.from;
+            _cuts[c] += (Math.Clamp(target, 0f, _shares[shares - 1].to) - _cuts[c]) * 0.5f;
+        }
     }
 
-    long _backAllocatedBytes;
+    long _sharesAllocatedBytes;
 }

@@ -153,8 +153,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _shaders = new SceneShaders();
         _visibleFn = b => Visible(b);
-        _front = new MeshShare(_dynamic);
-        _backWork = new SideWork("scene collect 2", CollectBackShare, ownThread: Environment.ProcessorCount >= 3);
+        MakeShares();
         _collect = new SideWork("scene collect", CollectMoving);
         // Renderers made from now on carry their state from the start (it holds nothing of this instance).
         RenderRegistry.newBackendState ??= static () => new RendererState();
@@ -189,7 +188,7 @@ public sealed partial class SceneRenderer : IDisposable
         // until it is finished.
         _collectMask = cam.cullingMask;
         SplitShares();
-        _backWork.Start();
+        StartShares();
         _collect.Start();
         bool collected = false, inPass = false;
         try
@@ -211,7 +210,7 @@ public sealed partial class SceneRenderer : IDisposable
 
             collected = true;
             lastSideAllocatedBytes = _collect.Finish();
-            lastSideAllocatedBytes += _backAllocatedBytes;
+            lastSideAllocatedBytes += _sharesAllocatedBytes;
             _dynamic.Upload();
             _transparent.Upload();
             last.dynamicChunks = _dynamic.UsedChunks;
@@ -224,7 +223,7 @@ public sealed partial class SceneRenderer : IDisposable
         finally
         {
             // Never left writing while the crash screen draws.
-            if (!collected) { _collect.Wait(); _backWork.Wait(); }
+            if (!collected) { _collect.Wait(); WaitShares(); }
             // Also after a fault in a component the collecting reads: the crash screen draws next.
             if (inPass) EndPass();
         }
@@ -242,7 +241,7 @@ public sealed partial class SceneRenderer : IDisposable
         _transparent.Begin();
         _itemCount = 0;
         _blobCount = 0;
-        _backAllocatedBytes = 0;
+        _sharesAllocatedBytes = 0;
         CollectShares();
     }
 
@@ -298,7 +297,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _collect.Dispose();
-        _backWork.Dispose();
+        foreach (var w in _shareWork) w.Dispose();
         _static.Dispose();
         _resting.Dispose();
         _dynamic.Dispose();
