@@ -125,8 +125,8 @@ public sealed unsafe class FontSet : IDisposable
     /// </summary>
     static void PlantSolidCell(Font font)
     {
-        int idx = Raylib.GetGlyphIndex(font, FullBlock);
-        if (idx >= 0 && idx < font.GlyphCount && font.Glyphs[idx].Value == FullBlock) return;
+        // A font file without the block still gets an (empty) glyph for it: only a solid one will do.
+        if (SolidBlockGlyph(font) >= 0) return;
         const int n = 6;
         int w = font.Texture.Width, h = font.Texture.Height;
         if (w < 16 || h < 16 || font.Texture.Format != PixelFormat.UncompressedGrayAlpha) return;
@@ -143,6 +143,29 @@ public sealed unsafe class FontSet : IDisposable
         plantedCells[font.Texture.Id] = cell;
     }
 
+    /// <summary>The index of the font's full-block glyph when its middle is solid; -1 when it has none or it is empty.</summary>
+    static int SolidBlockGlyph(Font font)
+    {
+        int idx = Raylib.GetGlyphIndex(font, FullBlock);
+        if (idx < 0 || idx >= font.GlyphCount || font.Glyphs[idx].Value != FullBlock) return -1;
+        Image g = font.Glyphs[idx].Image;
+        // Glyph images are grayscale or gray+alpha depending on the loader path; coverage is the last byte.
+        int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        if (g.Data == null || bpp == 0 || g.Width < 0 || g.Height < 0) return -1;
+        return HasSolidMiddle(g.Width, g.Height, new ReadOnlySpan<byte>(g.Data, g.Width * g.Height * bpp), bpp) ? idx : -1;
+    }
+
+    /// <summary>Whether a glyph image (<paramref name="bpp"/> bytes a pixel, coverage last) is at least 6 pixels each way with its middle 5×5 fully covered.</summary>
+    public static bool HasSolidMiddle(int width, int height, ReadOnlySpan<byte> pixels, int bpp)
+    {
+        if (width < 6 || height < 6 || bpp < 1 || pixels.Length < width * height * bpp) return false;
+        int cx = width / 2, cy = height / 2;
+        for (int y = cy - 2; y <= cy + 2; y++)
+            for (int x = cx - 2; x <= cx + 2; x++)
+                if (pixels[(y * width + x) * bpp + bpp - 1] != 255) return false;
+        return true;
+    }
+
     /// <summary>
     /// Makes Raylib's shape drawing sample the solid full-block glyph of <paramref name="font"/>, so rectangles and
     /// text in that font share one texture and batch into one draw call (each texture switch costs a batch flush).
@@ -151,17 +174,8 @@ public sealed unsafe class FontSet : IDisposable
     public static bool UseForShapes(Font font)
     {
         if (IsBuiltIn(font)) return false; // Raylib already does this for its own font
-        int idx = Raylib.GetGlyphIndex(font, FullBlock);
-        if (idx < 0 || idx >= font.GlyphCount || font.Glyphs[idx].Value != FullBlock) return false;
-        Image g = font.Glyphs[idx].Image;
-        // Glyph images are grayscale or gray+alpha depending on the loader path; coverage is the last byte.
-        int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
-        if (g.Width < 6 || g.Height < 6 || g.Data == null || bpp == 0) return false;
-        byte* px = (byte*)g.Data;
-        int cx = g.Width / 2, cy = g.Height / 2;
-        for (int y = cy - 2; y <= cy + 2; y++)
-            for (int x = cx - 2; x <= cx + 2; x++)
-                if (px[(y * g.Width + x) * bpp + bpp - 1] != 255) return false;
+        int idx = SolidBlockGlyph(font);
+        if (idx < 0) return false;
         Rectangle r = font.Recs[idx];
         // A small cell in the middle of the block: solid even after bilinear filtering and a few mip levels.
         Raylib.SetShapesTexture(font.Texture, new Rectangle(r.X + r.Width / 2 - 1, r.Y + r.Height / 2 - 1, 2, 2));
