@@ -31,6 +31,41 @@ public class TransformTests
         return p;
     }
 
+    // A glance at the world matrix (the renderer at an off-screen model's shadow) gives the very
+    // numbers the worked-out matrix has, on a branch nobody has read yet, on one read halfway up,
+    // and after an ancestor moved; it leaves the branch unworked-out, so moving the ancestor again
+    // stops marking above it, where a real read makes the next move reach it.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("squashed")]
+    [InlineData("rotated and scaled")]
+    public void A_peeked_matrix_is_the_worked_out_one_and_leaves_the_branch_unread(string kind)
+    {
+        var p = Parent(kind);
+        var grand = p.transform.parent!;
+        var child = new GameObject("child");
+        child.transform.SetParent(p.transform, false);
+        child.transform.localPosition = new Vector3(0.3f, 1.7f, -0.4f);
+        child.transform.localRotation = MathX.Euler(5, -40, 12);
+        child.transform.localScale = new Vector3(1.1f, 0.9f, 1.3f);
+
+        _ = grand.localToWorldMatrix; // the top is worked out (moving it marks what hangs below)
+        var peeked = child.transform.PeekLocalToWorld();
+        int v = child.transform.version;
+        grand.position += new Vector3(0.5f, 0, -1f);
+        Assert.Equal(v, child.transform.version); // marking stopped above the unread child
+        var again = child.transform.PeekLocalToWorld();
+        Assert.NotEqual(peeked, again);
+        _ = p.transform.localToWorldMatrix; // read halfway up
+        Assert.Equal(again, child.transform.PeekLocalToWorld());
+        Assert.Equal(again, child.transform.localToWorldMatrix);
+
+        v = child.transform.version;
+        grand.position += new Vector3(0.5f, 0, -1f);
+        Assert.NotEqual(v, child.transform.version); // read for real: the move reaches it
+        Assert.Equal(child.transform.PeekLocalToWorld(), child.transform.localToWorldMatrix);
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("rotated")]

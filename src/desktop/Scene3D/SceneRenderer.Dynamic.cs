@@ -31,12 +31,16 @@ public sealed partial class SceneRenderer
                 culled++;
                 continue;
             }
-            var world = r.transform.localToWorldMatrix;
+            // Only the shadow of a model out of view may show: its parts are read without being
+            // kept worked out, so the guard walking on does not mark them all again; they are not
+            // drawn, so they count no still frames either (their versions wait, like culled ones).
+            bool shadowOnly = ModelShadowOnly(st);
+            var world = shadowOnly ? r.transform.PeekLocalToWorld() : r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(world);
             bool inView = Visible(bounds);
             st.placedFrame = _frameId; st.placedBy = this; st.world = world; st.inView = inView;
             bool resting = IsResting(st);
-            if (!resting) NoteStill(r, st, mesh, mat);
+            if (!resting && !shadowOnly) NoteStill(r, st, mesh, mat);
             if (shadow) share.AddBlob(bounds);
             // A bendable mesh has room for its bent copy from its first frame, in view or not: a
             // gate first seen in play finds it made.
@@ -84,6 +88,11 @@ public sealed partial class SceneRenderer
         }
         return !ms.meshMayShow && !(shadow && ms.shadowMayShow);
     }
+
+    /// <summary>Whether the renderer's model was tested this frame and only its shadows may show.</summary>
+    bool ModelShadowOnly(RendererState st) =>
+        st.model?.backendState is ModelState ms && Volatile.Read(ref ms.testedFrame) == _frameId && ReferenceEquals(ms.testedBy, this)
+        && !ms.meshMayShow;
 
     void AppendRenderer(GeometryBatch batch, MeshRenderer r, RendererState st, PMesh mesh, in Matrix4x4 world, PMaterial mat, in CullView view)
     {

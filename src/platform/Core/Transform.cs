@@ -21,7 +21,11 @@ public sealed class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
-    /// <summary>Bumped on every change of this node's world placement; renderers use it to skip unchanged nodes.</summary>
+    /// <summary>
+    /// Bumped on every change of this node's world placement since it was last worked out (read
+    /// through a world value; <see cref="PeekLocalToWorld"/> does not count); renderers use it to
+    /// skip unchanged nodes.
+    /// </summary>
     public int version { get; private set; }
 
     internal Transform(GameObject owner) { gameObject = owner; }
@@ -73,6 +77,21 @@ public sealed class Transform
 
     // ---- world values ----
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
+
+    /// <summary>
+    /// The same matrix as <see cref="localToWorldMatrix"/>, worked out without keeping it here or
+    /// above where it is not kept already. A reader that only glances (the renderer, at the shadow
+    /// of a model out of view) leaves the branch still to be worked out, so moving an ancestor
+    /// later stops marking at it instead of walking the whole branch again.
+    /// </summary>
+    public Matrix4x4 PeekLocalToWorld()
+    {
+        if (!_dirty) return _localToWorld;
+        var local = LocalMatrix();
+        return _parent == null ? local : local * _parent.PeekLocalToWorld();
+    }
+
+    Matrix4x4 LocalMatrix() => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 worldToLocalMatrix
     {
@@ -228,7 +247,7 @@ public sealed class Transform
     void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix();
         if (_parent == null)
         {
             _localToWorld = local;
