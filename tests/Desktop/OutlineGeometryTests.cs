@@ -43,9 +43,9 @@ public class OutlineGeometryTests
         var outline = pts.AsSpan(0, n);
         float rad = MathF.Min(radius, MathF.Min(w, h) / 2);
         float expected = w * h - (4 - MathF.PI) * rad * rad;
-        // Chords cut inside the arcs by at most a third of a pixel (one unit is a pixel here).
+        // Chords cut inside the arcs by at most the tolerance (one unit is a pixel here).
         float perimeter = 2 * (w + h) - (8 - 2 * MathF.PI) * rad;
-        Assert.InRange(Area(outline), expected - 0.33f * perimeter, expected + 0.01f);
+        Assert.InRange(Area(outline), expected - OutlineGeometry.ChordTolerancePx * perimeter, expected + 0.01f);
         for (int i = 0; i < n; i++)
         {
             Assert.InRange(outline[i].X, -1e-3f, w + 1e-3f);

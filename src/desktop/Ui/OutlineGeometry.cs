@@ -22,9 +22,12 @@ public static class OutlineGeometry
     /// Outline of <paramref name="r"/> with corners of <paramref name="radius"/> (in the
     /// rectangle's units, capped at half the shorter side) into <paramref name="outline"/>,
     /// anticlockwise from the bottom right; returns the point count. Corners get enough points
-    /// that a chord strays at most a third of a pixel from the arc; a radius under a pixel gives
-    /// the plain four corners.
+    /// that a chord strays at most <see cref="ChordTolerancePx"/> from the arc; a radius under a
+    /// pixel gives the plain four corners.
     /// </summary>
+    /// <summary>How far (in pixels) a rounded corner's chords may cut inside its arc: under the soft rim's half pixel, so no flat shows.</summary>
+    public const float ChordTolerancePx = 0.45f;
+
     public static int RoundedRect(Rect r, float radius, float pxPerUnit, ref Vector2[] outline)
     {
         float rad = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
@@ -36,7 +39,7 @@ public static class OutlineGeometry
             return 4;
         }
         float radPx = rad * pxPerUnit;
-        float step = 2f * MathF.Acos(MathF.Max(0f, 1f - 0.33f / radPx));
+        float step = 2f * MathF.Acos(MathF.Max(0f, 1f - ChordTolerancePx / radPx));
         int seg = Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 0.01f)), 2, 16);
         Ensure(ref outline, (seg + 1) * 4);
         int n = 0;
