@@ -27,6 +27,14 @@ public sealed partial class SceneRenderer
 
         public void Clear() => blobCount = itemCount = culled = dynamicRenderers = 0;
 
+        /// <summary>Room for a blob and an item from every renderer of the stretch: they are merged only after the join.</summary>
+        public void MakeRoom()
+        {
+            int n = to - from;
+            if (blobs.Length < n) blobs = new Bounds[Math.Max(n, blobs.Length * 2)];
+            if (items.Length < n) items = new Item[Math.Max(n, items.Length * 2)];
+        }
+
         public void AddBlob(in Bounds b)
         {
             if (blobCount == blobs.Length) Array.Resize(ref blobs, blobs.Length * 2);
@@ -93,6 +101,8 @@ public sealed partial class SceneRenderer
                 }
             }
             _shares[s].to = k;
+            // Grows only with the level's renderers (made while it loads), not in play.
+            _shares[s].MakeRoom();
         }
     }
 

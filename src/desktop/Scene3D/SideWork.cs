@@ -92,11 +92,13 @@ public sealed class SideWork : IDisposable
     }
 
     // A blocked waiter wakes late on a busy machine (the rasteriser's threads hold the cores),
-    // and the work is due within a millisecond or so: spin that long first.
+    // and the work is due within a millisecond or so: spin that long first, yielding the core
+    // now and then to a thread that wants it rather than sleeping.
     static void SpinThenWait(ManualResetEventSlim done)
     {
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 1000;
-        while (!done.IsSet && System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+        var spin = new SpinWait();
+        while (!done.IsSet && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
         done.Wait();
     }
 
