@@ -27,10 +27,13 @@ public sealed partial class SceneRenderer
 
         public void Clear() => blobCount = itemCount = culled = dynamicRenderers = 0;
 
-        /// <summary>Room for a blob and an item from every renderer of the stretch: they are merged only after the join.</summary>
-        public void MakeRoom()
+        /// <summary>
+        /// Room for a blob and an item from every renderer of the list, not only of this stretch:
+        /// they are merged only after the join, and the cuts move with the frames' timings, so a
+        /// share's stretch can grow in play.
+        /// </summary>
+        public void MakeRoom(int n)
         {
-            int n = to - from;
             if (blobs.Length < n) blobs = new Bounds[Math.Max(n, blobs.Length * 2)];
             if (items.Length < n) items = new Item[Math.Max(n, items.Length * 2)];
         }
@@ -102,7 +105,7 @@ public sealed partial class SceneRenderer
             }
             _shares[s].to = k;
             // Grows only with the level's renderers (made while it loads), not in play.
-            _shares[s].MakeRoom();
+            _shares[s].MakeRoom(n);
         }
     }
 
