@@ -34,7 +34,7 @@ public sealed partial class SceneRenderer
             // Only the shadow of a model out of view may show: its parts are read without being
             // kept worked out, so the guard walking on does not mark them all again; they are not
             // drawn, so they count no still frames either (their versions wait, like culled ones).
-            bool shadowOnly = ModelShadowOnly(st);
+            bool shadowOnly = ModelMeshHidden(st.model);
             var world = shadowOnly ? r.transform.PeekLocalToWorld() : r.transform.localToWorldMatrix;
             var bounds = mesh.bounds.Transformed(world);
             bool inView = Visible(bounds);
@@ -89,9 +89,9 @@ public sealed partial class SceneRenderer
         return !ms.meshMayShow && !(shadow && ms.shadowMayShow);
     }
 
-    /// <summary>Whether the renderer's model was tested this frame and only its shadows may show.</summary>
-    bool ModelShadowOnly(RendererState st) =>
-        st.model?.backendState is ModelState ms && Volatile.Read(ref ms.testedFrame) == _frameId && ReferenceEquals(ms.testedBy, this)
+    /// <summary>Whether the model was tested this frame and found with no part of its mesh in view.</summary>
+    bool ModelMeshHidden(ModelBounds? model) =>
+        model?.backendState is ModelState ms && Volatile.Read(ref ms.testedFrame) == _frameId && ReferenceEquals(ms.testedBy, this)
         && !ms.meshMayShow;
 
     void AppendRenderer(GeometryBatch batch, MeshRenderer r, RendererState st, PMesh mesh, in Matrix4x4 world, PMaterial mat, in CullView view)

@@ -66,9 +66,7 @@ public sealed partial class SceneRenderer
             os.partCount = parts.Count;
             Split(parts, os);
         }
-        bool outOfView = os.model?.backendState is ModelState ms && ms.testedFrame == _frameId && ReferenceEquals(ms.testedBy, this)
-            && !ms.meshMayShow;
-        return outOfView ? os.outside : parts;
+        return ModelMeshHidden(os.model) ? os.outside : parts;
     }
 
     /// <summary>The model bounds the first part lies under, and the parts that do not lie under it.</summary>

@@ -18,6 +18,9 @@ public static class OutlineGeometry
         if (buffer.Length < count) Array.Resize(ref buffer, Math.Max(count, buffer.Length * 2));
     }
 
+    /// <summary>How far (in pixels) a rounded corner's chords may cut inside its arc: under the soft rim's half pixel, so no flat shows.</summary>
+    public const float ChordTolerancePx = 0.45f;
+
     /// <summary>
     /// Outline of <paramref name="r"/> with corners of <paramref name="radius"/> (in the
     /// rectangle's units, capped at half the shorter side) into <paramref name="outline"/>,
@@ -25,9 +28,6 @@ public static class OutlineGeometry
     /// that a chord strays at most <see cref="ChordTolerancePx"/> from the arc; a radius under a
     /// pixel gives the plain four corners.
     /// </summary>
-    /// <summary>How far (in pixels) a rounded corner's chords may cut inside its arc: under the soft rim's half pixel, so no flat shows.</summary>
-    public const float ChordTolerancePx = 0.45f;
-
     public static int RoundedRect(Rect r, float radius, float pxPerUnit, ref Vector2[] outline)
     {
         float rad = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
