@@ -260,6 +260,50 @@ public class RigidbodyTests
         Assert.Equal(1f, root.transform.position.Z, 2); // no body: it stays
     }
 
+    static Vector3 Centre(Collider c)
+    {
+        Assert.True(c.GetWorldBounds(out var min, out var max));
+        return (min + max) / 2f;
+    }
+
+    // Only colliders standing alone are looked at for their own moves: which ones do changes as
+    // bodies come and go and colliders join, leave and come back.
+    [Fact]
+    public void Colliders_alone_follow_their_transforms_whenever_they_stand_alone()
+    {
+        var root = new GameObject("Root");
+        var child = Box("Child", new Vector3(1, 0, 0), Vector3.One, parent: root.transform);
+        var other = Box("Other", new Vector3(0, 0, 5), Vector3.One);
+        Steps();
+
+        void MoveAndCheck(Collider c, Vector3 to)
+        {
+            c.transform.position = to;
+            Steps();
+            Assert.Equal(to, Centre(c));
+        }
+        MoveAndCheck(child, new Vector3(2, 0, 0));
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        Steps();
+        Assert.Same(rb, child.attachedRigidbody);
+        root.transform.position = new Vector3(0, 0, -3); // the body carries it
+        Steps();
+        Assert.Equal(new Vector3(2, 0, -3), Centre(child));
+
+        rb.enabled = false; // alone again
+        MoveAndCheck(child, new Vector3(4, 0, 0));
+
+        var late = Box("Late", new Vector3(0, 3, 0), Vector3.One);
+        MoveAndCheck(late, new Vector3(0, 6, 0));
+        other.enabled = false; // a leaving collider reorders the rest
+        MoveAndCheck(late, new Vector3(0, 7, 0));
+        MoveAndCheck(child, new Vector3(5, 0, 0));
+        other.enabled = true;
+        MoveAndCheck(other, new Vector3(0, 0, 8));
+    }
+
     [Fact]
     public void A_body_kept_across_scenes_moves_to_the_persistent_world_with_its_colliders()
     {

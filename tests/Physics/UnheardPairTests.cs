@@ -61,6 +61,22 @@ public class UnheardPairTests
     }
 
     [Fact]
+    public void A_moving_unheard_trigger_finds_an_object_that_started_listening_after_the_listeners_were_gathered()
+    {
+        Box("Far", new Vector3(20, 0, 0), Vector3.One, trigger: true, log: true);
+        var still = Box("Still", new Vector3(3, 0, 0), Vector3.One, trigger: true);
+        var mover = Ball("M", new Vector3(-3, 0, 0), 0.3f, trigger: true);
+        for (int i = 0; i < 3; i++) { mover.transform.position += new Vector3(0.1f, 0, 0); Steps(); }
+        Assert.Empty(ContactLog.log);
+
+        still.gameObject.AddComponent<ContactLog>();
+        Steps();
+        mover.transform.position = new Vector3(3, 0, 0);
+        Steps();
+        Assert.Equal("Still+M", ContactLog.Text());
+    }
+
+    [Fact]
     public void A_ball_spinning_in_place_keeps_its_contacts()
     {
         var ball = Ball("Coin", new Vector3(0, 0.5f, 0), 0.45f, trigger: true);

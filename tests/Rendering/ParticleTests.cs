@@ -52,6 +52,41 @@ public class ParticleTests
         Assert.Equal(14, p.particleCount);
     }
 
+    sealed class Starter : Component
+    {
+        public ParticleSystem? target;
+        public bool now;
+        protected override void LateUpdate() { if (now) { now = false; target!.Play(); } }
+    }
+
+    // An idle system is passed by each frame; what wakes it is simulated as before.
+    [Fact]
+    public void An_idle_system_still_lives_out_what_it_emits_and_starts_in_the_frame_it_is_played()
+    {
+        Engine.Reset();
+        var g = new GameObject("Fx");
+        var starter = g.AddComponent<Starter>(); // runs before the system in the after-frame moment
+        var p = g.AddComponent<ParticleSystem>();
+        p.playOnAwake = false;
+        p.loop = false;
+        p.duration = 0.2f;
+        p.rateOverTime = 0f;
+        p.startLifetime = 0.1f;
+        p.bursts.Add(new ParticleBurst(0f, 5));
+        starter.target = p;
+        Engine.Run(3);
+
+        p.Emit(4);
+        Engine.Run(10); // longer than a particle lives
+        Assert.Equal(0, p.particleCount);
+
+        starter.now = true;
+        Engine.Step(1f / 60f);
+        Assert.Equal(5, p.particleCount);
+        Engine.Run(30);
+        Assert.False(p.isAlive);
+    }
+
     [Fact]
     public void Rate_over_time_emits_that_many_per_second_and_loops()
     {

@@ -22,6 +22,9 @@ public abstract class Component
 
     public bool isDestroyed => destroyed;
 
+    /// <summary>While resting, the after-frame moment passes this component by; leaving the moment and joining it again wakes it too.</summary>
+    internal void RestLateUpdate(bool rest) => Engine.lateUpdates.SetResting(lateSlot, rest);
+
     /// <summary>Own switch; the moments run only while enabled and the object is shown.</summary>
     public bool enabled
     {

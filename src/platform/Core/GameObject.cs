@@ -116,13 +116,15 @@ public sealed class GameObject
         // The first listener hears overlaps that already hold: they begin at the next physics step.
         if ((c.moments & MomentFlags.Trigger) != 0 && triggerListeners++ == 0)
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider col && col.world != null) col.dirty = true;
+                if (components[i] is Collider col && col.world != null) { col.dirty = true; col.world.ListenersChanged(); }
         if (_activeInHierarchy) Engine.Lifecycle.Activate(c);
     }
 
     internal void Detach(Component c)
     {
-        if (components.Remove(c) && (c.moments & MomentFlags.Trigger) != 0) triggerListeners--;
+        if (components.Remove(c) && (c.moments & MomentFlags.Trigger) != 0 && --triggerListeners == 0)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider col) col.world?.ListenersChanged();
     }
 
     public T? GetComponent<T>() where T : class

@@ -188,6 +188,9 @@ internal sealed class MomentList
 {
     readonly MomentFlags kind;
     Component?[] items = new Component?[256];
+    // Members with nothing to do skip the moment without their object being touched: a scene
+    // holds hundreds of idle ones (every guard's effects), each a cache miss a frame.
+    bool[] resting = new bool[256];
     int count;
     int holes;
     bool running;
@@ -201,15 +204,23 @@ internal sealed class MomentList
         if (slot >= 0) return;
         // The physics list does not run while time stands still; reuse its holes before growing.
         if (count == items.Length && holes > 0 && !running) Compact();
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) { Array.Resize(ref items, items.Length * 2); Array.Resize(ref resting, items.Length); }
         items[count] = c;
+        resting[count] = false;
         slot = count++;
+    }
+
+    /// <summary>The member in <paramref name="slot"/> skips this moment until it is woken (or leaves and joins again).</summary>
+    public void SetResting(int slot, bool rest)
+    {
+        if (slot >= 0) resting[slot] = rest;
     }
 
     public void Remove(ref int slot)
     {
         if (slot < 0) return;
         items[slot] = null;
+        resting[slot] = false;
         slot = -1;
         holes++;
     }
@@ -222,6 +233,7 @@ internal sealed class MomentList
             if (c != null) SlotOf(c) = -1;
         }
         Array.Clear(items, 0, count);
+        Array.Clear(resting, 0, count);
         count = 0; holes = 0;
     }
 
@@ -241,6 +253,7 @@ internal sealed class MomentList
         {
             for (int i = 0; i < n; i++)
             {
+                if (resting[i]) continue;
                 var c = items[i];
                 if (c == null) continue;
                 switch (kind)
@@ -263,10 +276,12 @@ internal sealed class MomentList
             var c = items[r];
             if (c == null) continue;
             items[w] = c;
+            resting[w] = resting[r];
             SlotOf(c) = w;
             w++;
         }
         Array.Clear(items, w, count - w);
+        Array.Clear(resting, w, count - w);
         count = w; holes = 0;
     }
 }

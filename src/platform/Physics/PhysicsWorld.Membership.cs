@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         c.world = this;
         c.worldIndex = _colliders.Count;
         _colliders.Add(c);
+        _membership++;
         c.overlapCount = 0;
         c.dirty = true;
         Attach(c, FindBody(c));
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld
         _colliders[c.worldIndex] = moved;
         moved.worldIndex = c.worldIndex;
         _colliders.RemoveAt(last);
+        _membership++;
         c.world = null;
         c.worldIndex = -1;
     }
@@ -115,6 +117,7 @@ public sealed partial class PhysicsWorld
     {
         var w = Jitter();
         _nudged = true;
+        _membership++;
         var t = c.transform;
         var scale = Collider.AbsScale(t);
         c.appliedScale = scale;
@@ -179,6 +182,7 @@ public sealed partial class PhysicsWorld
     void Park(Collider c)
     {
         _nudged = true;
+        _membership++;
         var b = c.body!;
         DropContacts(b);
         b.RemoveShape(c.proxy!, MassInertiaUpdateMode.Preserve);
@@ -239,6 +243,7 @@ public sealed partial class PhysicsWorld
     void Detach(Collider c)
     {
         _nudged = true;
+        _membership++;
         if (c.rb == null)
         {
             if (c.body != null) _world!.Remove(c.body);

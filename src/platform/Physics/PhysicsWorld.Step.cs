@@ -52,15 +52,26 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _lent.Count; i++) _lent[i].Data.Velocity = JVector.Zero;
             _lent.Clear();
         }
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_standaloneBuilt != _membership) CollectStandalone();
+        var standalone = _standalone;
+        for (int i = 0; i < standalone.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.rb != null) continue; // moves with its body
+            var c = standalone[i];
+            if (c.rb != null || c.world != this) continue; // joined a body (or left) while reshaped
             var t = c.transform;
             if (t.version == c.syncedVersion) continue;
             if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
             else PlaceStandalone(c);
         }
+    }
+
+    void CollectStandalone()
+    {
+        _standaloneBuilt = _membership;
+        _standalone.Clear();
+        _standalone.EnsureCapacity(_colliders.Capacity); // grows only when the colliders' list did
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].rb == null) _standalone.Add(_colliders[i]);
     }
 
     /// <summary>A body takes its transform's placement when that was set (setting it wakes the body).</summary>

@@ -18,7 +18,10 @@ public sealed partial class PhysicsWorld
     readonly HashSet<long> _pairKeys = new(64);
     readonly List<ContactEvent> _pendingEnds = new(16);
     readonly List<Collider> _candidates = new(64);
+    // The heard colliders, in the order of _colliders: made again only after a joining or leaving,
+    // or an object gaining its first listener or losing its last.
     readonly List<Collider> _listening = new(16);
+    int _listeningBuilt = -1;
 
     static long Key(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
@@ -51,7 +54,6 @@ public sealed partial class PhysicsWorld
     void UpdateTriggers(List<ContactEvent> events, bool everything)
     {
         _stamp++;
-        bool listeningBuilt = false;
         // Held pairs with a moved side: still overlapping?
         int w = 0;
         for (int r = 0; r < _pairs.Count; r++)
@@ -80,7 +82,7 @@ public sealed partial class PhysicsWorld
             bool heard = Listens(c);
             _candidates.Clear();
             var box = c.proxy!.WorldBoundingBox;
-            if (!heard && !listeningBuilt) { CollectListening(); listeningBuilt = true; }
+            if (!heard && _listeningBuilt != _membership) CollectListening();
             if (!heard && _listening.Count <= ListenerScanLimit)
             {
                 for (int k = 0; k < _listening.Count; k++)
@@ -108,15 +110,18 @@ public sealed partial class PhysicsWorld
             }
         }
         _candidates.Clear();
-        _listening.Clear();
     }
 
     void CollectListening()
     {
+        _listeningBuilt = _membership;
         _listening.Clear();
         for (int i = 0; i < _colliders.Count; i++)
             if (Listens(_colliders[i])) _listening.Add(_colliders[i]);
     }
+
+    /// <summary>An object of one of this world's colliders gained its first trigger listener or lost its last.</summary>
+    internal void ListenersChanged() => _membership++;
 
     void DropPair(in TriggerPair p)
     {

@@ -30,6 +30,11 @@ public sealed partial class PhysicsWorld
     World? _world;
     bool _closed;
     readonly List<Collider> _colliders = new();
+    // The colliders standing alone (no rigid body), in the order of _colliders, made again after
+    // any joining, leaving or change of body: most colliders of a busy level ride on bodies, and
+    // looking at each of them every step only to pass it by was a cold read apiece.
+    readonly List<Collider> _standalone = new();
+    int _membership, _standaloneBuilt = -1;
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _scratch = new(16);
     readonly LayerFilter _filter = new();
@@ -106,7 +111,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in _parked) ForgetParked(c);
         _parked.Clear();
         foreach (var rb in _bodies) { rb.ForgetBody(keepMotion: false); rb.world = null; rb.worldIndex = -1; rb.colliders.Clear(); }
-        _colliders.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear(); _releases.Clear();
+        _colliders.Clear(); _standalone.Clear(); _listening.Clear(); _bodies.Clear(); _pairs.Clear(); _pairKeys.Clear(); _pendingEnds.Clear(); _releases.Clear();
         _world?.Dispose();
         _world = null;
     }

@@ -141,6 +141,7 @@ public sealed class ParticleSystem : Component
     {
         if (withChildren) { ForFamily(FamilyCall.Play); return; }
         _awakePlayPending = false;
+        RestLateUpdate(false);
         if (_paused) { _paused = false; return; }
         if (_playing && _emitting) return;
         _playing = true;
@@ -272,7 +273,8 @@ public sealed class ParticleSystem : Component
             _awakePlayPending = false;
             if (playOnAwake && !_playing) Play(false);
         }
-        if ((!_playing && _count == 0) || _paused) return;
+        // Idle (or paused): the frame passes it by until it plays or a particle is made.
+        if ((!_playing && _count == 0) || _paused) { RestLateUpdate(true); return; }
         float dt = (useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * simulationSpeed;
         if (dt <= 0f) return;
         Simulate(dt);
@@ -383,6 +385,7 @@ public sealed class ParticleSystem : Component
             Array.Resize(ref _pool, cap);
         }
         ShapePoint(out var local, out var dir);
+        if (_count == 0) RestLateUpdate(false);
         ref var p = ref _pool[_count++];
         float vary = Math.Clamp(variation, 0f, 1f);
         float speed = startSpeed * (1f + vary * (Rand01() * 2f - 1f));
