@@ -114,6 +114,22 @@ public sealed unsafe class FontSet : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// A loaded font's atlas moved to a new texture of the same layout: the set unloads that one
+    /// instead. The caller unloads the old texture once nothing draws from it.
+    /// </summary>
+    public void ReplaceTexture(uint oldId, Texture2D texture)
+    {
+        (string, int)? found = null;
+        foreach (var (key, f) in loaded)
+            if (f.Texture.Id == oldId) { found = key; break; }
+        if (found is not { } k) return;
+        var font = loaded[k];
+        font.Texture = texture;
+        loaded[k] = font;
+        if (plantedCells.Remove(oldId, out var cell)) plantedCells[texture.Id] = cell;
+    }
+
     static readonly Dictionary<uint, Rectangle> plantedCells = new();
 
     /// <summary>The solid cell written into a font's atlas (fonts without a full-block glyph), if any.</summary>

@@ -25,6 +25,8 @@ internal sealed class FontAtlas
     public float[] offX = Array.Empty<float>(), offY = Array.Empty<float>();
     public Rectangle[] recs = Array.Empty<Rectangle>();
     int fallback;
+    /// <summary>Text outlines baked into the atlas's free room; null for the built-in font or a full atlas.</summary>
+    public AtlasOutlines? outlines;
     /// <summary>Texture coordinates of a solid cell inside the atlas (the full-block glyph), so plain shapes can share the texture with text; NaN when there is none.</summary>
     public float solidU = float.NaN, solidV = float.NaN;
 
@@ -53,6 +55,24 @@ internal sealed class FontAtlas
             if (g.Value == '?') fallback = i;
         }
         FindSolidCell(f);
+        MakeOutlineRoom(f);
+    }
+
+    // The rows below the last glyph (and above the solid cell planted in the bottom corner).
+    void MakeOutlineRoom(Font f)
+    {
+        outlines = null;
+        if (isDefault || f.Texture.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int top = 0, maxW = 0, maxH = 0;
+        for (int i = 0; i < recs.Length; i++)
+        {
+            var r = recs[i];
+            top = Math.Max(top, (int)MathF.Ceiling(r.Y + r.Height));
+            maxW = Math.Max(maxW, (int)r.Width); maxH = Math.Max(maxH, (int)r.Height);
+        }
+        int bottom = f.Texture.Height - 8;
+        if (bottom - top < 16) return;
+        outlines = new AtlasOutlines(this, new AtlasFreeRoom(f.Texture.Width, top + padding, bottom, padding + 1), maxW, maxH);
     }
 
     const int FullBlock = 0x2588;
@@ -246,6 +266,14 @@ internal static class UiFonts
                 if (atlases[f, b] == null) { GetBucket((Face)f, b); return true; }
         }
         return false;
+    }
+
+    /// <summary>Moves an atlas to a new texture with the same layout (its baked outlines added); the caller unloads the old one.</summary>
+    public static void ReplaceTexture(FontAtlas atlas, Raylib_cs.Texture2D texture)
+    {
+        set?.ReplaceTexture(atlas.font.Texture.Id, texture);
+        atlas.font.Texture = texture;
+        atlas.textureId = texture.Id;
     }
 
     static FontAtlas DefaultAtlas()

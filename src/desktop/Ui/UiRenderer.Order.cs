@@ -17,6 +17,7 @@ public sealed partial class UiRenderer
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         WarmFonts();
+        _drawFrame++;
         _screenHeight = Screen.height;
         UiTree.Collect(_elements, false);
         lastElementCount = _elements.Count;
@@ -48,6 +49,7 @@ public sealed partial class UiRenderer
         _firstAtlasLastFrame = _firstAtlasThisFrame;
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        ReleaseRetired();
         Rlgl.EnableBackfaceCulling();
         EndFrameCounts();
         UiTextures.NextFrame();

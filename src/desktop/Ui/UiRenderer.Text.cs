@@ -80,25 +80,76 @@ public sealed partial class UiRenderer
         var atlas = _warmDraws > 0 ? UiFonts.Get(layout.face, px) : UiFonts.GetLoaded(layout.face, px);
 
         GetShadows(t.gameObject);
+        bool upright = !UiFonts.IsSyntheticItalic(t.fontStyle);
+        float texelsPerUnit = atlas.baseSize / layout.fontSize;
         for (int s = 0; s < _shadows.Count; s++)
         {
             var sh = _shadows[s];
             var sc = ShadowColor(sh, t.color, e.groupAlpha);
             if (sc.a <= 0f) continue;
+            // An outline baked into the atlas is one copy instead of four (a slanted text would need a slanted bake).
+            if (sh is Outline && upright && atlas.outlines is { } baked
+                && baked.Find(MathF.Abs(sh.effectDistance.X) * texelsPerUnit, MathF.Abs(sh.effectDistance.Y) * texelsPerUnit, ColorByte(sc.a), _drawFrame) is { } outline)
+            {
+                BakeGlyphs(t, layout, atlas, baked, outline);
+                TextPass(t, layout, atlas, r, e.toScreen, sc, e.clip, outline, sh.effectDistance);
+                continue;
+            }
             for (int k = 0, copies = ShadowCopies(sh); k < copies; k++)
             {
-                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, sc, e.clip);
+                TextPass(t, layout, atlas, r, Matrix3x2.CreateTranslation(ShadowOffset(sh, k)) * e.toScreen, sc, e.clip, null, default);
             }
         }
         var col = t.color; col.a *= e.groupAlpha;
-        TextPass(t, layout, atlas, r, e.toScreen, col, e.clip);
+        TextPass(t, layout, atlas, r, e.toScreen, col, e.clip, null, default);
     }
 
-    // One copy of a text (itself or one of its shadows) in one colour.
-    void TextPass(Platform.Text t, TextLayout layout, FontAtlas atlas, Rect r, in Matrix3x2 m, Color col, int clipIndex)
+    // Atlas textures replaced this frame: this frame's batch may still draw from them.
+    readonly Raylib_cs.Texture2D[] _retired = new Raylib_cs.Texture2D[8];
+    int _retiredCount, _drawFrame;
+
+    // The cells of the text's glyphs baked before it is drawn: a round of baking moves the atlas to a new texture.
+    void BakeGlyphs(Platform.Text t, TextLayout layout, FontAtlas atlas, AtlasOutlines baked, BakedOutline outline)
+    {
+        string s = t.text;
+        for (int li = 0; li < layout.lineCount; li++)
+        {
+            var line = layout.lines[li];
+            for (int i = line.start; i < line.start + line.length; i++)
+            {
+                int cp = TextLayout.Codepoint(s, i);
+                if (cp < 0 || cp == ' ') continue;
+                int g = atlas.Index(cp);
+                if (atlas.recs[g].Width > 0) baked.EnsureGlyph(outline, g);
+            }
+        }
+        if (!baked.dirty) return;
+        var old = baked.FinishBaking();
+        if (old.Id == 0) return;
+        if (_retiredCount == _retired.Length) ReleaseRetired();
+        _retired[_retiredCount++] = old;
+    }
+
+    // After the batch is drawn: nothing draws from the replaced textures any more.
+    void ReleaseRetired()
+    {
+        if (_retiredCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        for (int i = 0; i < _retiredCount; i++) Raylib.UnloadTexture(_retired[i]);
+        _retiredCount = 0;
+    }
+
+    /// <summary>
+    /// One copy of a text (itself or one of its shadows) in one colour; with <paramref name="outline"/>,
+    /// the outline at <paramref name="distance"/> from its baked cells, and four copies of any glyph
+    /// without one.
+    /// </summary>
+    void TextPass(Platform.Text t, TextLayout layout, FontAtlas atlas, Rect r, in Matrix3x2 m, Color col, int clipIndex, BakedOutline? outline, Vector2 distance)
     {
         byte cr = ColorByte(col.r), cg = ColorByte(col.g), cb = ColorByte(col.b), ca = ColorByte(col.a);
         if (ca == 0) return;
+        // A baked outline carries its alpha in its texels.
+        byte cellAlpha = outline != null ? (byte)255 : ca;
         string s = t.text;
         float size = layout.fontSize;
         float lineH = TextLayout.LineEm * t.lineSpacing * size;
@@ -115,6 +166,7 @@ public sealed partial class UiRenderer
         bool truncate = t.verticalOverflow == VerticalWrapMode.Truncate;
         var metrics = layout.metrics;
         float texW = atlas.texW, texH = atlas.texH;
+        var bakes = atlas.outlines;
 
         Bind(atlas.textureId);
         if (!float.IsNaN(atlas.solidU)) { _boundAtlas = atlas; _firstAtlasThisFrame ??= atlas; }
@@ -135,27 +187,55 @@ public sealed partial class UiRenderer
                 var rec = atlas.recs[g];
                 if (rec.Width > 0 && cp != ' ')
                 {
-                    float x0 = pen + (atlas.offX[g] - pad) * scaleA;
-                    float d0 = boxDown + (atlas.offY[g] - pad) * scaleA;
-                    float gw = (rec.Width + 2 * pad) * scaleA, gh = (rec.Height + 2 * pad) * scaleA;
-                    float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
-                    float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
-                    // Corners in the element's space (y up): top edge at lineTop - d0.
-                    float yTop = lineTop - d0, yBot = lineTop - d0 - gh;
-                    float sTop = shear * (baselineDown - d0), sBot = shear * (baselineDown - d0 - gh);
-                    var pTL = Vector2.Transform(new Vector2(x0 + sTop, yTop), m);
-                    var pTR = Vector2.Transform(new Vector2(x0 + gw + sTop, yTop), m);
-                    var pBL = Vector2.Transform(new Vector2(x0 + sBot, yBot), m);
-                    var pBR = Vector2.Transform(new Vector2(x0 + gw + sBot, yBot), m);
-                    if (GlyphVisible(clipIndex, pTL, pBR))
+                    if (outline != null && bakes!.EnsureGlyph(outline, g))
                     {
-                        GlyphVertex(pTL, u0, v0, cr, cg, cb, ca); GlyphVertex(pBL, u0, v1, cr, cg, cb, ca);
-                        GlyphVertex(pBR, u1, v1, cr, cg, cb, ca); GlyphVertex(pTR, u1, v0, cr, cg, cb, ca);
+                        // The baked cell: the glyph's box grown by the outline's reach, the same ground the four copies cover.
+                        float ex = outline.dx, ey = outline.dy;
+                        float x0 = pen + (atlas.offX[g] - pad - ex) * scaleA;
+                        float d0 = boxDown + (atlas.offY[g] - pad - ey) * scaleA;
+                        float gw = (rec.Width + 2 * (pad + ex)) * scaleA, gh = (rec.Height + 2 * (pad + ey)) * scaleA;
+                        float cx = outline.CellX(g) + outline.mx, cy = outline.CellY(g) + outline.my;
+                        float u0 = (cx - pad - ex) / texW, v0 = (cy - pad - ey) / texH;
+                        float u1 = (cx + rec.Width + pad + ex) / texW, v1 = (cy + rec.Height + pad + ey) / texH;
+                        GlyphQuad(x0, lineTop - d0, gw, gh, shear * (baselineDown - d0), shear * (baselineDown - d0 - gh), Vector2.Zero, m, u0, v0, u1, v1, cr, cg, cb, cellAlpha, clipIndex);
+                    }
+                    else
+                    {
+                        float x0 = pen + (atlas.offX[g] - pad) * scaleA;
+                        float d0 = boxDown + (atlas.offY[g] - pad) * scaleA;
+                        float gw = (rec.Width + 2 * pad) * scaleA, gh = (rec.Height + 2 * pad) * scaleA;
+                        float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                        float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                        float sTop = shear * (baselineDown - d0), sBot = shear * (baselineDown - d0 - gh);
+                        if (outline == null) GlyphQuad(x0, lineTop - d0, gw, gh, sTop, sBot, Vector2.Zero, m, u0, v0, u1, v1, cr, cg, cb, ca, clipIndex);
+                        else
+                        {
+                            // No cell for this glyph: its four copies, which blend to the same.
+                            for (int k = 0; k < 4; k++)
+                            {
+                                var o = new Vector2((k & 1) == 0 ? distance.X : -distance.X, (k & 2) == 0 ? distance.Y : -distance.Y);
+                                GlyphQuad(x0, lineTop - d0, gw, gh, sTop, sBot, o, m, u0, v0, u1, v1, cr, cg, cb, ca, clipIndex);
+                            }
+                        }
                     }
                 }
                 pen += metrics.AdvanceEm(gm) * size;
             }
         }
         Rlgl.End();
+    }
+
+    // One glyph quad: top-left corner (x0, yTop) in the element's space (y up), moved by o, its corners' shear, its atlas box.
+    void GlyphQuad(float x0, float yTop, float gw, float gh, float sTop, float sBot, Vector2 o, in Matrix3x2 m,
+        float u0, float v0, float u1, float v1, byte cr, byte cg, byte cb, byte ca, int clipIndex)
+    {
+        float yBot = yTop - gh;
+        var pTL = Vector2.Transform(new Vector2(x0 + sTop + o.X, yTop + o.Y), m);
+        var pTR = Vector2.Transform(new Vector2(x0 + gw + sTop + o.X, yTop + o.Y), m);
+        var pBL = Vector2.Transform(new Vector2(x0 + sBot + o.X, yBot + o.Y), m);
+        var pBR = Vector2.Transform(new Vector2(x0 + gw + sBot + o.X, yBot + o.Y), m);
+        if (!GlyphVisible(clipIndex, pTL, pBR)) return;
+        GlyphVertex(pTL, u0, v0, cr, cg, cb, ca); GlyphVertex(pBL, u0, v1, cr, cg, cb, ca);
+        GlyphVertex(pBR, u1, v1, cr, cg, cb, ca); GlyphVertex(pTR, u1, v0, cr, cg, cb, ca);
     }
 }
