@@ -66,6 +66,99 @@ public class TransformTests
         Assert.Equal(child.transform.PeekLocalToWorld(), child.transform.localToWorldMatrix);
     }
 
+    /// <summary>
+    /// The plain way of keeping world matrices: a change marks the node and walks every child,
+    /// bumping each one's version, down to the children already marked.
+    /// </summary>
+    sealed class PlainNode
+    {
+        public PlainNode? parent;
+        public readonly List<PlainNode> children = new();
+        public bool dirty = true;
+        public int version;
+        public void Mark()
+        {
+            version++;
+            if (dirty) return;
+            dirty = true;
+            foreach (var c in children) c.Mark();
+        }
+        public void Read()
+        {
+            if (!dirty) return;
+            parent?.Read();
+            dirty = false;
+        }
+    }
+
+    // Marking walks only into the children still worked out and counts the others' versions
+    // without visiting them: random moves, reads, glances and reparentings on a small tree give
+    // the plain walk's versions and the matrices worked out from scratch, every step of the way.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_marking_walk_that_skips_marked_children_keeps_every_matrix_and_version_right(int seed)
+    {
+        var rng = new Random(seed);
+        const int N = 24;
+        var nodes = new Transform[N];
+        var plain = new PlainNode[N];
+        for (int i = 0; i < N; i++)
+        {
+            int p = i == 0 ? -1 : rng.Next(-1, i);
+            nodes[i] = new GameObject("n" + i, p < 0 ? null : nodes[p]).transform;
+            plain[i] = new PlainNode();
+            if (p >= 0) { plain[i].parent = plain[p]; plain[p].children.Add(plain[i]); plain[i].Mark(); }
+        }
+
+        Matrix4x4 Scratch(Transform t)
+        {
+            var m = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            return t.parent == null ? m : m * Scratch(t.parent);
+        }
+        bool Under(int a, int b) { for (var q = plain[a]; q != null; q = q.parent) if (q == plain[b]) return true; return false; }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            int i = rng.Next(N);
+            var t = nodes[i];
+            switch (rng.Next(6))
+            {
+                case 0: t.localPosition = new Vector3(rng.Next(-5, 5), rng.Next(-5, 5), rng.Next(-5, 5)); plain[i].Mark(); break;
+                case 1: t.localRotation = MathX.Euler(0, rng.Next(360), rng.Next(-30, 30)); plain[i].Mark(); break;
+                case 2:
+                case 3:
+                    var read = t.localToWorldMatrix; plain[i].Read();
+                    Assert.True(Near(Scratch(t), read), $"step {step}: n{i} stale");
+                    break;
+                case 4: Assert.True(Near(Scratch(t), t.PeekLocalToWorld()), $"step {step}: n{i} peeked stale"); break;
+                case 5:
+                    int to = rng.Next(-1, N);
+                    if (to >= 0 && Under(to, i)) break; // no loops
+                    t.SetParent(to < 0 ? null : nodes[to], false);
+                    var pl = plain[i];
+                    if (pl.parent != (to < 0 ? null : plain[to]))
+                    {
+                        pl.parent?.children.Remove(pl);
+                        pl.parent = to < 0 ? null : plain[to];
+                        pl.parent?.children.Add(pl);
+                        pl.Mark();
+                    }
+                    break;
+            }
+            for (int k = 0; k < N; k++) Assert.True(plain[k].version == nodes[k].version, $"step {step}: n{k} version {nodes[k].version}, plain {plain[k].version}");
+        }
+    }
+
+    static bool Near(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-3f * (1 + MathF.Abs(a[r, c]))) return false;
+        return true;
+    }
+
     [Theory]
     [InlineData("moved")]
     [InlineData("rotated")]

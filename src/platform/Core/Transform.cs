@@ -21,12 +21,19 @@ public sealed class Transform
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
+    // The version is counted without visiting nodes already marked: a node adds up its own
+    // changes (_own) and the times its parent was marked since it last caught up (_parentMarks),
+    // which it does when it is worked out. A marking walk then only goes into the children still
+    // worked out (_cleanChildren of them), and stops when it has met them all: a guard's hidden
+    // bodies and guns, marked once, are not touched again every time it walks.
+    int _own, _parentMarks, _marks, _cleanChildren;
+
     /// <summary>
     /// Bumped on every change of this node's world placement since it was last worked out (read
     /// through a world value; <see cref="PeekLocalToWorld"/> does not count); renderers use it to
     /// skip unchanged nodes.
     /// </summary>
-    public int version { get; private set; }
+    public int version => _dirty && _parent != null ? _own + (_parent._marks - _parentMarks) : _own;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -175,13 +182,17 @@ public sealed class Transform
 
         bool wasActive = gameObject.activeInHierarchy;
         var oldScene = gameObject.scene;
-        if (_parent != null) RefList.Remove(_parent._children, this);
+        int v = version;
+        if (_parent != null) LeaveParent();
         if (_parent == null) oldScene?.RemoveRoot(gameObject);
         _parent = newParent;
+        _own = v;
         RenderRegistry.hierarchyChanges++;
         if (newParent != null)
         {
             newParent._children.Add(this);
+            _parentMarks = newParent._marks;
+            if (!_dirty) newParent._cleanChildren++;
             if (newParent.gameObject.scene != oldScene) gameObject.MoveToScene(newParent.gameObject.scene);
         }
         else oldScene?.AddRoot(gameObject);
@@ -232,16 +243,36 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent != null) RefList.Remove(_parent._children, this);
+        if (_parent != null) { _own = version; LeaveParent(); }
         _parent = null;
     }
 
+    void LeaveParent()
+    {
+        RefList.Remove(_parent!._children, this);
+        if (!_dirty) _parent._cleanChildren--;
+    }
+
+    /// <summary>This node's own placement changed: it and everything below it are to be worked out again.</summary>
     void MarkDirty()
     {
-        if (_dirty) { version++; return; }
+        _own++;
+        if (!_dirty) BecomeDirty();
+    }
+
+    void BecomeDirty()
+    {
         _dirty = true;
-        version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        _marks++; // every child's version moves with it
+        if (_parent != null) _parent._cleanChildren--;
+        int left = _cleanChildren;
+        for (int i = 0; left > 0 && i < _children.Count; i++)
+        {
+            var c = _children[i];
+            if (c._dirty) continue;
+            left--;
+            c.BecomeDirty();
+        }
     }
 
     void Refresh()
@@ -257,6 +288,10 @@ public sealed class Transform
         {
             _localToWorld = local * _parent.localToWorldMatrix;
             _worldRotation = Normalized(_parent.rotation * _localRotation);
+            // Caught up: while this node stays worked out, so does its parent, whose marks stand still.
+            _own += _parent._marks - _parentMarks;
+            _parentMarks = _parent._marks;
+            _parent._cleanChildren++;
         }
         _dirty = false;
     }
