@@ -121,22 +121,23 @@ public sealed unsafe class GeometryBatch : IDisposable
         }
     }
 
-    Vector3[] _placed = Array.Empty<Vector3>();
+    Vector3[] _placed = Array.Empty<Vector3>(), _screen = Array.Empty<Vector3>();
     int[] _front = Array.Empty<int>(), _back = Array.Empty<int>(), _source = Array.Empty<int>();
 
     /// <summary>
     /// Working room for writing one mesh of <paramref name="vertices"/> vertices: placed
-    /// positions, each side's written vertex per source vertex, and the written vertices' sources.
+    /// positions, each side's written vertex per source vertex, the written vertices' sources,
+    /// and where the placed positions land on the screen.
     /// Grows only for a bigger mesh than any before (room for the usual models from the start).
     /// </summary>
-    public Vector3[] Scratch(int vertices, out int[] front, out int[] back, out int[] source)
+    public Vector3[] Scratch(int vertices, out int[] front, out int[] back, out int[] source, out Vector3[] screen)
     {
         if (_placed.Length < vertices)
         {
             int n = Math.Max(vertices, 4096);
-            _placed = new Vector3[n]; _front = new int[n]; _back = new int[n]; _source = new int[2 * n];
+            _placed = new Vector3[n]; _screen = new Vector3[n]; _front = new int[n]; _back = new int[n]; _source = new int[2 * n];
         }
-        front = _front; back = _back; source = _source;
+        front = _front; back = _back; source = _source; screen = _screen;
         return _placed;
     }
 
@@ -520,17 +521,23 @@ public sealed unsafe class GeometryBatch : IDisposable
         }
     }
 
-    /// <summary>One draw call per used chunk; returns how many.</summary>
-    public int Draw(Material material)
+    /// <summary>
+    /// One draw call per used chunk with the program and uniforms already in place (see
+    /// <see cref="SceneRenderer"/>'s pass); returns how many. Leaves no vertex array bound, so
+    /// that a buffer update after it cannot rebind one's triangle list.
+    /// </summary>
+    public int Draw()
     {
         int calls = 0;
         for (int i = 0; i < UsedChunks; i++)
         {
             var c = _chunks[i];
             if (c.indexCount == 0 || !c.hasGpu) continue;
-            Raylib.DrawMesh(c.gpu, material, Matrix4x4.Identity);
+            if (!Rlgl.EnableVertexArray(c.gpu.VaoId)) continue; // made with one; not drawn without
+            Rlgl.DrawVertexArrayElements(0, c.gpu.TriangleCount * 3, null);
             calls++;
         }
+        if (calls > 0) Rlgl.DisableVertexArray();
         return calls;
     }
 

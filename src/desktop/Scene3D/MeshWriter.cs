@@ -4,14 +4,70 @@ using PColor = Platform.Color;
 
 namespace Desktop.Scene3D;
 
-/// <summary>Where the triangles are seen from, for dropping the ones that face away.</summary>
+/// <summary>
+/// Where the triangles are seen from, for dropping the ones that face away and, given the
+/// screen, the ones that cover no pixel's centre.
+/// </summary>
 public readonly struct CullView
 {
     public readonly bool cull, orthographic;
     public readonly Vector3 eye, direction;
+    /// <summary>World to clip space (row vectors), and the screen's size in pixels; 0 wide = no pixel test.</summary>
+    public readonly Matrix4x4 toClip;
+    public readonly float screenWidth, screenHeight;
+
     public CullView(Vector3 eye, Vector3 direction, bool orthographic) { cull = true; this.eye = eye; this.direction = direction; this.orthographic = orthographic; }
+
+    public CullView(Vector3 eye, Vector3 direction, bool orthographic, in Matrix4x4 toClip, int screenWidth, int screenHeight)
+        : this(eye, direction, orthographic)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        this.toClip = toClip;
+        this.screenWidth = screenWidth;
+        this.screenHeight = screenHeight;
+    }
+
     /// <summary>Every triangle is written (merged static geometry, transparent surfaces).</summary>
     public static CullView None => default;
+
+    public bool TestsPixels => screenWidth > 0f;
+
+    // How far the driver's placing of a corner may differ from ours, in pixels: it snaps to a
+    // 256th of a pixel, and float rounding adds far less. A triangle is dropped only when no
+    // pixel centre lies within its bounds grown by this much, so it could not have drawn one.
+    const float Slack = 1f / 16f;
+
+    /// <summary>Where a world point lands: pixels across and up, and its clip w (at or below 0 behind the eye).</summary>
+    public Vector3 ToScreen(Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), toClip);
+        if (!(c.W > 1e-6f)) return new Vector3(0f, 0f, -1f);
+        float inv = 1f / c.W;
+        return new Vector3((c.X * inv * 0.5f + 0.5f) * screenWidth, (c.Y * inv * 0.5f + 0.5f) * screenHeight, c.W);
+    }
+
+    /// <summary>
+    /// Whether a triangle with these screen corners (from <see cref="ToScreen"/>) leaves every
+    /// pixel centre of the screen uncovered, judged by its bounds: such a triangle draws nothing,
+    /// neither colour nor depth. A corner at or behind the eye keeps it (the driver clips it).
+    /// </summary>
+    public bool CoversNoPixel(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (!(a.Z > 0f && b.Z > 0f && c.Z > 0f)) return false;
+        float minX = MathF.Min(a.X, MathF.Min(b.X, c.X)), maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float minY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), maxY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        // A corner that is not a number (Min and Max pass it on) keeps it: what the driver makes of one is its own affair.
+        if (float.IsNaN(minX + maxX + minY + maxY)) return false;
+        return NoCentreBetween(minX, maxX, screenWidth) || NoCentreBetween(minY, maxY, screenHeight);
+    }
+
+    // Pixel centres sit at k + 0.5 for k from 0 to size - 1.
+    static bool NoCentreBetween(float min, float max, float size)
+    {
+        float first = MathF.Max(MathF.Ceiling(min - Slack - 0.5f), 0f);
+        float last = MathF.Min(MathF.Floor(max + Slack - 0.5f), size - 1f);
+        return first > last;
+    }
 }
 
 /// <summary>Appends geometry into a <see cref="GeometryBatch"/> in world space, lit. Allocation-free.</summary>
@@ -165,8 +221,10 @@ public static class MeshWriter
         in Matrix4x4 world, ref Shading shade, bool mirrored, bool doubleSided, in CullView view)
     {
         int vc = verts.Length;
-        var placed = batch.Scratch(vc, out var front, out var back, out var source);
+        var placed = batch.Scratch(vc, out var front, out var back, out var source, out var screen);
         for (int i = 0; i < vc; i++) placed[i] = Vector3.Transform(verts[i], world);
+        bool pixels = view.TestsPixels;
+        if (pixels) for (int i = 0; i < vc; i++) screen[i] = view.ToScreen(placed[i]);
         new Span<int>(front, 0, vc).Fill(-1);
         if (doubleSided) new Span<int>(back, 0, vc).Fill(-1);
 
@@ -180,6 +238,9 @@ public static class MeshWriter
             Vector3 pa = placed[a];
             Vector3 n = Vector3.Cross(placed[p] - pa, placed[q] - pa);
             bool facing = (view.orthographic ? -Vector3.Dot(n, view.direction) : Vector3.Dot(n, view.eye - pa)) > 0f;
+            // Far small parts (a guard's eye seen from across the level) are mostly triangles
+            // between pixel centres: each would cost the driver its corners and setup for nothing.
+            if ((facing || doubleSided) && pixels && view.CoversNoPixel(screen[a], screen[p], screen[q])) continue;
             if (facing)
             {
                 idx[w++] = Slot(front, a, ref used, source, b); idx[w++] = Slot(front, p, ref used, source, b); idx[w++] = Slot(front, q, ref used, source, b);
@@ -236,3 +297,4 @@ public static class MeshWriter
         batch.Commit(chunk, 4, 6);
     }
 }
+

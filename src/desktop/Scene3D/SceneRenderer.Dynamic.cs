@@ -53,7 +53,8 @@ public sealed partial class SceneRenderer
                 continue;
             }
             if (resting) continue; // drawn with the static geometry
-            AppendRenderer(share.batch, r, st, mesh, world, mat, in view);
+            if (SmallOnScreen(bounds)) AppendRenderer(share.batch, r, st, mesh, world, mat, in _pixelView);
+            else AppendRenderer(share.batch, r, st, mesh, world, mat, in view);
             drawn++;
         }
         share.culled = culled;

@@ -137,6 +137,7 @@ public sealed partial class SceneRenderer
         first.Clear();
         try
         {
+            StartShares();
             CollectMeshes(_collectMask, first.from, first.to, first);
             first.ticks = Stopwatch.GetTimestamp() - t0;
             for (int i = 0; i < _shareWork.Length; i++) _sharesAllocatedBytes += _shareWork[i].Finish();

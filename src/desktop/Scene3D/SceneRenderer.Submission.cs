@@ -18,6 +18,8 @@ public sealed partial class SceneRenderer
         _savedView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_viewMatrix));
+        var model = RaylibMatrix.Multiply(Matrix4x4.Identity, Rlgl.GetMatrixTransform());
+        _mvp = RaylibMatrix.Multiply(RaylibMatrix.Multiply(model, Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -28,17 +30,36 @@ public sealed partial class SceneRenderer
     /// <summary>Draws the moving opaque and the transparent batches; returns the draw calls.</summary>
     int DrawMoving()
     {
-        int calls = _dynamic.Draw(_shaders.OpaqueMaterial);
+        UseProgram(_shaders.OpaqueMaterial.Shader);
+        int calls = _dynamic.Draw();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        return calls + _transparent.Draw(_shaders.TransparentMaterial);
+        UseProgram(_shaders.TransparentMaterial.Shader);
+        int tc = _transparent.Draw();
+        return calls + tc;
+    }
+
+    Matrix4x4 _mvp;
+
+    /// <summary>
+    /// Binds a scene program with this frame's view and projection. Every batch is in world space,
+    /// so one binding serves all its draws: Raylib's DrawMesh would bind and unbind the program,
+    /// a texture and the matrices around each one, and software GL works its state out again after each.
+    /// </summary>
+    unsafe void UseProgram(Shader shader)
+    {
+        Rlgl.EnableShader(shader.Id);
+        int loc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (loc != -1) Rlgl.SetUniformMatrix(loc, _mvp);
     }
 
     /// <summary>Puts the GL state the pass changed back.</summary>
     void EndPass()
     {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

@@ -162,7 +162,23 @@ public sealed partial class SceneRenderer : IDisposable
     readonly SideWork _collect;
 
     readonly Func<Bounds, bool> _visibleFn;
-    CullView _view;
+    CullView _view, _pixelView;
+    float _pixelsPerMetre;
+    /// <summary>
+    /// Parts whose bounds reach less far than this across the screen (pixels, from their middle)
+    /// have their triangles tested against the pixel centres: most of those that fall between
+    /// them are in such parts, and the test costs a projection of every corner.
+    /// </summary>
+    const float SmallPartPixels = 16f;
+
+    // Whether bounds take up so few pixels that many of their triangles fall between pixel centres.
+    bool SmallOnScreen(in Bounds b)
+    {
+        float r = b.extents.Length();
+        if (_ortho) return r * _pixelsPerMetre < SmallPartPixels;
+        float d = Depth(b.center);
+        return d > r && r * _pixelsPerMetre < SmallPartPixels * d;
+    }
 
     /// <summary>Draws the main camera's view into the current target (the game's virtual screen).</summary>
     public void Draw()
@@ -185,10 +201,10 @@ public sealed partial class SceneRenderer : IDisposable
         // The moving things are collected on the side while this thread hands the clear and the
         // static geometry (most of the pixels) to the rasteriser, whose threads fill them
         // meanwhile under software GL. Nothing below touches what the collecting reads or writes
-        // until it is finished.
+        // until it is finished. The first side thread wakes the others: each wake-up costs the
+        // waker some 30 µs, which this thread spends on GL instead.
         _collectMask = cam.cullingMask;
         SplitShares();
-        StartShares();
         _collect.Start();
         bool collected = false, inPass = false;
         try
@@ -204,8 +220,9 @@ public sealed partial class SceneRenderer : IDisposable
             last.restingRenderers = _restMembers.Count;
             BeginPass();
             inPass = true;
-            int calls = _static.Draw(_shaders.OpaqueMaterial);
-            calls += _resting.Draw(_shaders.OpaqueMaterial);
+            UseProgram(_shaders.OpaqueMaterial.Shader);
+            int calls = _static.Draw();
+            calls += _resting.Draw();
             if (calls > 0) Desktop.Window.GpuFlush.Now();
 
             collected = true;
@@ -265,6 +282,10 @@ public sealed partial class SceneRenderer : IDisposable
         _tanH = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         _volume = new ViewVolume(_camPos, _camInvRot, _tanH, _aspect, _near, _far, _ortho, _orthoSize);
         _view = new CullView(_camPos, _camFwd, _ortho);
+        int screenHeight = Rlgl.GetFramebufferHeight();
+        _pixelView = new CullView(_camPos, _camFwd, _ortho, _viewMatrix * _proj, Rlgl.GetFramebufferWidth(), screenHeight);
+        // Pixels per metre at a metre's depth (per metre in an orthographic view).
+        _pixelsPerMetre = screenHeight * 0.5f / (_ortho ? MathF.Max(_orthoSize, 1e-3f) : _tanH);
 
         // View: world to the camera's left-handed space, then z mirrored into GL's right-handed eye space.
         var w2c = cam.worldToCameraMatrix;
