@@ -151,6 +151,28 @@ public class TransformTests
         }
     }
 
+    // The renderer works nodes out from several threads at once, siblings and shared parents
+    // included; each still counts once, so the parent's next move reaches every one of them.
+    [Fact]
+    public void Siblings_worked_out_on_many_threads_at_once_all_follow_their_parent_next()
+    {
+        var top = new GameObject("top").transform;
+        var parent = new GameObject("parent", top).transform;
+        var kids = new Transform[64];
+        for (int i = 0; i < kids.Length; i++)
+        {
+            kids[i] = new GameObject("k" + i, parent).transform;
+            kids[i].localPosition = new Vector3(i, 0, 0);
+        }
+        for (int round = 1; round <= 300; round++)
+        {
+            parent.localPosition = new Vector3(0, round, 0);
+            Parallel.For(0, kids.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => _ = kids[i].localToWorldMatrix);
+            parent.localPosition = new Vector3(0, -round, 0);
+            for (int i = 0; i < kids.Length; i++) Assert.Equal(-round, kids[i].PeekLocalToWorld().Translation.Y);
+        }
+    }
+
     static bool Near(Matrix4x4 a, Matrix4x4 b)
     {
         for (int r = 0; r < 4; r++)

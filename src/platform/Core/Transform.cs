@@ -17,15 +17,19 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    bool _dirty = true;
+    // An int for the one exchange that decides which of the renderer's collecting threads, working
+    // out the same node at once, does the bookkeeping of its becoming worked out.
+    int _dirtyFlag = 1;
+    bool _dirty => _dirtyFlag != 0;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
     // The version is counted without visiting nodes already marked: a node adds up its own
-    // changes (_own) and the times its parent was marked since it last caught up (_parentMarks),
-    // which it does when it is worked out. A marking walk then only goes into the children still
-    // worked out (_cleanChildren of them), and stops when it has met them all: a guard's hidden
-    // bodies and guns, marked once, are not touched again every time it walks.
+    // changes (_own) and the times its parent has been marked since it came under it (_marks
+    // against _parentMarks). A marking walk then only goes into the children still worked out
+    // (_cleanChildren of them), and stops when it has met them all: a guard's hidden bodies and
+    // guns, marked once, are not touched again every time it walks. Only the simulation writes
+    // these, except the count, which the renderer's threads raise as they work nodes out.
     int _own, _parentMarks, _marks, _cleanChildren;
 
     /// <summary>
@@ -33,7 +37,7 @@ public sealed class Transform
     /// through a world value; <see cref="PeekLocalToWorld"/> does not count); renderers use it to
     /// skip unchanged nodes.
     /// </summary>
-    public int version => _dirty && _parent != null ? _own + (_parent._marks - _parentMarks) : _own;
+    public int version => _parent == null ? _own : _own + (_parent._marks - _parentMarks);
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -262,7 +266,7 @@ public sealed class Transform
 
     void BecomeDirty()
     {
-        _dirty = true;
+        _dirtyFlag = 1;
         _marks++; // every child's version moves with it
         if (_parent != null) _parent._cleanChildren--;
         int left = _cleanChildren;
@@ -279,21 +283,19 @@ public sealed class Transform
     {
         if (!_dirty) return;
         var local = LocalMatrix();
-        if (_parent == null)
+        var parent = _parent;
+        if (parent == null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.localToWorldMatrix;
-            _worldRotation = Normalized(_parent.rotation * _localRotation);
-            // Caught up: while this node stays worked out, so does its parent, whose marks stand still.
-            _own += _parent._marks - _parentMarks;
-            _parentMarks = _parent._marks;
-            _parent._cleanChildren++;
+            _localToWorld = local * parent.localToWorldMatrix;
+            _worldRotation = Normalized(parent.rotation * _localRotation);
         }
-        _dirty = false;
+        // The matrix is written before the flag clears, so whoever sees it clear reads the matrix.
+        if (Interlocked.Exchange(ref _dirtyFlag, 0) != 0 && parent != null) Interlocked.Increment(ref parent._cleanChildren);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
