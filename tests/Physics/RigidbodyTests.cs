@@ -77,6 +77,35 @@ public class RigidbodyTests
         }
     }
 
+    // A trigger standing alone and moved every step (a bullet) takes the same way through the
+    // broad phase; rays and overlaps find it where it is, however far it went.
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.9f)]
+    [InlineData(3f)]
+    public void A_trigger_moved_every_step_is_found_where_it_is(float step)
+    {
+        var bullet = Box("Bullet", new Vector3(-20, 1, 0), new Vector3(0.3f), trigger: true);
+        Crate("Far", new Vector3(50, 0, 50), kinematic: true); // so that Jitter steps
+        Steps(3);
+        bullet.enabled = false; // put away and taken out again, as the bullets' pool does
+        Steps();
+        bullet.enabled = true;
+        Steps();
+        var dir = Vector3.Normalize(new Vector3(1, 0, -0.4f));
+        for (int i = 1; i <= 40; i++)
+        {
+            var was = bullet.transform.position;
+            var now = was + dir * step;
+            bullet.transform.position = now;
+            if (i % 2 == 0) Phys.SyncTransforms(); else Steps();
+            Assert.True(Phys.Raycast(now + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide), $"step {i}: nothing below");
+            Assert.Same(bullet, hit.collider);
+            Assert.Contains(Phys.OverlapSphere(now, 0.05f, ~0, QueryTriggerInteraction.Collide), c => c == bullet);
+            if (step > 0.5f) Assert.DoesNotContain(Phys.OverlapSphere(was, 0.05f, ~0, QueryTriggerInteraction.Collide), c => c == bullet);
+        }
+    }
+
     [Fact]
     public void A_kinematic_body_walking_into_a_crate_pushes_it_ahead()
     {

@@ -287,9 +287,11 @@ public sealed partial class PhysicsWorld
         var p = t.TransformPoint(c.center);
         var r = t.rotation;
         if (p == c.lastPos && (r == c.lastRot || c.turnsInPlace)) { c.lastRot = r; return; }
+        var moved = p - c.lastPos;
         c.lastPos = p; c.lastRot = r;
-        c.world!._nudged = true; // a moved static body wakes what rests on it
-        MoveBody(c.body!, p, r);
+        var w = c.world!;
+        w._nudged = true; // a moved static body wakes what rests on it
+        if (!c.isTrigger || !w.PlaceMovingTrigger(c, p, r, moved)) MoveBody(c.body!, p, r);
         c.dirty = true;
     }
 }

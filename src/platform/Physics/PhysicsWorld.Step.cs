@@ -44,14 +44,6 @@ public sealed partial class PhysicsWorld
             Place(rb);
             if (rb.sleepPending > 0 && --rb.sleepPending == 0) _world.ForceSleepIsland(rb.body!.Island);
         }
-        if (_unfiled)
-        {
-            // Refiles only the moved bodies' shapes that left their slack, before anything reads the tree.
-            _unfiled = false;
-            _world.DynamicTree.Update(false, 0f);
-            for (int i = 0; i < _lent.Count; i++) _lent[i].Data.Velocity = JVector.Zero;
-            _lent.Clear();
-        }
         if (_standaloneBuilt != _membership) CollectStandalone();
         var standalone = _standalone;
         for (int i = 0; i < standalone.Count; i++)
@@ -62,6 +54,14 @@ public sealed partial class PhysicsWorld
             if (t.version == c.syncedVersion) continue;
             if (Collider.AbsScale(t) != c.appliedScale) Reshape(c);
             else PlaceStandalone(c);
+        }
+        if (_unfiled)
+        {
+            // Refiles only the moved shapes that left their slack, before anything reads the tree.
+            _unfiled = false;
+            _world.DynamicTree.Update(false, 0f);
+            for (int i = 0; i < _lent.Count; i++) _lent[i].Data.Velocity = JVector.Zero;
+            _lent.Clear();
         }
     }
 
@@ -127,11 +127,39 @@ public sealed partial class PhysicsWorld
         d.Position = JX.ToJ(p);
         b.ClearContactCache();
         b.SetActivationState(true);
+        Lend(b, moved);
+    }
+
+    void Lend(RigidBody b, Vector3 moved)
+    {
+        ref var d = ref b.Data;
         if (d.Velocity == JVector.Zero && moved.LengthSquared() < MaxLentStep * MaxLentStep && Time.fixedDeltaTime > 0f)
         {
             d.Velocity = JX.ToJ(moved / Time.fixedDeltaTime);
             _lent.Add(b);
         }
+    }
+
+    /// <summary>
+    /// A standalone trigger that moves (a bullet) is placed the way an awake kinematic body is:
+    /// its static body's setters refiled its shape with a box that fits exactly and woke its
+    /// lone island, every step; a trigger touches nothing that would wake. Its shape takes part
+    /// in the tree's update from its first move on, and gets slack ahead by the step's motion.
+    /// False when something is in contact with it after all: the setters' way then.
+    /// </summary>
+    bool PlaceMovingTrigger(Collider c, Vector3 p, Quaternion r, Vector3 moved)
+    {
+        var b = c.body!;
+        if (b.Contacts.Count != 0 || b.Shapes.Count != 1) return false;
+        ref var d = ref b.Data;
+        d.Orientation = JX.ToJ(r);
+        d.Position = JX.ToJ(p);
+        var tree = _world!.DynamicTree;
+        var proxy = c.proxy!;
+        if (!tree.IsActive(proxy)) tree.ActivateProxy(proxy);
+        Lend(b, moved);
+        _unfiled = true;
+        return true;
     }
 
     /// <summary>Marks that Jitter must step: a body was pushed, added, removed or reshaped, or a collider moved.</summary>
