@@ -238,3 +238,72 @@ public class OutlineGeometryTests
         }
     }
 }
+
+public class OutlineHalfPlaneTests
+{
+    static float Area(ReadOnlySpan<Vector2> pts)
+    {
+        float a = 0;
+        for (int i = 0; i < pts.Length; i++) { var p = pts[i]; var q = pts[(i + 1) % pts.Length]; a += p.X * q.Y - q.X * p.Y; }
+        return a * 0.5f;
+    }
+
+    // A pill cut around a rectangle in its middle, as an image under an opaque one is drawn: four pieces.
+    [Theory]
+    [InlineData(10f, 5f, 90f, 25f)]    // inside
+    [InlineData(-20f, 5f, 130f, 25f)]  // wider than the pill: only the pieces above and below are left
+    [InlineData(40f, 10f, 60f, 40f)]   // reaching out at the top
+    public void Pieces_around_a_hole_cover_the_rest_once_and_meet_on_bare_edges(float x0, float y0, float x1, float y1)
+    {
+        var pill = new Vector2[8];
+        int n = OutlineGeometry.RoundedRect(new Rect(0, 0, 100, 30), 15, 1f, ref pill);
+        var whole = pill.AsSpan(0, n).ToArray();
+        var steps = new (Vector2 point, Vector2 inward, bool fromBand)[]
+        {
+            (new(0, y1), Vector2.UnitY, false), (new(0, y0), -Vector2.UnitY, false),
+            (new(x0, 0), -Vector2.UnitX, true), (new(x1, 0), Vector2.UnitX, true),
+        };
+        // The band between the hole's top and bottom, as the renderer cuts it.
+        var a = new Vector2[4];
+        int k = OutlineGeometry.ClipHalfPlane(whole, 0, new(0, y1), -Vector2.UnitY, ref a, out ulong bare);
+        var band = new Vector2[4];
+        int kb = OutlineGeometry.ClipHalfPlane(a.AsSpan(0, k), bare, new(0, y0), Vector2.UnitY, ref band, out ulong bandBare);
+
+        float total = 0f;
+        foreach (var (point, inward, fromBand) in steps)
+        {
+            var piece = new Vector2[4];
+            int m = fromBand
+                ? OutlineGeometry.ClipHalfPlane(band.AsSpan(0, kb), bandBare, point, inward, ref piece, out bare)
+                : OutlineGeometry.ClipHalfPlane(whole, 0, point, inward, ref piece, out bare);
+            if (m < 3) continue;
+            total += Area(piece.AsSpan(0, m));
+            for (int i = 0; i < m; i++)
+            {
+                var p = piece[i]; var q = piece[(i + 1) % m];
+                Assert.True(Vector2.Dot(p - point, inward) >= -1e-3f, $"point {p} on the wrong side");
+                Assert.NotEqual(p, q); // no repeated points
+                // Bare exactly where the edge runs along one of the cuts (the hole's sides and their lines).
+                bool onCut = (MathF.Abs(p.Y - y1) < 1e-3f && MathF.Abs(q.Y - y1) < 1e-3f) || (MathF.Abs(p.Y - y0) < 1e-3f && MathF.Abs(q.Y - y0) < 1e-3f)
+                    || (MathF.Abs(p.X - x0) < 1e-3f && MathF.Abs(q.X - x0) < 1e-3f) || (MathF.Abs(p.X - x1) < 1e-3f && MathF.Abs(q.X - x1) < 1e-3f);
+                Assert.True(onCut == OutlineGeometry.IsBare(bare, i), $"edge {p}->{q}: on a cut {onCut}, bare {!onCut}");
+            }
+        }
+        // Together the pieces are the pill less the part of the hole inside it.
+        float holeInside = 0f;
+        for (float y = y0 + 0.05f; y < y1; y += 0.1f)
+            for (float x = x0 + 0.05f; x < x1; x += 0.1f)
+                if (Inside(whole, new Vector2(x, y))) holeInside += 0.01f;
+        Assert.Equal(Area(whole) - holeInside, total, 0.02f * Area(whole));
+    }
+
+    static bool Inside(Vector2[] convex, Vector2 p)
+    {
+        for (int i = 0; i < convex.Length; i++)
+        {
+            var a = convex[i]; var b = convex[(i + 1) % convex.Length];
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0) return false;
+        }
+        return true;
+    }
+}

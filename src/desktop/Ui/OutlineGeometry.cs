@@ -208,6 +208,53 @@ public static class OutlineGeometry
         return true;
     }
 
+    /// <summary>
+    /// Cuts a convex outline to the side of the line through <paramref name="point"/> that
+    /// <paramref name="inward"/> points to, into <paramref name="result"/>; returns the point
+    /// count (under 3 when nothing is left). Edges keep their bits of <paramref name="bare"/>
+    /// in <paramref name="bareOut"/>, and the new edge along the cut is bare: pieces cut apart
+    /// this way meet edge to edge, with no soft rim between them.
+    /// </summary>
+    public static int ClipHalfPlane(ReadOnlySpan<Vector2> outline, ulong bare, Vector2 point, Vector2 inward, ref Vector2[] result, out ulong bareOut)
+    {
+        int n = outline.Length;
+        Ensure(ref result, n + 2);
+        bareOut = 0;
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            float da = Vector2.Dot(a - point, inward), db = Vector2.Dot(b - point, inward);
+            bool edgeBare = IsBare(bare, i);
+            if (da >= 0f) Emit(result, ref m, ref bareOut, a, edgeBare);
+            if ((da >= 0f) != (db >= 0f))
+            {
+                var x = a + (b - a) * (da / (da - db));
+                // Leaving: the cut runs from here; entering: the rest of this edge does.
+                Emit(result, ref m, ref bareOut, x, da >= 0f || edgeBare);
+            }
+        }
+        if (m > 1 && Vector2.DistanceSquared(result[0], result[m - 1]) < 1e-10f)
+        {
+            m--;
+            if (m < 64) bareOut &= ~(1UL << m);
+        }
+        return m;
+    }
+
+    // Appends a point and whether the edge after it is bare; a point on the last one only replaces that edge's bareness.
+    static void Emit(Vector2[] result, ref int m, ref ulong bareOut, Vector2 p, bool bareAfter)
+    {
+        if (m > 0 && Vector2.DistanceSquared(p, result[m - 1]) < 1e-10f) m--;
+        else result[m] = p;
+        if (m < 64)
+        {
+            if (bareAfter) bareOut |= 1UL << m; else bareOut &= ~(1UL << m);
+        }
+        m++;
+    }
+
     /// <summary>Whether edge <paramref name="i"/> is marked bare (edges past the 64th never are).</summary>
     public static bool IsBare(ulong bare, int i) => i < 64 && (bare & (1UL << i)) != 0;
 

@@ -35,6 +35,7 @@ public sealed partial class UiRenderer
         for (int i = 0; i < span.Length; i++)
         {
             ref var e = ref span[i];
+            _elementIndex = i;
             if (OffScreen(ref e)) continue;
             switch (e.graphic)
             {

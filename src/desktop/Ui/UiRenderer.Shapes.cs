@@ -56,7 +56,9 @@ public sealed partial class UiRenderer
             }
         }
         var col = img.color; col.a *= e.groupAlpha;
-        if (col.a > 0f) FillOutline(pts, n, wedge, e.toScreen, r, uv, tex, col, pxPerUnit);
+        if (!(col.a > 0f)) return;
+        if (!wedge && HiddenByNext(e, out var hole) && FillAround(pts, n, hole, e.toScreen, r, uv, tex, col, pxPerUnit)) return;
+        FillOutline(pts, n, wedge, e.toScreen, r, uv, tex, col, pxPerUnit);
     }
 
     void DrawRaw(ref UiElement e, RawImage raw)
