@@ -17,27 +17,42 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    // An int for the one exchange that decides which of the renderer's collecting threads, working
-    // out the same node at once, does the bookkeeping of its becoming worked out.
-    int _dirtyFlag = 1;
-    bool _dirty => _dirtyFlag != 0;
+    // Marked, worked out, or being finished: the renderer's collecting threads may work out the
+    // same node at once, and one exchange decides which of them does the bookkeeping.
+    const int Marked = 1, WorkedOut = 0, Finishing = 2;
+    int _dirtyFlag = Marked;
+    bool _dirty => _dirtyFlag != WorkedOut;
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     Quaternion _worldRotation = Quaternion.Identity;
 
     // The version is counted without visiting nodes already marked: a node adds up its own
-    // changes (_own) and the times its parent has been marked since it came under it (_marks
-    // against _parentMarks). A marking walk then only goes into the children still worked out
-    // (_cleanChildren of them), and stops when it has met them all: a guard's hidden bodies and
-    // guns, marked once, are not touched again every time it walks. Only the simulation writes
-    // these, except the count, which the renderer's threads raise as they work nodes out.
-    int _own, _parentMarks, _marks, _cleanChildren;
+    // changes and the times its parent has been marked since it last caught up (the parent's
+    // _marks against the mark count kept here), which it does when it is worked out. A marking
+    // walk then only goes into the children still worked out (_cleanChildren of them), and stops
+    // when it has met them all: a guard's hidden bodies and guns, marked once, are not touched
+    // again every time it walks. Its own count and the parent's marks it has caught up with are
+    // one 64-bit value, so a thread reading the version never sees one without the other.
+    long _counts; // own changes << 32 | the parent's marks caught up with
+    int _marks, _cleanChildren;
+
+    int Own => (int)(Volatile.Read(ref _counts) >> 32);
+    static long Counts(int own, int parentMarks) => ((long)own << 32) | (uint)parentMarks;
 
     /// <summary>
     /// Bumped on every change of this node's world placement since it was last worked out (read
     /// through a world value; <see cref="PeekLocalToWorld"/> does not count); renderers use it to
     /// skip unchanged nodes.
     /// </summary>
-    public int version => _parent == null ? _own : _own + (_parent._marks - _parentMarks);
+    public int version
+    {
+        get
+        {
+            // Worked out: caught up already, and the parent's marks stand still until it is marked.
+            if (_dirtyFlag == WorkedOut || _parent == null) return Own;
+            long c = Volatile.Read(ref _counts);
+            return (int)(c >> 32) + (_parent._marks - (int)c);
+        }
+    }
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
@@ -190,12 +205,11 @@ public sealed class Transform
         if (_parent != null) LeaveParent();
         if (_parent == null) oldScene?.RemoveRoot(gameObject);
         _parent = newParent;
-        _own = v;
+        _counts = Counts(v, newParent?._marks ?? 0);
         RenderRegistry.hierarchyChanges++;
         if (newParent != null)
         {
             newParent._children.Add(this);
-            _parentMarks = newParent._marks;
             if (!_dirty) newParent._cleanChildren++;
             if (newParent.gameObject.scene != oldScene) gameObject.MoveToScene(newParent.gameObject.scene);
         }
@@ -247,7 +261,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent != null) { _own = version; LeaveParent(); }
+        if (_parent != null) { _counts = Counts(version, 0); LeaveParent(); }
         _parent = null;
     }
 
@@ -260,13 +274,13 @@ public sealed class Transform
     /// <summary>This node's own placement changed: it and everything below it are to be worked out again.</summary>
     void MarkDirty()
     {
-        _own++;
+        _counts += 1L << 32;
         if (!_dirty) BecomeDirty();
     }
 
     void BecomeDirty()
     {
-        _dirtyFlag = 1;
+        _dirtyFlag = Marked;
         _marks++; // every child's version moves with it
         if (_parent != null) _parent._cleanChildren--;
         int left = _cleanChildren;
@@ -294,8 +308,13 @@ public sealed class Transform
             _localToWorld = local * parent.localToWorldMatrix;
             _worldRotation = Normalized(parent.rotation * _localRotation);
         }
+        if (parent == null) { _dirtyFlag = WorkedOut; return; }
         // The matrix is written before the flag clears, so whoever sees it clear reads the matrix.
-        if (Interlocked.Exchange(ref _dirtyFlag, 0) != 0 && parent != null) Interlocked.Increment(ref parent._cleanChildren);
+        if (Interlocked.CompareExchange(ref _dirtyFlag, Finishing, Marked) != Marked) return; // another thread finishes it
+        long c = _counts;
+        Volatile.Write(ref _counts, Counts((int)(c >> 32) + (parent._marks - (int)c), parent._marks));
+        Interlocked.Increment(ref parent._cleanChildren);
+        Volatile.Write(ref _dirtyFlag, WorkedOut);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
