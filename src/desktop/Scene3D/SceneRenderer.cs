@@ -194,9 +194,6 @@ public sealed partial class SceneRenderer : IDisposable
         }
         SetupCamera(cam);
         SetupLights();
-        CheckStatic(cam.cullingMask);
-        if (_staticDirty) RebuildStatic(cam.cullingMask);
-        CheckResting(cam.cullingMask);
 
         // The moving things are collected on the side while this thread hands the clear and the
         // static geometry (most of the pixels) to the rasteriser, whose threads fill them
@@ -205,11 +202,19 @@ public sealed partial class SceneRenderer : IDisposable
         // waker some 30 µs, which this thread spends on GL instead.
         _collectMask = cam.cullingMask;
         SplitShares();
+        Volatile.Write(ref _staticState, StaticPending);
         _collect.Start();
         bool collected = false, inPass = false;
         try
         {
             Raylib.ClearBackground(MeshWriter.ToBytes(cam.backgroundColor.WithAlpha(1f)));
+            if (!SettleStatic())
+            {
+                // The side thread's fault comes out here.
+                collected = true;
+                _collect.Finish();
+                return;
+            }
             _static.Cull(_camPos, _ortho, _camFwd, _visibleFn);
             last.staticRenderers = _staticCount;
             last.hiddenRemoved = _hiddenRemoved;
@@ -246,6 +251,37 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    // Who settles this frame's static and resting geometry (whether they are merged again, and
+    // what the moving renderers then skip): the first side thread as it starts, while this
+    // thread waits on the clear (under software GL the first GL call of a frame asks the X
+    // server for the window's size), or this thread if it gets there first. Walking every
+    // renderer for changes takes ~0.1 ms on a crowded level.
+    const int StaticPending = 0, StaticClaimed = 1, StaticReady = 2, StaticFailed = 3;
+    int _staticState;
+
+    /// <summary>Settles the static and resting geometry, or waits for whoever does; false when that failed.</summary>
+    bool SettleStatic()
+    {
+        if (Interlocked.CompareExchange(ref _staticState, StaticClaimed, StaticPending) == StaticPending)
+        {
+            bool settled = false;
+            try
+            {
+                CheckStatic(_collectMask);
+                if (_staticDirty) RebuildStatic(_collectMask);
+                CheckResting(_collectMask);
+                settled = true;
+            }
+            finally { Volatile.Write(ref _staticState, settled ? StaticReady : StaticFailed); }
+            return true;
+        }
+        // Merging again (a level's start, a wall breaking) takes longer: no sleeping, only yielding.
+        var spin = new SpinWait();
+        int state;
+        while ((state = Volatile.Read(ref _staticState)) == StaticClaimed) spin.SpinOnce(sleep1Threshold: -1);
+        return state == StaticReady;
+    }
+
     /// <summary>Bytes the side thread allocated while collecting the last frame (the frame's figure counts the main thread only).</summary>
     public long lastSideAllocatedBytes { get; private set; }
 
@@ -254,6 +290,7 @@ public sealed partial class SceneRenderer : IDisposable
     // The side threads' part of a frame: CPU work only, no GL.
     void CollectMoving()
     {
+        if (!SettleStatic()) return; // this thread's own fault has left already; the main thread's comes out there
         _dynamic.Begin();
         _transparent.Begin();
         _itemCount = 0;
