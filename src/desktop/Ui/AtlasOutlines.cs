@@ -38,16 +38,17 @@ internal sealed unsafe class AtlasOutlines
 
     /// <summary>
     /// The baked outline at (±<paramref name="dx"/>, ±<paramref name="dy"/>) texels and
-    /// <paramref name="alpha"/>, or null while it is not (yet) baked; each call counts towards
-    /// baking it.
+    /// <paramref name="alpha"/>, or null while it is not (yet) baked; with
+    /// <paramref name="mayBake"/>, each call counts towards baking it.
     /// </summary>
-    public BakedOutline? Find(float dx, float dy, byte alpha, int frame)
+    public BakedOutline? Find(float dx, float dy, byte alpha, int frame, bool mayBake)
     {
         if (_broken || !(dx <= MaxDistance) || !(dy <= MaxDistance) || !(dx >= 0f) || !(dy >= 0f) || alpha == 0) return null;
         // Sixteenths of a texel: the thickness is off by at most a thirty-second.
         int qx = (int)MathF.Round(dx * 16f), qy = (int)MathF.Round(dy * 16f);
         long key = (uint)qx | (long)qy << 16 | (long)alpha << 32;
-        int slot = _requests.Ask(key, frame, out bool isNew);
+        bool isNew = false;
+        int slot = mayBake ? _requests.Ask(key, frame, out isNew) : _requests.Find(key);
         if (slot < 0) return null;
         if (isNew) _slots[slot].Start(qx / 16f, qy / 16f, alpha);
         return _slots[slot];

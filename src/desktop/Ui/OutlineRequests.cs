@@ -29,6 +29,9 @@ public sealed class OutlineRequests
         Array.Fill(_candidateFrame, int.MinValue);
     }
 
+    /// <summary>The slot holding <paramref name="key"/>, or -1; not counted as asking.</summary>
+    public int Find(long key) => key < 0 ? -1 : Array.IndexOf(_slotKey, key);
+
     /// <summary>
     /// The slot holding <paramref name="key"/> (0 or more), or -1 while it has none; asking
     /// counts towards one, once a frame. <paramref name="isNew"/> is set when the slot was given

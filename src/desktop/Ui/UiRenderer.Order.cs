@@ -18,6 +18,7 @@ public sealed partial class UiRenderer
         ObjectDisposedException.ThrowIf(_disposed, this);
         WarmFonts();
         _drawFrame++;
+        _framesInScene++;
         _screenHeight = Screen.height;
         UiTree.Collect(_elements, false);
         lastElementCount = _elements.Count;

@@ -24,6 +24,7 @@ public sealed partial class UiRenderer
             // The window's very first picture waits for nothing more than its own texts: the rest comes a frame later.
             bool first = _warmedScene == null;
             _warmedScene = Engine.activeScene;
+            _framesInScene = 0;
             _warmDraws = 3;
             if (first) return;
         }
@@ -81,6 +82,7 @@ public sealed partial class UiRenderer
 
         GetShadows(t.gameObject);
         bool upright = !UiFonts.IsSyntheticItalic(t.fontStyle);
+        bool bakeNow = _framesInScene <= BakeFrames;
         float texelsPerUnit = atlas.baseSize / layout.fontSize;
         for (int s = 0; s < _shadows.Count; s++)
         {
@@ -89,9 +91,9 @@ public sealed partial class UiRenderer
             if (sc.a <= 0f) continue;
             // An outline baked into the atlas is one copy instead of four (a slanted text would need a slanted bake).
             if (sh is Outline && upright && atlas.outlines is { } baked
-                && baked.Find(MathF.Abs(sh.effectDistance.X) * texelsPerUnit, MathF.Abs(sh.effectDistance.Y) * texelsPerUnit, ColorByte(sc.a), _drawFrame) is { } outline)
+                && baked.Find(MathF.Abs(sh.effectDistance.X) * texelsPerUnit, MathF.Abs(sh.effectDistance.Y) * texelsPerUnit, ColorByte(sc.a), _drawFrame, bakeNow) is { } outline)
             {
-                BakeGlyphs(t, layout, atlas, baked, outline);
+                if (bakeNow) BakeGlyphs(t, layout, atlas, baked, outline);
                 TextPass(t, layout, atlas, r, e.toScreen, sc, e.clip, outline, sh.effectDistance);
                 continue;
             }
@@ -106,7 +108,13 @@ public sealed partial class UiRenderer
 
     // Atlas textures replaced this frame: this frame's batch may still draw from them.
     readonly Raylib_cs.Texture2D[] _retired = new Raylib_cs.Texture2D[8];
-    int _retiredCount, _drawFrame;
+    int _retiredCount, _drawFrame, _framesInScene;
+
+    // Outlines are baked only in a scene's first frames (its menu, a screen as it opens): a round
+    // of baking remakes the atlas's texture, a hitch play must not see, and software GL sometimes
+    // drew slowly from a texture remade while the game ran. Texts that first show later (a
+    // counter's new digits) keep their four copies.
+    const int BakeFrames = 60;
 
     // The cells of the text's glyphs baked before it is drawn: a round of baking moves the atlas to a new texture.
     void BakeGlyphs(Platform.Text t, TextLayout layout, FontAtlas atlas, AtlasOutlines baked, BakedOutline outline)
@@ -166,7 +174,6 @@ public sealed partial class UiRenderer
         bool truncate = t.verticalOverflow == VerticalWrapMode.Truncate;
         var metrics = layout.metrics;
         float texW = atlas.texW, texH = atlas.texH;
-        var bakes = atlas.outlines;
 
         Bind(atlas.textureId);
         if (!float.IsNaN(atlas.solidU)) { _boundAtlas = atlas; _firstAtlasThisFrame ??= atlas; }
@@ -187,7 +194,7 @@ public sealed partial class UiRenderer
                 var rec = atlas.recs[g];
                 if (rec.Width > 0 && cp != ' ')
                 {
-                    if (outline != null && bakes!.EnsureGlyph(outline, g))
+                    if (outline != null && outline.CellX(g) >= 0)
                     {
                         // The baked cell: the glyph's box grown by the outline's reach, the same ground the four copies cover.
                         float ex = outline.dx, ey = outline.dy;
