@@ -228,6 +228,26 @@ public class VisionConeTests
         Assert.True(g.Cone!.raysLastDrawing > 0);
     }
 
+    // A cone is worked out while any of its reach may show, and only then.
+    [Fact]
+    public void A_cone_is_drawn_while_its_reach_pokes_into_view_from_a_guard_off_screen()
+    {
+        Play();
+        var cam = scr.cam!;
+        var g = Guard(new Vector3(0, 0, 5));
+        Engine.Step(GameFixture.Frame);
+        float reach = g.Cone!.viewRadius;
+        // Walk the guard sideways until the guard itself is out of view.
+        var at = new Vector3(0, 0, 5);
+        while (cam.SphereInView(at, 0.05f)) at.X += 0.25f;
+        g.transform.position = at + new Vector3(reach * 0.5f, 0, 0);
+        g.Cone.DrawNow();
+        Assert.True(g.Cone.raysLastDrawing > 0, "a cone reaching into view is drawn");
+        g.transform.position = at + new Vector3(reach * 1.5f, 0, 0);
+        g.Cone.DrawNow();
+        Assert.Equal(0, g.Cone.raysLastDrawing);
+    }
+
     [Fact]
     public void Searches_come_every_fifth_of_a_second()
     {

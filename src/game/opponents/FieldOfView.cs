@@ -243,11 +243,13 @@ public sealed class FieldOfView : Component
     {
         var cam = GlobalSettings.scr != null ? scr.cam : Camera.main;
         if (cam == null) return true;
-        var c = cam.WorldToViewportPoint(transform.position);
-        float depth = MathF.Max(c.Z, 1f);
-        // The view radius as a share of the screen at that depth, with room to spare.
-        float margin = viewRadius / (depth * 0.5f) + 0.1f;
-        return c.Z > -viewRadius && c.X > -margin && c.X < 1f + margin && c.Y > -margin && c.Y < 1f + margin;
+        // The fan lies within its reach of the guard, give or take the cutaway and the few
+        // centimetres the mesh is lifted: a sphere of that size out of the view volume hides it.
+        // (A margin on the screen at the guard's depth took in half as many cones again.)
+        var t = transform;
+        var s = t.lossyScale;
+        float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return cam.SphereInView(t.position, viewRadius + (MathF.Abs(maskCutawayDst) + 0.1f) * scale + 0.05f);
     }
 
     ViewCastInfo ViewCast(float globalAngle)
