@@ -165,11 +165,13 @@ public sealed unsafe class FontSet : IDisposable
         int idx = Raylib.GetGlyphIndex(font, FullBlock);
         if (idx < 0 || idx >= font.GlyphCount || font.Glyphs[idx].Value != FullBlock) return -1;
         Image g = font.Glyphs[idx].Image;
-        // Glyph images are grayscale or gray+alpha depending on the loader path; coverage is the last byte.
-        int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        int bpp = CoverageBytes(g.Format);
         if (g.Data == null || bpp == 0 || g.Width < 0 || g.Height < 0) return -1;
         return HasSolidMiddle(g.Width, g.Height, new ReadOnlySpan<byte>(g.Data, g.Width * g.Height * bpp), bpp) ? idx : -1;
     }
+
+    /// <summary>Bytes a texel of a glyph image: grayscale or gray+alpha depending on the loader path, coverage last; 0 for any other format.</summary>
+    public static int CoverageBytes(PixelFormat format) => format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
 
     /// <summary>Whether a glyph image (<paramref name="bpp"/> bytes a pixel, coverage last) is at least 6 pixels each way with its middle 5×5 fully covered.</summary>
     public static bool HasSolidMiddle(int width, int height, ReadOnlySpan<byte> pixels, int bpp)

@@ -67,7 +67,7 @@ internal sealed unsafe class AtlasOutlines
         var rec = _atlas.recs[g];
         int w = (int)rec.Width, h = (int)rec.Height;
         var img = _atlas.font.Glyphs[g].Image;
-        int bpp = img.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
+        int bpp = Desktop.Gfx.FontSet.CoverageBytes(img.Format);
         int cw = w + 2 * b.mx, ch = h + 2 * b.my;
         if (bpp == 0 || img.Data == null || img.Width != w || img.Height != h || w <= 0 || h <= 0
             || cw * ch > s_scratch.Length || !_room.TryPlace(cw, ch, out int x, out int y) || !OpenCopy())

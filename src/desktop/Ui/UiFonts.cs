@@ -89,13 +89,9 @@ internal sealed class FontAtlas
         }
         if (!indexOf.TryGetValue(FullBlock, out int idx)) return;
         var g = f.Glyphs[idx].Image;
-        int bpp = g.Format switch { PixelFormat.UncompressedGrayscale => 1, PixelFormat.UncompressedGrayAlpha => 2, _ => 0 };
-        if (g.Width < 6 || g.Height < 6 || g.Data == null || bpp == 0) return;
-        byte* px = (byte*)g.Data;
-        int cx = g.Width / 2, cy = g.Height / 2;
-        for (int y = cy - 2; y <= cy + 2; y++)
-            for (int x = cx - 2; x <= cx + 2; x++)
-                if (px[(y * g.Width + x) * bpp + bpp - 1] != 255) return;
+        int bpp = Desktop.Gfx.FontSet.CoverageBytes(g.Format);
+        if (g.Data == null || bpp == 0 || g.Width < 0 || g.Height < 0
+            || !Desktop.Gfx.FontSet.HasSolidMiddle(g.Width, g.Height, new ReadOnlySpan<byte>(g.Data, g.Width * g.Height * bpp), bpp)) return;
         var r = f.Recs[idx];
         solidU = (r.X + r.Width * 0.5f) / texW;
         solidV = (r.Y + r.Height * 0.5f) / texH;

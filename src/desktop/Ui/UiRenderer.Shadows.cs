@@ -22,11 +22,10 @@ public sealed partial class UiRenderer
     // An outline is its shadow drawn four times, once towards each diagonal.
     static int ShadowCopies(Shadow s) => s is Outline ? 4 : 1;
 
-    static Vector2 ShadowOffset(Shadow s, int k)
-    {
-        var d = s.effectDistance;
-        return s is Outline ? new Vector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y) : d;
-    }
+    static Vector2 ShadowOffset(Shadow s, int k) => s is Outline ? OutlineOffset(s.effectDistance, k) : s.effectDistance;
+
+    /// <summary>Copy <paramref name="k"/> (0..3) of an outline at <paramref name="d"/>: one towards each diagonal.</summary>
+    static Vector2 OutlineOffset(Vector2 d, int k) => new((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? d.Y : -d.Y);
 
     static Color ShadowColor(Shadow s, in Color main, float groupAlpha)
     {

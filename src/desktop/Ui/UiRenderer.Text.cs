@@ -219,10 +219,7 @@ public sealed partial class UiRenderer
                         {
                             // No cell for this glyph: its four copies, which blend to the same.
                             for (int k = 0; k < 4; k++)
-                            {
-                                var o = new Vector2((k & 1) == 0 ? distance.X : -distance.X, (k & 2) == 0 ? distance.Y : -distance.Y);
-                                GlyphQuad(x0, lineTop - d0, gw, gh, sTop, sBot, o, m, u0, v0, u1, v1, cr, cg, cb, ca, clipIndex);
-                            }
+                                GlyphQuad(x0, lineTop - d0, gw, gh, sTop, sBot, OutlineOffset(distance, k), m, u0, v0, u1, v1, cr, cg, cb, ca, clipIndex);
                         }
                     }
                 }
